@@ -1,0 +1,94 @@
+using System.Numerics;
+
+namespace Wingstep.Engine.Core;
+
+/// <summary>
+/// Position, rotation and scale of a game object relative to its parent. World values are derived through the
+/// parent chain and cached until something above or here changes.
+/// </summary>
+public sealed class Transform
+{
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private Matrix4x4 _world = Matrix4x4.Identity;
+    private bool _dirty = true;
+
+    internal Transform(GameObject owner) => Owner = owner;
+
+    public GameObject Owner { get; }
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; MarkDirty(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set { _localRotation = value; MarkDirty(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { _localScale = value; MarkDirty(); }
+    }
+
+    /// <summary>Local-to-world matrix (System.Numerics row-vector convention: v * M).</summary>
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            if (_dirty)
+            {
+                var local = Matrix4x4.CreateScale(_localScale)
+                    * Matrix4x4.CreateFromQuaternion(_localRotation)
+                    * Matrix4x4.CreateTranslation(_localPosition);
+                _world = Owner.Parent is { } parent ? local * parent.Transform.WorldMatrix : local;
+                _dirty = false;
+            }
+            return _world;
+        }
+    }
+
+    public Vector3 Position
+    {
+        get => WorldMatrix.Translation;
+        set => LocalPosition = Owner.Parent is { } parent ? Vector3.Transform(value, Inverse(parent.Transform.WorldMatrix)) : value;
+    }
+
+    public Quaternion Rotation
+    {
+        get => Owner.Parent is { } parent ? _localRotation * parent.Transform.Rotation : _localRotation;
+        set => LocalRotation = Owner.Parent is { } parent ? value * Quaternion.Inverse(parent.Transform.Rotation) : value;
+    }
+
+    /// <summary>World scale along each axis, ignoring shear from rotated non-uniform parents.</summary>
+    public Vector3 LossyScale => Owner.Parent is { } parent ? _localScale * parent.Transform.LossyScale : _localScale;
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+
+    public void Translate(Vector3 worldOffset) => Position += worldOffset;
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
+
+    internal void MarkDirty()
+    {
+        if (_dirty) return;
+        _dirty = true;
+        var children = Owner.ChildList;
+        for (var i = 0; i < children.Count; i++) children[i].Transform.MarkDirty();
+    }
+
+    internal void CopyLocalFrom(Transform other)
+    {
+        _localPosition = other._localPosition;
+        _localRotation = other._localRotation;
+        _localScale = other._localScale;
+        MarkDirty();
+    }
+
+    private static Matrix4x4 Inverse(Matrix4x4 m) => Matrix4x4.Invert(m, out var inverse) ? inverse : Matrix4x4.Identity;
+}

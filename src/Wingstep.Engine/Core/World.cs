@@ -1,0 +1,411 @@
+using System.Numerics;
+using Wingstep.Engine.Diagnostics;
+using Wingstep.Engine.Input;
+using Wingstep.Engine.Physics;
+using Wingstep.Engine.Rendering;
+using Wingstep.Engine.Routines;
+using Wingstep.Engine.Scenes;
+using Wingstep.Engine.Timing;
+using Wingstep.Engine.Ui;
+
+namespace Wingstep.Engine.Core;
+
+/// <summary>
+/// The engine's context: every live object and component, the clocks, input, physics, routines, scenes and UI of
+/// one running game. The host calls <see cref="Step"/> once per frame; tests do the same with a fixed clock.
+/// </summary>
+public sealed class World
+{
+    // A frame that took longer than this (a debugger pause, a slow first frame) is not caught up in physics.
+    private const int MaxFixedStepsPerFrame = 10;
+
+    private readonly List<GameObject> _roots = [];
+    private readonly List<Component> _components = [];
+    private List<Component> _startQueue = [];
+    private List<Component> _startQueueSpare = [];
+    private readonly List<GameObject> _destroyQueue = [];
+    private readonly List<(GameObject Target, double At)> _delayedDestroys = [];
+    private double _fixedAccumulator;
+    private bool _componentsRemoved;
+
+    public World(int seed = 0)
+    {
+        Random = new GameRandom(seed);
+        Physics = new PhysicsWorld(this);
+        Routines = new RoutineScheduler(this);
+        Scenes = new SceneManager(this);
+        Ui = new UiSystem(this);
+        Views = new ViewTester(this);
+    }
+
+    public GameTime Time { get; } = new();
+
+    public GameRandom Random { get; }
+
+    public InputState Input { get; } = new();
+
+    public PhysicsWorld Physics { get; }
+
+    public RoutineScheduler Routines { get; }
+
+    public SceneManager Scenes { get; }
+
+    public UiSystem Ui { get; }
+
+    public ViewTester Views { get; }
+
+    /// <summary>The window's size; the host keeps it current, headless worlds keep the portrait default.</summary>
+    public ScreenSize Screen { get; set; } = ScreenSize.DefaultPortrait;
+
+    public IReadOnlyList<GameObject> Roots => _roots;
+
+    public IReadOnlyList<MeshRenderer> Renderers => RendererList;
+
+    public IReadOnlyList<Camera> Cameras => CameraList;
+
+    internal List<MeshRenderer> RendererList { get; } = [];
+
+    internal List<Camera> CameraList { get; } = [];
+
+    /// <summary>
+    /// Runs one frame, in this order (nothing else decides order):
+    /// 1. input sampled (and the UI's pointer handling);
+    /// 2. the fixed steps owed by the accumulated time: fixed-step hooks, then physics with its contact and
+    ///    trigger hooks;
+    /// 3. started hooks of components that have not started yet;
+    /// 4. frame hooks;
+    /// 5. routines whose waits are over;
+    /// 6. late hooks;
+    /// 7. view tests (left-view hooks);
+    /// 8. destructions, then scene loads.
+    /// </summary>
+    public void Step(float realSeconds, InputSample input)
+    {
+        Time.BeginFrame(realSeconds);
+        Input.Sample(input);
+        Ui.HandlePointer(Input);
+
+        _fixedAccumulator += Time.FrameDelta;
+        for (var steps = 0; _fixedAccumulator >= GameTime.FixedStep - 1e-7 && steps < MaxFixedStepsPerFrame; steps++)
+        {
+            _fixedAccumulator -= GameTime.FixedStep;
+            Time.Delta = GameTime.FixedStep;
+            for (var i = 0; i < _components.Count; i++)
+            {
+                var c = _components[i];
+                if (c.Started && c.EnabledState) Call(c, Hook.Fixed);
+            }
+            Physics.Step(GameTime.FixedStep);
+        }
+        if (_fixedAccumulator > GameTime.FixedStep) _fixedAccumulator = 0;
+        Time.Delta = Time.FrameDelta;
+
+        RunStarts();
+
+        for (var i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (c.Started && c.EnabledState) Call(c, Hook.Update);
+        }
+
+        Routines.ResumeDue();
+
+        for (var i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (c.Started && c.EnabledState) Call(c, Hook.Late);
+        }
+
+        Views.Run();
+
+        ApplyDestructions();
+        Scenes.ApplyPending();
+        Compact();
+    }
+
+    public GameObject Create(string name, Vector3 position = default, GameObject? parent = null)
+    {
+        var obj = new GameObject(this, name, isTemplate: false);
+        obj.Transform.LocalPosition = position;
+        if (parent is null) AddRoot(obj);
+        else obj.AttachTo(parent);
+        return obj;
+    }
+
+    /// <summary>A template belongs to no scene and gets no hooks; <see cref="Instantiate"/> copies it.</summary>
+    public GameObject CreateTemplate(string name) => new(this, name, isTemplate: true);
+
+    /// <summary>
+    /// Deep-copies an object (a template or a live one) with its children and components. References that point
+    /// inside the copied hierarchy are redirected to the copies; created and enabled hooks run once every
+    /// copy exists, so copies made together can find each other.
+    /// </summary>
+    public GameObject Instantiate(GameObject source, Vector3? position = null, Quaternion? rotation = null, GameObject? parent = null)
+    {
+        var copy = TemplateCopier.Copy(this, source, parent);
+        if (position is { } p) copy.Transform.Position = p;
+        if (rotation is { } r) copy.Transform.Rotation = r;
+        TemplateCopier.Awaken(copy);
+        return copy;
+    }
+
+    /// <summary>Destroys the object (and its children) at the end of the frame.</summary>
+    public void Destroy(GameObject target)
+    {
+        if (target.IsTemplate || target.IsDestroyed || _destroyQueue.Contains(target)) return;
+        _destroyQueue.Add(target);
+    }
+
+    /// <summary>Destroys the object after <paramref name="delaySeconds"/> of game time.</summary>
+    public void Destroy(GameObject target, float delaySeconds)
+    {
+        if (target.IsTemplate || target.IsDestroyed) return;
+        _delayedDestroys.Add((target, Time.GameExact + delaySeconds));
+    }
+
+    public void DestroyImmediate(GameObject target)
+    {
+        if (target.IsTemplate || target.IsDestroyed) return;
+        var disabled = new List<Component>();
+        CollectEnabled(target, disabled);
+        foreach (var c in disabled)
+        {
+            c.EnabledState = false;
+            Call(c, Hook.Disabled);
+        }
+        MarkDestroyed(target);
+        target.Detach();
+        _componentsRemoved = true;
+    }
+
+    /// <summary>Keeps the object's root (and everything under it) when a scene is loaded.</summary>
+    public void KeepAcrossLoads(GameObject target)
+    {
+        var root = target;
+        while (root.Parent is { } up) root = up;
+        root.SurvivesLoads = true;
+    }
+
+    /// <summary>The first active object with the tag, in scene order.</summary>
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (var root in _roots)
+        {
+            if (FindWithTag(root, tag) is { } found) return found;
+        }
+        return null;
+    }
+
+    public void FindAllWithTag(string tag, List<GameObject> results)
+    {
+        foreach (var root in _roots) CollectWithTag(root, tag, results);
+    }
+
+    /// <summary>The first live, active component of the type.</summary>
+    public T? FindComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T match && c.Exists && c.GameObject.ActiveInHierarchy) return match;
+        }
+        return null;
+    }
+
+    public void FindComponents<T>(List<T> results) where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T match && c.Exists && c.GameObject.ActiveInHierarchy) results.Add(match);
+        }
+    }
+
+    public GameObject? Find(string name)
+    {
+        foreach (var root in _roots)
+        {
+            if (FindByName(root, name) is { } found) return found;
+        }
+        return null;
+    }
+
+    internal void AddRoot(GameObject obj) => _roots.Add(obj);
+
+    internal void RemoveRoot(GameObject obj) => _roots.Remove(obj);
+
+    internal void OnComponentAdded(Component component)
+    {
+        if (component.GameObject.IsTemplate) return;
+        _components.Add(component);
+        Call(component, Hook.Created);
+        RefreshEnabled(component);
+        QueueStart(component);
+    }
+
+    internal void RefreshEnabled(Component component)
+    {
+        if (component.GameObject.IsTemplate) return;
+        var now = component.IsActiveAndEnabled;
+        if (now == component.EnabledState) return;
+        component.EnabledState = now;
+        Call(component, now ? Hook.Enabled : Hook.Disabled);
+        if (now) QueueStart(component);
+    }
+
+    internal void OnActivationChanged(GameObject obj)
+    {
+        var components = obj.ComponentList;
+        for (var i = 0; i < components.Count; i++) RefreshEnabled(components[i]);
+        if (!obj.ActiveInHierarchy) Routines.StopAll(obj);
+        var children = obj.ChildList;
+        for (var i = 0; i < children.Count; i++) OnActivationChanged(children[i]);
+    }
+
+    /// <summary>Destroys every object not kept across loads; the first step of building a scene.</summary>
+    internal void DestroySceneObjects()
+    {
+        ApplyDestructions();
+        foreach (var root in _roots.ToArray())
+        {
+            if (!root.SurvivesLoads) DestroyImmediate(root);
+        }
+        _delayedDestroys.RemoveAll(static d => d.Target.IsDestroyed);
+        Compact();
+    }
+
+    private void QueueStart(Component component)
+    {
+        if (component.Started || component.StartQueued) return;
+        component.StartQueued = true;
+        _startQueue.Add(component);
+    }
+
+    private void RunStarts()
+    {
+        if (_startQueue.Count == 0) return;
+        // Swap so components created by a started hook queue for the next frame, not this loop.
+        var queue = _startQueue;
+        _startQueue = _startQueueSpare;
+        _startQueueSpare = queue;
+        for (var i = 0; i < queue.Count; i++)
+        {
+            var c = queue[i];
+            c.StartQueued = false;
+            if (!c.Exists || c.Started) continue;
+            if (!c.EnabledState) continue;
+            c.Started = true;
+            Call(c, Hook.Started);
+        }
+        queue.Clear();
+    }
+
+    private void ApplyDestructions()
+    {
+        for (var i = 0; i < _delayedDestroys.Count; i++)
+        {
+            var (target, at) = _delayedDestroys[i];
+            if (Time.GameExact >= at - 1e-6 || target.IsDestroyed)
+            {
+                if (!target.IsDestroyed) Destroy(target);
+                _delayedDestroys.RemoveAt(i--);
+            }
+        }
+        // Index loop: a destroyed hook may destroy more objects, which are handled in the same pass.
+        for (var i = 0; i < _destroyQueue.Count; i++) DestroyImmediate(_destroyQueue[i]);
+        _destroyQueue.Clear();
+    }
+
+    private void Compact()
+    {
+        if (!_componentsRemoved) return;
+        _componentsRemoved = false;
+        _components.RemoveAll(static c => !c.Exists);
+    }
+
+    private void MarkDestroyed(GameObject obj)
+    {
+        var children = obj.ChildList;
+        for (var i = 0; i < children.Count; i++) MarkDestroyed(children[i]);
+        Routines.StopAll(obj);
+        var components = obj.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed) continue;
+            Call(c, Hook.Destroyed);
+            c.IsDestroyed = true;
+        }
+        obj.IsDestroyed = true;
+    }
+
+    private static void CollectEnabled(GameObject obj, List<Component> results)
+    {
+        foreach (var c in obj.ComponentList)
+        {
+            if (c.EnabledState) results.Add(c);
+        }
+        foreach (var child in obj.ChildList) CollectEnabled(child, results);
+    }
+
+    private static GameObject? FindWithTag(GameObject obj, string tag)
+    {
+        if (!obj.ActiveInHierarchy) return null;
+        if (obj.Tag == tag) return obj;
+        foreach (var child in obj.ChildList)
+        {
+            if (FindWithTag(child, tag) is { } found) return found;
+        }
+        return null;
+    }
+
+    private static void CollectWithTag(GameObject obj, string tag, List<GameObject> results)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        if (obj.Tag == tag) results.Add(obj);
+        foreach (var child in obj.ChildList) CollectWithTag(child, tag, results);
+    }
+
+    private static GameObject? FindByName(GameObject obj, string name)
+    {
+        if (obj.Name == name) return obj;
+        foreach (var child in obj.ChildList)
+        {
+            if (FindByName(child, name) is { } found) return found;
+        }
+        return null;
+    }
+
+    private enum Hook
+    {
+        Created,
+        Enabled,
+        Disabled,
+        Started,
+        Fixed,
+        Update,
+        Late,
+        Destroyed,
+    }
+
+    // One place that shields the loop from a failing hook: the error is logged and the frame goes on.
+    private static void Call(Component c, Hook hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Created: c.OnCreated(); break;
+                case Hook.Enabled: c.OnEnabled(); break;
+                case Hook.Disabled: c.OnDisabled(); break;
+                case Hook.Started: c.OnStarted(); break;
+                case Hook.Fixed: c.OnFixedStep(); break;
+                case Hook.Update: c.OnUpdate(); break;
+                case Hook.Late: c.OnLateUpdate(); break;
+                case Hook.Destroyed: c.OnDestroyed(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{c.GetType().Name} on '{c.GameObject.Name}' failed: {e}");
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace Wingstep.Engine.Diagnostics;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,69 @@
+using Wingstep.Engine.Core;
+using Wingstep.Engine.Diagnostics;
+
+namespace Wingstep.Engine.Routines;
+
+/// <summary>Resumes every routine whose wait is over, once per frame, in the order they were started.</summary>
+public sealed class RoutineScheduler
+{
+    private readonly World _world;
+    private readonly List<Routine> _running = [];
+
+    internal RoutineScheduler(World world) => _world = world;
+
+    public int Count => _running.Count;
+
+    internal Routine Start(Component owner, IEnumerator<Wait> body)
+    {
+        var routine = new Routine(owner, body);
+        if (!owner.GameObject.ActiveInHierarchy)
+        {
+            Log.Warning($"Routine not started: '{owner.GameObject.Name}' is inactive.");
+            routine.Stop();
+            return routine;
+        }
+        _running.Add(routine);
+        Run(routine);
+        return routine;
+    }
+
+    internal void StopAll(Component owner)
+    {
+        foreach (var routine in _running)
+        {
+            if (ReferenceEquals(routine.Owner, owner)) routine.Stop();
+        }
+    }
+
+    internal void StopAll(GameObject owner)
+    {
+        foreach (var routine in _running)
+        {
+            if (ReferenceEquals(routine.Owner.GameObject, owner)) routine.Stop();
+        }
+    }
+
+    internal void ResumeDue()
+    {
+        var time = _world.Time;
+        // Index loop: routines started while resuming are appended and wait for the next frame.
+        for (var i = 0; i < _running.Count; i++)
+        {
+            var routine = _running[i];
+            if (routine.IsRunning && routine.IsDue(time.FrameCount, _world.Time.GameExact, _world.Time.RealExact)) Run(routine);
+        }
+        _running.RemoveAll(static r => !r.IsRunning);
+    }
+
+    private void Run(Routine routine)
+    {
+        try
+        {
+            routine.Advance(_world.Time.FrameCount, _world.Time.GameExact, _world.Time.RealExact);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Routine on '{routine.Owner.GameObject.Name}' failed: {e}");
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace Wingstep.Engine.Ui;
+
+public enum TextAlignment
+{
+    Left,
+    Center,
+    Right,
+}
