@@ -106,7 +106,13 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
             foreach (var property in document.RootElement.EnumerateObject())
             {
                 var value = property.Value;
-                if (value.ValueKind == JsonValueKind.String) values[property.Name] = PreferenceValue.Of(value.GetString()!);
+                var text = value.ValueKind == JsonValueKind.String ? value.GetString()! : "";
+                if (LoneSurrogateAt(property.Name) >= 0 || LoneSurrogateAt(text) >= 0)
+                {
+                    problem = "a key or text holds a lone surrogate";
+                    return false;
+                }
+                if (value.ValueKind == JsonValueKind.String) values[property.Name] = PreferenceValue.Of(text);
                 else if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var number)) values[property.Name] = PreferenceValue.Of(number);
                 else
                 {
@@ -117,7 +123,8 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
             problem = "";
             return true;
         }
-        catch (JsonException e)
+        // Invalid UTF-8 inside a string surfaces only when the string is read, as an InvalidOperationException.
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             problem = e.Message;
             return false;

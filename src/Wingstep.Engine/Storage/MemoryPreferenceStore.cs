@@ -66,16 +66,20 @@ public class MemoryPreferenceStore : IPreferenceStore
     private static string CheckText(string text, string name)
     {
         ArgumentNullException.ThrowIfNull(text, name);
+        var bad = LoneSurrogateAt(text);
+        if (bad >= 0) throw new ArgumentException($"The text has a lone surrogate at index {bad} and cannot be stored.", name);
+        return text;
+    }
+
+    /// <summary>Index of the first surrogate without its partner, or -1 for well-formed text.</summary>
+    internal static int LoneSurrogateAt(string text)
+    {
         for (var i = 0; i < text.Length; i++)
         {
             if (!char.IsSurrogate(text[i])) continue;
-            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
-            {
-                i++;
-                continue;
-            }
-            throw new ArgumentException($"The text has a lone surrogate at index {i} and cannot be stored.", name);
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) i++;
+            else return i;
         }
-        return text;
+        return -1;
     }
 }
