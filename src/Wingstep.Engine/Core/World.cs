@@ -251,7 +251,8 @@ public sealed class World
 
     internal void OnComponentAdded(Component component)
     {
-        if (component.GameObject.IsTemplate) return;
+        // A copy whose object was destroyed by an earlier component's created hook (a duplicate) stays silent.
+        if (component.GameObject.IsTemplate || !component.Exists) return;
         _components.Add(component);
         Call(component, Hook.Created);
         RefreshEnabled(component);

@@ -11,7 +11,19 @@ public sealed class RoutineScheduler
 
     internal RoutineScheduler(World world) => _world = world;
 
-    public int Count => _running.Count;
+    /// <summary>Routines still running (stopped ones leave the list at the next resume pass).</summary>
+    public int Count
+    {
+        get
+        {
+            var count = 0;
+            foreach (var routine in _running)
+            {
+                if (routine.IsRunning) count++;
+            }
+            return count;
+        }
+    }
 
     internal Routine Start(Component owner, IEnumerator<Wait> body)
     {
