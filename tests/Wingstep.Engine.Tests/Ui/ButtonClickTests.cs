@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wingstep.Engine.Core;
 using Wingstep.Engine.Input;
 using Wingstep.Engine.Rendering;
 using Wingstep.Engine.Ui;
@@ -134,7 +135,7 @@ public class ButtonClickTests
     [InlineData(540, 1200, 270f, 600f, 0f, 120f)]
     public void Reference_screen_is_scaled_to_fit_and_centred(int width, int height, float centerX, float centerY, float originX, float originY)
     {
-        var world = new Core.World { Screen = new ScreenSize(width, height) };
+        var world = new World { Screen = new ScreenSize(width, height) };
 
         Assert.Equal(new Vector2(centerX, centerY), world.Ui.ReferenceToWindow(new Vector2(540f, 960f)));
         Assert.Equal(new Vector2(originX, originY), world.Ui.Origin);
@@ -144,7 +145,7 @@ public class ButtonClickTests
     [Fact]
     public void Tap_in_the_letterbox_bar_misses_a_widget_at_the_reference_edge()
     {
-        var world = new Core.World { Screen = new ScreenSize(1000, 960) };
+        var world = new World { Screen = new ScreenSize(1000, 960) };
         var clicks = 0;
         UiTestWorld.Add<Button>(UiTestWorld.Canvas(world, "canvas"), "edge", 0f, 0f, 100f, 1920f).AddListener(() => clicks++);
 
