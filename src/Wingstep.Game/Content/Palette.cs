@@ -1,0 +1,38 @@
+using Wingstep.Engine.Rendering;
+
+namespace Wingstep.Game.Content;
+
+/// <summary>The game's colours: a bright, soft sky palette.</summary>
+internal static class Palette
+{
+    public static readonly Color Sky = Color.FromBytes(124, 196, 250);
+    public static readonly Color CloudWhite = Color.FromBytes(250, 252, 255);
+    public static readonly Color CloudShade = Color.FromBytes(214, 230, 248);
+    public static readonly Color FarGround = Color.FromBytes(128, 190, 160);
+    public static readonly Color FarField = Color.FromBytes(150, 204, 150);
+    public static readonly Color FarLake = Color.FromBytes(120, 176, 220);
+
+    public static readonly Color PlaneOne = Color.FromBytes(244, 92, 84);
+    public static readonly Color PlaneTwo = Color.FromBytes(56, 150, 240);
+    public static readonly Color PlaneThree = Color.FromBytes(150, 96, 226);
+    public static readonly Color PlaneTrim = Color.FromBytes(255, 255, 255);
+    public static readonly Color Canopy = Color.FromBytes(170, 225, 255);
+    public static readonly Color Propeller = Color.FromBytes(70, 70, 82);
+    public static readonly Color Marking = Color.FromBytes(40, 44, 60);
+    public static readonly Color FirstPlane = Color.FromBytes(255, 180, 60);
+
+    public static readonly Color Gold = Color.FromBytes(255, 210, 40);
+    public static readonly Color Amber = Color.FromBytes(255, 160, 30);
+    public static readonly Color Lemon = Color.FromBytes(255, 240, 110);
+    public static readonly Color Rose = Color.FromBytes(255, 130, 170);
+
+    public static readonly Color Ink = Color.FromBytes(34, 30, 40);
+    public static readonly Color EyeWhite = Color.FromBytes(255, 255, 255);
+    public static readonly Color Blush = Color.FromBytes(255, 150, 160);
+    public static readonly Color Shadow = new(0.1f, 0.2f, 0.35f, 0.35f);
+
+    public static readonly Color UiText = Color.FromBytes(255, 255, 255);
+    public static readonly Color UiDark = Color.FromBytes(38, 70, 120);
+    public static readonly Color UiAccent = Color.FromBytes(255, 200, 60);
+    public static readonly Color Cover = Color.FromBytes(96, 178, 245);
+}

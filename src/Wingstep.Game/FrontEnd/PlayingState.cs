@@ -1,0 +1,7 @@
+/// <summary>State of the sound manager's music player.</summary>
+public enum PlayingState
+{
+    Playing = 0,
+    Paused = 1,
+    Stopped = 2,
+}

@@ -1,0 +1,39 @@
+using Wingstep.Engine.Core;
+using Wingstep.Game.Content;
+
+namespace Wingstep.Game.Scenes;
+
+/// <summary>
+/// The game scene "Main", built in code with every scene setting: the keepers that survive loads, the templates
+/// of rows, planes and gold, the first plane, the player, the camera, the far scenery and the screens.
+/// </summary>
+public static class MainScene
+{
+    public const string Name = "Main";
+
+    /// <summary>Chance that a plane starting to fly carries gold: about one plane in five, a coin every few jumps.</summary>
+    public const float GoldFrequency = 0.2f;
+
+    public static void Register(World world) => world.Scenes.Register(Name, Build);
+
+    public static void Build(World world)
+    {
+        MainSceneKeepers.Build(world);
+        var gameObject = world.Create("GameManager");
+        gameObject.Tag = "GameManager";
+        var game = gameObject.AddComponent<GameManager>();
+        game.reuseObjects = true;
+        game.goldFrequency = GoldFrequency;
+        game.spawnerTemplate = MainSceneTemplates.Spawner(world);
+        game.planes = MainSceneTemplates.Planes(world);
+        game.gold = MainSceneTemplates.Gold(world);
+
+        game.firstPlane = MainScenePlayer.FirstPlane(world);
+        var player = MainScenePlayer.Player(world, game);
+        game.playerController = player;
+        game.firstPlane.RequireComponent<FirstPlaneController>().playerController = player;
+        var camera = MainScenePlayer.Camera(world, game, player);
+        MainSceneScenery.Build(world, camera);
+        game.uiManager = MainSceneUi.Build(world, game);
+    }
+}

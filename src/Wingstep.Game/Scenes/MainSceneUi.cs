@@ -1,0 +1,76 @@
+using System.Numerics;
+using Wingstep.Engine.Core;
+using Wingstep.Engine.Rendering;
+using Wingstep.Engine.Ui;
+using Wingstep.Game.Content;
+
+namespace Wingstep.Game.Scenes;
+
+/// <summary>The screens of the game scene in the portrait reference layout (1080×1920).</summary>
+internal static class MainSceneUi
+{
+    public static UIManager Build(World world, GameManager game)
+    {
+        var root = world.Create("UI");
+        root.AddComponent<UiCanvas>();
+        var ui = root.AddComponent<UIManager>();
+        ui.gameManager = game;
+
+        ui.header = Group(root, "Header");
+        ui.bestScore = Text(ui.header, "BestScore", "BEST 0", 52f, new Vector2(0.5f, 0f), new Vector2(0f, 96f), Palette.UiText);
+        ui.score = Text(ui.header, "Score", "0", 190f, new Vector2(0.5f, 0f), new Vector2(0f, 290f), Palette.UiText);
+
+        ui.title = Group(root, "Title");
+        Text(ui.title, "TitleShadow", "WINGSTEP", 170f, new Vector2(0.5f, 0.3f), new Vector2(6f, 10f), Palette.UiDark.WithAlpha(0.35f));
+        Text(ui.title, "TitleText", "WINGSTEP", 170f, new Vector2(0.5f, 0.3f), Vector2.Zero, Palette.UiText);
+        Text(ui.title, "Tagline", "hop from plane to plane", 56f, new Vector2(0.5f, 0.3f), new Vector2(0f, 130f), Palette.UiDark);
+
+        ui.tapToStart = Group(root, "TapToStart");
+        var pill = ui.tapToStart.CreateChild("Pill");
+        var pillImage = pill.AddComponent<Image>();
+        pillImage.Anchor = new Vector2(0.5f, 0.8f);
+        pillImage.Size = new Vector2(640f, 150f);
+        pillImage.CornerRadius = 75f;
+        pillImage.Color = Palette.UiAccent;
+        Text(pill, "Hint", "TAP TO START", 72f, new Vector2(0.5f, 0.5f), Vector2.Zero, Palette.UiDark);
+
+        ui.overBg = Group(root, "GameOver");
+        var card = ui.overBg.CreateChild("Card");
+        var cardImage = card.AddComponent<Image>();
+        cardImage.Anchor = new Vector2(0.5f, 0.5f);
+        cardImage.Size = new Vector2(860f, 620f);
+        cardImage.CornerRadius = 60f;
+        cardImage.Color = new Color(1f, 1f, 1f, 0.9f);
+        Text(card, "Over", "GAME OVER", 110f, new Vector2(0.5f, 0.22f), Vector2.Zero, Palette.UiDark);
+        ui.newBestScore = Text(card, "NewBest", "NEW BEST!", 72f, new Vector2(0.5f, 0.5f), Vector2.Zero, Palette.PlaneOne).GameObject;
+        Text(card, "Again", "TAP TO PLAY AGAIN", 60f, new Vector2(0.5f, 0.8f), Vector2.Zero, Palette.UiDark);
+
+        ui.loadingUI = root.CreateChild("Loading");
+        var cover = ui.loadingUI.AddComponent<Image>();
+        cover.Stretch = true;
+        cover.Color = Palette.Cover;
+        Text(ui.loadingUI, "LoadingTitle", "WINGSTEP", 150f, new Vector2(0.5f, 0.45f), Vector2.Zero, Palette.UiText);
+        Text(ui.loadingUI, "LoadingText", "loading…", 56f, new Vector2(0.5f, 0.45f), new Vector2(0f, 130f), Palette.UiText.WithAlpha(0.8f));
+        return ui;
+    }
+
+    // A widget filling the screen that only groups others, so a whole screen element shows and hides as one.
+    private static GameObject Group(GameObject parent, string name)
+    {
+        var group = parent.CreateChild(name);
+        group.AddComponent<Widget>().Stretch = true;
+        return group;
+    }
+
+    private static Label Text(GameObject parent, string name, string text, float size, Vector2 anchor, Vector2 offset, Color color)
+    {
+        var label = parent.CreateChild(name).AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Anchor = anchor;
+        label.Offset = offset;
+        label.Size = new Vector2(1000f, size * 1.3f);
+        label.Color = color;
+        return label;
+    }
+}
