@@ -1,0 +1,99 @@
+using System.Numerics;
+using Tamlo;
+using Wingstep.Engine.Audio;
+using Wingstep.Engine.Core;
+using Wingstep.Engine.Diagnostics;
+using Wingstep.Engine.Input;
+using Wingstep.Engine.Storage;
+using Wingstep.Game.Scenes;
+
+namespace Wingstep.Game.Tests;
+
+/// <summary>
+/// The real "Main" scene, headless, stepped with a fixed 1/60 s clock and scripted input. Class-wide state is reset
+/// before the world is built and again when the test ends.
+/// </summary>
+internal sealed class GameWorld : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    private static readonly Vector2 TapPoint = new(270f, 700f);
+
+    /// <param name="configure">Scene settings to change after the scene is built and before its first frame.</param>
+    public GameWorld(int seed = 1, Action<GameManager>? configure = null, MemoryPreferenceStore? preferences = null)
+    {
+        ClassWideState.Reset();
+        Log.SetSinks(LogLines);
+        World = new World(seed);
+        World.Audio.Backend = Audio;
+        Preferences = preferences ?? new MemoryPreferenceStore();
+        World.Preferences = Preferences;
+        MainScene.Register(World);
+        World.Scenes.LoadNow(MainScene.Name);
+        configure?.Invoke(Game);
+    }
+
+    public World World { get; }
+
+    public RecordingAudioBackend Audio { get; } = new();
+
+    public CaptureLogSink LogLines { get; } = new();
+
+    public MemoryPreferenceStore Preferences { get; }
+
+    public GameManager Game => World.FindComponent<GameManager>() ?? throw new InvalidOperationException("No game manager.");
+
+    public PlayerController Player => Game.playerController;
+
+    public UIManager Screens => Game.uiManager;
+
+    public int Frames { get; private set; }
+
+    public void Step(int frames = 1, InputSample input = default)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            World.Step(Frame, input);
+            Frames++;
+        }
+    }
+
+    public void RunSeconds(float seconds) => Step((int)MathF.Round(seconds / Frame));
+
+    /// <summary>A press in one frame and the release in the next.</summary>
+    public void Tap()
+    {
+        Step(1, new InputSample(TapPoint, PointerHeld: true));
+        Step(1, new InputSample(TapPoint, PointerHeld: false));
+    }
+
+    /// <summary>Waits for the loading cover to go, then taps the start screen; the game is <see cref="GameState.Playing"/> after it.</summary>
+    public void StartGame()
+    {
+        for (var i = 0; i < 600 && Screens.loadingUI.ActiveSelf; i++) Step();
+        Tap();
+        if (Game.GameState != GameState.Playing) throw new InvalidOperationException("The start screen did not start the game.");
+    }
+
+    /// <summary>Starts a game and waits until taps are accepted.</summary>
+    public void StartGameReadyToJump()
+    {
+        StartGame();
+        for (var i = 0; i < 600 && Player.touchDisable; i++) Step();
+    }
+
+    public List<GameObject> Rows() => [.. Game.leftSpawnerList, .. Game.rightSpawnerList];
+
+    public List<PlaneController> FlyingPlanes()
+    {
+        var planes = new List<PlaneController>();
+        World.FindComponents(planes);
+        return planes;
+    }
+
+    public void Dispose()
+    {
+        ClassWideState.Reset();
+        Log.SetSinks(new ConsoleLogSink());
+    }
+}
