@@ -121,7 +121,12 @@ public sealed partial class GameManager : Component
         yield return Wait.Seconds(delay);
         var load = World.Scenes.LoadInBackground(World.Scenes.ActiveSceneName);
         while (!load.IsDone) yield return Wait.NextFrame;
-        // Destroying our own object stops this routine's handle, but the rest of this step still runs.
+        HandOverToNewScene();
+    }
+
+    // Outside the routine: destroying our own object disposes the routine, which clears the iterator's state.
+    private void HandOverToNewScene()
+    {
         var world = World;
         world.DestroyImmediate(GameObject);
         if (world.FindComponent<GameManager>() is { } next) next.GameState = GameState.Playing;

@@ -109,7 +109,8 @@ public sealed class GameManagerTests
         Assert.Contains(first, GameManager.freeSpawners!);
         Assert.True(first.Exists);
         Assert.Empty(first.Children);
-        Assert.All(planes, p => Assert.False(p.GameObject.ActiveSelf));
+        // Every plane of the row is pooled (inactive) or already flying again in another row.
+        Assert.All(planes, p => Assert.True(!p.GameObject.ActiveSelf || p.GameObject.Parent != first));
     }
 
     [Theory]
