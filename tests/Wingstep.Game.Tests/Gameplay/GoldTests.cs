@@ -48,7 +48,7 @@ public sealed class GoldTests
     public void Gold_cycles_its_colours_every_0_7_seconds_on_its_own_material()
     {
         using var game = new GameWorld(configure: g => g.goldFrequency = 1f);
-        game.Step(3);
+        game.Step(8);
         var golds = new List<GoldController>();
         game.World.FindComponents(golds);
         golds.RemoveAll(g => g.material is null);
