@@ -6,7 +6,10 @@ namespace Wingstep.Service.Storage;
 
 /// <summary>
 /// The store on one SQLite file in WAL mode. Every operation opens a pooled connection; every write runs in
-/// one immediate transaction, so concurrent requests queue on SQLite's write lock instead of failing.
+/// one immediate transaction. Writers of this process queue on a lock of their own before they ask SQLite
+/// for its write lock: SQLite's busy handler backs off in growing sleeps, which under load leaves some
+/// requests waiting hundreds of milliseconds while others get through. The busy timeout still covers other
+/// processes on the same file.
 /// </summary>
 public sealed class SqliteGameStore : IGameStore
 {
@@ -14,6 +17,7 @@ public sealed class SqliteGameStore : IGameStore
     private const long FirstAccountId = 100_001;
 
     private readonly string _connectionString;
+    private readonly Lock _writeGate = new();
 
     /// <summary>Opens (and on first use creates) the database file.</summary>
     /// <exception cref="InvalidDataException">The file is not a database this service can use.</exception>
@@ -39,35 +43,28 @@ public sealed class SqliteGameStore : IGameStore
         }
     }
 
-    public LoginOutcome Login(string appId, string deviceId, byte[] tokenHash)
+    public LoginOutcome Login(string appId, string deviceId, byte[] tokenHash) => Write((connection, transaction) =>
     {
-        using var connection = Open();
-        using var transaction = connection.BeginTransaction();
         var account = ReadAccount(connection, transaction,
             "SELECT id, app_id, device_id, nickname, gem FROM accounts WHERE app_id = $app AND device_id = $device;",
             ("$app", appId), ("$device", deviceId));
-        var created = account is null;
-        if (account is null)
-        {
-            var id = (long)Scalar(connection, transaction,
-                $"SELECT COALESCE(MAX(id) + 1, {FirstAccountId}) FROM accounts;")!;
-            account = new Account(id, appId, deviceId, "Pilot" + id.ToString(CultureInfo.InvariantCulture), 0);
-            Execute(connection, transaction, """
-                INSERT INTO accounts (id, app_id, device_id, nickname, gem, token_hash, created_at)
-                VALUES ($id, $app, $device, $nickname, 0, $token, $now);
-                """,
-                ("$id", id), ("$app", appId), ("$device", deviceId), ("$nickname", account.Nickname),
-                ("$token", tokenHash), ("$now", Now()));
-        }
-        else
+        if (account is not null)
         {
             Execute(connection, transaction, "UPDATE accounts SET token_hash = $token WHERE id = $id;",
                 ("$token", tokenHash), ("$id", account.Id));
+            return new LoginOutcome(account, false);
         }
 
-        transaction.Commit();
-        return new LoginOutcome(account, created);
-    }
+        var id = (long)Scalar(connection, transaction, $"SELECT COALESCE(MAX(id) + 1, {FirstAccountId}) FROM accounts;")!;
+        account = new Account(id, appId, deviceId, "Pilot" + id.ToString(CultureInfo.InvariantCulture), 0);
+        Execute(connection, transaction, """
+            INSERT INTO accounts (id, app_id, device_id, nickname, gem, token_hash, created_at)
+            VALUES ($id, $app, $device, $nickname, 0, $token, $now);
+            """,
+            ("$id", id), ("$app", appId), ("$device", deviceId), ("$nickname", account.Nickname),
+            ("$token", tokenHash), ("$now", Now()));
+        return new LoginOutcome(account, true);
+    });
 
     public Account? Authenticate(long accountId, byte[] tokenHash)
     {
@@ -108,31 +105,26 @@ public sealed class SqliteGameStore : IGameStore
         ChangeBalance(accountId,
             "UPDATE accounts SET gem = gem + $gem WHERE id = $id AND gem + $gem <= 2147483647 RETURNING gem;", gem);
 
-    public Recharge? Pay(long accountId, int packId)
+    public Recharge? Pay(long accountId, int packId) => Write((connection, transaction) =>
     {
-        using var connection = Open();
-        using var transaction = connection.BeginTransaction();
-        var gem = Scalar(connection, transaction, "SELECT gem FROM packs WHERE id = $id;", ("$id", packId));
-        if (gem is null) return null;
+        if (Scalar(connection, transaction, "SELECT gem FROM packs WHERE id = $id;", ("$id", packId)) is not long gem)
+            return null;
 
-        var balance = Scalar(connection, transaction,
-            "UPDATE accounts SET gem = gem + $gem WHERE id = $id AND gem + $gem <= 2147483647 RETURNING gem;",
-            ("$gem", gem), ("$id", accountId));
-        if (balance is null) return null;
+        if (Scalar(connection, transaction,
+                "UPDATE accounts SET gem = gem + $gem WHERE id = $id AND gem + $gem <= 2147483647 RETURNING gem;",
+                ("$gem", gem), ("$id", accountId)) is not long balance)
+            return null;
 
         var rechargeId = (long)Scalar(connection, transaction, """
             INSERT INTO recharges (account_id, pack_id, gem_added, created_at)
             VALUES ($account, $pack, $gem, $now) RETURNING id;
             """,
             ("$account", accountId), ("$pack", packId), ("$gem", gem), ("$now", Now()))!;
-        transaction.Commit();
-        return new Recharge(rechargeId, checked((int)(long)gem), checked((int)(long)balance));
-    }
+        return new Recharge(rechargeId, checked((int)gem), checked((int)balance));
+    });
 
-    public Recharge? TakeUnreportedRecharge(long accountId)
+    public Recharge? TakeUnreportedRecharge(long accountId) => Write((connection, transaction) =>
     {
-        using var connection = Open();
-        using var transaction = connection.BeginTransaction();
         using var take = Command(connection, transaction, """
             UPDATE recharges SET reported = 1
             WHERE id = (SELECT id FROM recharges WHERE account_id = $account AND reported = 0 ORDER BY id LIMIT 1)
@@ -151,14 +143,11 @@ public sealed class SqliteGameStore : IGameStore
         // after the payment: spends in between would otherwise be undone on screen.
         var balance = (long)Scalar(connection, transaction, "SELECT gem FROM accounts WHERE id = $id;",
             ("$id", accountId))!;
-        transaction.Commit();
         return new Recharge(id, added, checked((int)balance));
-    }
+    });
 
-    public Order? CreateOrder(long accountId, int packId)
+    public Order? CreateOrder(long accountId, int packId) => Write((connection, transaction) =>
     {
-        using var connection = Open();
-        using var transaction = connection.BeginTransaction();
         if (Scalar(connection, transaction, "SELECT 1 FROM packs WHERE id = $id;", ("$id", packId)) is null)
             return null;
 
@@ -167,22 +156,32 @@ public sealed class SqliteGameStore : IGameStore
             INSERT INTO orders (order_id, account_id, pack_id, created_at) VALUES ($order, $account, $pack, $now);
             """,
             ("$order", orderId), ("$account", accountId), ("$pack", packId), ("$now", Now()));
-        transaction.Commit();
         return new Order(orderId, packId);
-    }
+    });
 
     /// <summary>Releases the pooled connections so the file can be moved or deleted.</summary>
     public void Dispose() => SqliteConnection.ClearPool(new SqliteConnection(_connectionString));
 
-    private BalanceChange ChangeBalance(long accountId, string update, int gem)
+    private BalanceChange ChangeBalance(long accountId, string update, int gem) => Write((connection, transaction) =>
     {
-        using var connection = Open();
-        using var transaction = connection.BeginTransaction();
         var changed = Scalar(connection, transaction, update, ("$gem", gem), ("$id", accountId));
         var balance = changed ?? Scalar(connection, transaction, "SELECT gem FROM accounts WHERE id = $id;",
             ("$id", accountId)) ?? 0L;
-        transaction.Commit();
         return new BalanceChange(changed is not null, checked((int)(long)balance));
+    });
+
+    /// <summary>Runs one write transaction; it commits when the work returns and rolls back when it throws.</summary>
+    private T Write<T>(Func<SqliteConnection, SqliteTransaction, T> work)
+    {
+        // Opening and the connection's pragmas need no lock; only the transaction is serialised.
+        using var connection = Open();
+        lock (_writeGate)
+        {
+            using var transaction = connection.BeginTransaction();
+            var result = work(connection, transaction);
+            transaction.Commit();
+            return result;
+        }
     }
 
     private SqliteConnection Open()
@@ -190,7 +189,7 @@ public sealed class SqliteGameStore : IGameStore
         var connection = new SqliteConnection(_connectionString);
         connection.Open();
         using var pragma = connection.CreateCommand();
-        // SQLite's own busy handler waits in short steps for the write lock; foreign keys are per connection.
+        // SQLite's own busy handler waits for another process's write lock; foreign keys are per connection.
         pragma.CommandText = $"PRAGMA busy_timeout = {BusyTimeoutMs}; PRAGMA foreign_keys = ON;";
         pragma.ExecuteNonQuery();
         return connection;
