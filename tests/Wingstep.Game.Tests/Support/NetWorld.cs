@@ -26,6 +26,8 @@ public sealed class NetWorld : IDisposable
         var template = World.CreateTemplate("HttpManager");
         template.AddComponent<HttpManager>().UseAes = useAes;
         Manager = World.Instantiate(template).RequireComponent<HttpManager>();
+        // Components start before their first fixed step, as in a running game.
+        Step();
     }
 
     public World World { get; } = new();
