@@ -12,8 +12,6 @@ public sealed class CallWatch
 
     internal static TimeProvider Clock { get; set; } = TimeProvider.System;
 
-    public bool IsRunning => _running;
-
     public long ElapsedMilliseconds
     {
         get
