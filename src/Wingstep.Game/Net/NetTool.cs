@@ -223,6 +223,12 @@ public static class NetTool
         return Encoding.UTF8.GetString(aes.DecryptCbc(cipher, Encoding.UTF8.GetBytes(iv), PaddingMode.None));
     }
 
+    internal static void Reset()
+    {
+        useAes = true;
+        ReachabilityQuery = QueryInterfaces;
+    }
+
     internal static long ToTimestamp(DateTime utc) =>
         (long)Math.Round((utc - t19700101).TotalMilliseconds, MidpointRounding.ToEven);
 
