@@ -1,0 +1,74 @@
+using System.Numerics;
+using Raylib_cs;
+using Wingstep.Engine.Core;
+using static Wingstep.Desktop.Rendering.RaylibInterop;
+using EngineCamera = Wingstep.Engine.Rendering.Camera;
+
+namespace Wingstep.Desktop.Rendering;
+
+/// <summary>
+/// Draws every active mesh renderer with the camera's own view and projection matrices, so what is on screen is
+/// what the headless view test computes.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private readonly PrimitiveMeshes _meshes = new();
+    private readonly LitShader? _shader;
+    private Material _material;
+
+    public SceneRenderer()
+    {
+        _shader = LitShader.Load();
+        _material = Raylib.LoadMaterialDefault();
+        if (_shader is not null) _material.Shader = _shader.Shader;
+    }
+
+    public void Draw(World world, EngineCamera camera)
+    {
+        BeginCamera(camera);
+        // The camera's view is mirrored in x, which turns every triangle's winding around; the meshes are closed,
+        // so drawing both sides costs nothing visible.
+        Rlgl.DisableBackfaceCulling();
+        var renderers = world.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            if (renderer.Model is not { } model || !renderer.GameObject.ActiveInHierarchy) continue;
+            var objectMatrix = renderer.Transform.WorldMatrix;
+            var material = renderer.Material;
+            _shader?.SetUnlit(material.Unlit);
+            foreach (var part in model.Parts)
+            {
+                var (mesh, fit) = _meshes.Get(part.Shape);
+                _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRay(part.Color ?? material.Color);
+                Raylib.DrawMesh(mesh, _material, ToRay(fit * part.LocalMatrix * objectMatrix));
+            }
+        }
+        _shader?.SetUnlit(false);
+        Raylib.EndMode3D();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _shader?.Dispose();
+        // Our shader is already unloaded: hand the material Raylib's default one, which UnloadMaterial leaves alone.
+        _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        Raylib.UnloadMaterial(_material);
+    }
+
+    // What BeginMode3D does for a Raylib camera, with the engine camera's matrices instead.
+    private static void BeginCamera(EngineCamera camera)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(ToRay(camera.ProjectionMatrix));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(ToRay(camera.ViewMatrix));
+        Rlgl.EnableDepthTest();
+    }
+}
