@@ -26,6 +26,11 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     /// <summary>Opens the default sound device; without one the backend stays silent after one warning.</summary>
     public static RaylibAudioBackend Open()
     {
+        if (SoundOutputProbe.SurelyMissing(Environment.GetEnvironmentVariable))
+        {
+            Log.Warning("No sound device found; the game runs without sound.");
+            return new RaylibAudioBackend(working: false);
+        }
         Raylib.InitAudioDevice();
         if (Raylib.IsAudioDeviceReady()) return new RaylibAudioBackend(working: true);
         Log.Warning("No sound device could be opened; the game runs without sound.");

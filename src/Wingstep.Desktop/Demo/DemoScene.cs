@@ -37,7 +37,7 @@ internal static class DemoScene
         camera.Background = Sky;
 
         var cube = new Model("Box", [new ModelPart(Primitive.Cube, Vector3.Zero, Vector3.One)]);
-        AddBox(world, cube, "Ground", new Vector3(0f, -0.15f, 4f), new Vector3(9f, 0.3f, 12f), Ground);
+        AddBox(world, cube, "Ground", new Vector3(0f, -0.15f, 2f), new Vector3(9f, 0.3f, 17f), Ground);
         AddBox(world, cube, "Red box", new Vector3(-2.2f, 0.6f, 3f), new Vector3(1.2f), Red).AddComponent<Spinner>();
         AddBox(world, cube, "Yellow box", new Vector3(0f, 0.9f, 5.5f), new Vector3(1.8f), Yellow).AddComponent<Spinner>().DegreesPerSecond = -20f;
         AddBox(world, cube, "Green box", new Vector3(2.2f, 0.6f, 3f), new Vector3(1.2f), Green);

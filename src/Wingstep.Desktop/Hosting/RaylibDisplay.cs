@@ -51,11 +51,15 @@ internal sealed class RaylibDisplay : IHostDisplay
             Log.Error("The window could not be opened.");
             return null;
         }
-        if (capFrameRate) Raylib.SetTargetFPS(FrameRate);
         // Escape is the game's back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        return new RaylibDisplay();
+        var display = new RaylibDisplay();
+        if (capFrameRate) display.CapFrameRate();
+        return display;
     }
+
+    /// <summary>Ends each frame no sooner than the game's frame rate allows.</summary>
+    public void CapFrameRate() => Raylib.SetTargetFPS(FrameRate);
 
     public InputSample SampleInput()
     {

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Raylib_cs;
 using Wingstep.Engine.Core;
 using static Wingstep.Desktop.Rendering.RaylibInterop;
@@ -12,7 +11,7 @@ namespace Wingstep.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private readonly PrimitiveMeshes _meshes = new();
+    private readonly GeometryBatch _batch = new();
     private readonly LitShader? _shader;
     private Material _material;
 
@@ -25,33 +24,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Draw(World world, EngineCamera camera)
     {
-        BeginCamera(camera);
-        // The camera's view is mirrored in x, which turns every triangle's winding around; the meshes are closed,
-        // so drawing both sides costs nothing visible.
-        Rlgl.DisableBackfaceCulling();
+        _batch.Clear();
         var renderers = world.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
-            if (renderer.Model is not { } model || !renderer.GameObject.ActiveInHierarchy) continue;
+            if (renderer.Model is not { } model) continue;
             var objectMatrix = renderer.Transform.WorldMatrix;
             var material = renderer.Material;
-            _shader?.SetUnlit(material.Unlit);
             foreach (var part in model.Parts)
             {
-                var (mesh, fit) = _meshes.Get(part.Shape);
-                _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRay(part.Color ?? material.Color);
-                Raylib.DrawMesh(mesh, _material, ToRay(fit * part.LocalMatrix * objectMatrix));
+                _batch.Add(PrimitiveGeometry.For(part.Shape), part.LocalMatrix * objectMatrix, part.Color ?? material.Color, !material.Unlit);
             }
         }
-        _shader?.SetUnlit(false);
+
+        BeginCamera(camera);
+        // The camera's view is mirrored in x, which turns every triangle's winding around; the meshes are closed,
+        // so drawing both sides costs nothing visible.
+        Rlgl.DisableBackfaceCulling();
+        _batch.Draw(_material);
         Raylib.EndMode3D();
         Rlgl.EnableBackfaceCulling();
     }
 
     public void Dispose()
     {
-        _meshes.Dispose();
+        _batch.Dispose();
         _shader?.Dispose();
         // Our shader is already unloaded: hand the material Raylib's default one, which UnloadMaterial leaves alone.
         _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
