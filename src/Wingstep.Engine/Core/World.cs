@@ -1,18 +1,22 @@
 using System.Numerics;
+using Wingstep.Engine.Audio;
 using Wingstep.Engine.Diagnostics;
 using Wingstep.Engine.Input;
 using Wingstep.Engine.Physics;
+using Wingstep.Engine.Platform;
 using Wingstep.Engine.Rendering;
 using Wingstep.Engine.Routines;
 using Wingstep.Engine.Scenes;
+using Wingstep.Engine.Storage;
 using Wingstep.Engine.Timing;
 using Wingstep.Engine.Ui;
 
 namespace Wingstep.Engine.Core;
 
 /// <summary>
-/// The engine's context: every live object and component, the clocks, input, physics, routines, scenes and UI of
-/// one running game. The host calls <see cref="Step"/> once per frame; tests do the same with a fixed clock.
+/// The engine's context: every live object and component, the clocks, input, physics, routines, scenes, UI, audio,
+/// preferences and platform services of one running game. The host calls <see cref="Step"/> once per frame; tests
+/// do the same with a fixed clock.
 /// </summary>
 public sealed class World
 {
@@ -27,6 +31,7 @@ public sealed class World
     private readonly List<(GameObject Target, double At)> _delayedDestroys = [];
     private double _fixedAccumulator;
     private bool _componentsRemoved;
+    private IPreferenceStore _preferences = new MemoryPreferenceStore();
 
     public World(int seed = 0)
     {
@@ -53,6 +58,18 @@ public sealed class World
     public UiSystem Ui { get; }
 
     public ViewTester Views { get; }
+
+    public AudioSystem Audio { get; } = new();
+
+    /// <summary>In memory by default; the host swaps in the file-backed store of its data directory.</summary>
+    public IPreferenceStore Preferences
+    {
+        get => _preferences;
+        set => _preferences = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>URL opener, alerts, rating dialog, game services, purchases, sharing, Java bridge, reachability.</summary>
+    public PlatformServices Platform { get; } = new();
 
     /// <summary>The window's size; the host keeps it current, headless worlds keep the portrait default.</summary>
     public ScreenSize Screen { get; set; } = ScreenSize.DefaultPortrait;

@@ -9,4 +9,7 @@ public sealed class Image : Widget
 
     /// <summary>Corner radius in reference pixels.</summary>
     public float CornerRadius { get; set; }
+
+    /// <summary>Name of a shape the renderer draws in the rectangle instead of filling it (e.g. "heart"); null fills.</summary>
+    public string? Icon { get; set; }
 }

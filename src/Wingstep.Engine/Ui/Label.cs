@@ -5,6 +5,10 @@ namespace Wingstep.Engine.Ui;
 /// <summary>Text in the widget's rectangle. Rich text: &lt;color=#RRGGBB&gt;…&lt;/color&gt; colours a stretch.</summary>
 public sealed class Label : Widget
 {
+    private TextRun[] _runs = [];
+    private string? _runsText;
+    private Color _runsColor;
+
     public string Text { get; set; } = "";
 
     /// <summary>Glyph height in reference pixels.</summary>
@@ -14,6 +18,21 @@ public sealed class Label : Widget
 
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
 
-    /// <summary>The text split into coloured runs (the tags themselves removed).</summary>
-    public IReadOnlyList<TextRun> Runs => throw new NotImplementedException();
+    /// <summary>The text split into coloured runs (the tags themselves removed); parsed again only when the text or colour changes.</summary>
+    public IReadOnlyList<TextRun> Runs
+    {
+        get
+        {
+            if (!ReferenceEquals(_runsText, Text) || _runsColor != Color)
+            {
+                _runs = RichText.Parse(Text, Color);
+                _runsText = Text;
+                _runsColor = Color;
+            }
+            return _runs;
+        }
+    }
+
+    /// <summary>The text without its colour tags.</summary>
+    public string PlainText => string.Concat(Runs.Select(static r => r.Text));
 }

@@ -1,16 +1,133 @@
+using System.Numerics;
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Input;
 
 namespace Wingstep.Engine.Ui;
 
-/// <summary>The widget tree's input side: hit testing and clicks, run right after input is sampled.</summary>
+/// <summary>
+/// The widget tree as a whole: the order widgets draw in, hit testing and clicks (run right after input is
+/// sampled), the pointer in reference pixels, and the mapping between window and reference pixels. The reference
+/// screen is scaled uniformly to fit the window and centred in it.
+/// </summary>
 public sealed class UiSystem
 {
+    public const float ReferenceWidth = 1080f;
+    public const float ReferenceHeight = 1920f;
+
+    private static readonly Comparison<Tree> ByOrder = static (a, b) =>
+        a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Sequence.CompareTo(b.Sequence);
+
     private readonly World _world;
+    private readonly List<Tree> _trees = [];
+    private readonly List<Widget> _drawOrder = [];
+    private Button? _pressedButton;
 
     internal UiSystem(World world) => _world = world;
 
+    /// <summary>Window pixels per reference pixel.</summary>
+    public float Scale => MathF.Min(_world.Screen.Width / ReferenceWidth, _world.Screen.Height / ReferenceHeight);
+
+    /// <summary>Window position of the reference screen's top left corner (the bars left and right or above and below).</summary>
+    public Vector2 Origin => new((_world.Screen.Width - ReferenceWidth * Scale) / 2f, (_world.Screen.Height - ReferenceHeight * Scale) / 2f);
+
+    /// <summary>The pointer of this frame in reference pixels.</summary>
+    public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>Where the last pointer press went down, in reference pixels; with <see cref="PointerPosition"/> it gives a drag.</summary>
+    public Vector2 PressPosition { get; private set; }
+
+    /// <summary>How far the held pointer has moved since it went down, in reference pixels; zero when not held.</summary>
+    public Vector2 DragDelta => _world.Input.PointerHeld ? PointerPosition - PressPosition : Vector2.Zero;
+
+    /// <summary>The button the held pointer went down on (still pressed, not yet released), for a pressed look.</summary>
+    public Button? PressedButton => _pressedButton;
+
+    // A minimised window has no size; the pointer then stays at the reference origin instead of becoming NaN.
+    public Vector2 WindowToReference(Vector2 window) => Scale > 0f ? (window - Origin) / Scale : Vector2.Zero;
+
+    public Vector2 ReferenceToWindow(Vector2 reference) => reference * Scale + Origin;
+
+    public UiRect ReferenceToWindow(UiRect rect)
+    {
+        var topLeft = ReferenceToWindow(rect.Position);
+        return new UiRect(topLeft.X, topLeft.Y, rect.Width * Scale, rect.Height * Scale);
+    }
+
+    /// <summary>
+    /// Every active widget, back to front: trees by ascending canvas sort order (ties in scene order), then
+    /// depth-first in hierarchy order, so later siblings draw over earlier ones and children over parents.
+    /// The list is rebuilt by each call and reused; hold it no longer than the frame.
+    /// </summary>
+    public IReadOnlyList<Widget> BuildDrawOrder()
+    {
+        _trees.Clear();
+        _drawOrder.Clear();
+        var roots = _world.Roots;
+        for (var i = 0; i < roots.Count; i++) CollectTrees(roots[i], isTreeRoot: true);
+        _trees.Sort(ByOrder);
+        for (var i = 0; i < _trees.Count; i++) CollectWidgets(_trees[i].Root, _trees[i].Root);
+        return _drawOrder;
+    }
+
+    /// <summary>The topmost active widget that blocks the pointer at a reference point and whose groups let the pointer through.</summary>
+    public Widget? HitTest(Vector2 reference)
+    {
+        BuildDrawOrder();
+        return TopmostAt(reference);
+    }
+
     internal void HandlePointer(InputState input)
     {
+        PointerPosition = WindowToReference(input.PointerPosition);
+        if (!input.PointerPressed && !input.PointerReleased) return;
+
+        BuildDrawOrder();
+        var hit = TopmostAt(PointerPosition);
+        if (input.PointerPressed)
+        {
+            PressPosition = PointerPosition;
+            input.PressedOverUi = hit is not null;
+            _pressedButton = hit is Button { Interactable: true } button ? button : null;
+            return;
+        }
+
+        var pressed = _pressedButton;
+        _pressedButton = null;
+        if (pressed is not null && ReferenceEquals(hit, pressed) && pressed.Interactable) pressed.Click();
     }
+
+    private Widget? TopmostAt(Vector2 reference)
+    {
+        for (var i = _drawOrder.Count - 1; i >= 0; i--)
+        {
+            var widget = _drawOrder[i];
+            if (widget.BlocksPointer && widget.Rect.Contains(reference) && widget.GroupsLetPointerThrough) return widget;
+        }
+        return null;
+    }
+
+    private void CollectTrees(GameObject obj, bool isTreeRoot)
+    {
+        if (!obj.ActiveSelf) return;
+        var canvas = obj.GetComponent<UiCanvas>();
+        if (isTreeRoot || canvas is not null) _trees.Add(new Tree(obj, canvas?.SortOrder ?? 0, _trees.Count));
+        var children = obj.ChildList;
+        for (var i = 0; i < children.Count; i++) CollectTrees(children[i], isTreeRoot: false);
+    }
+
+    // A nested canvas is a tree of its own, drawn in its own turn.
+    private void CollectWidgets(GameObject obj, GameObject treeRoot)
+    {
+        if (!obj.ActiveSelf) return;
+        if (!ReferenceEquals(obj, treeRoot) && obj.GetComponent<UiCanvas>() is not null) return;
+        var components = obj.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Widget { IsActiveAndEnabled: true } widget) _drawOrder.Add(widget);
+        }
+        var children = obj.ChildList;
+        for (var i = 0; i < children.Count; i++) CollectWidgets(children[i], treeRoot);
+    }
+
+    private readonly record struct Tree(GameObject Root, int SortOrder, int Sequence);
 }

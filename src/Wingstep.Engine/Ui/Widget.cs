@@ -6,6 +6,8 @@ namespace Wingstep.Engine.Ui;
 /// <summary>
 /// A rectangle of the UI tree, laid out in reference pixels inside its parent widget's rectangle (or the whole
 /// reference screen). Widgets are game objects, so showing and hiding one is activating its object.
+/// The x and y of the object's local scale scale the widget about its pivot, together with everything under it
+/// (so an animator can pulse a label); the local position is not used, <see cref="Offset"/> places the widget.
 /// </summary>
 public class Widget : Component
 {
@@ -20,15 +22,76 @@ public class Widget : Component
 
     public Vector2 Size { get; set; } = new(100f, 100f);
 
-    /// <summary>Fills the parent rectangle instead of using <see cref="Size"/>, <see cref="Anchor"/> and <see cref="Pivot"/>.</summary>
+    /// <summary>
+    /// Fills the parent rectangle instead of using <see cref="Size"/> and <see cref="Anchor"/>; <see cref="Offset"/>
+    /// still shifts it and <see cref="Pivot"/> is the centre of its own scale.
+    /// </summary>
     public bool Stretch { get; set; }
 
     /// <summary>Whether a pointer press on it stops there (buttons, panels that block what is behind).</summary>
     public bool BlocksPointer { get; set; }
 
     /// <summary>The laid-out rectangle in reference pixels.</summary>
-    public UiRect Rect => throw new NotImplementedException();
+    public UiRect Rect => Layout().Rect;
 
-    /// <summary>Product of every group opacity above and on this widget.</summary>
-    public float EffectiveOpacity => throw new NotImplementedException();
+    /// <summary>Product of every group opacity above and on this widget, each clamped to [0, 1].</summary>
+    public float EffectiveOpacity
+    {
+        get
+        {
+            var opacity = 1f;
+            for (var o = GameObject; o is not null; o = o.Parent)
+            {
+                var components = o.ComponentList;
+                for (var i = 0; i < components.Count; i++)
+                {
+                    if (components[i] is GroupOpacity { Enabled: true, IsDestroyed: false } group) opacity *= Math.Clamp(group.Alpha, 0f, 1f);
+                }
+            }
+            return opacity;
+        }
+    }
+
+    /// <summary>
+    /// Whether the pointer can reach it: no group on the way up is non-interactable or fully transparent.
+    /// Activity is the caller's check.
+    /// </summary>
+    internal bool GroupsLetPointerThrough
+    {
+        get
+        {
+            for (var o = GameObject; o is not null; o = o.Parent)
+            {
+                var components = o.ComponentList;
+                for (var i = 0; i < components.Count; i++)
+                {
+                    if (components[i] is GroupOpacity { Enabled: true, IsDestroyed: false } group && (!group.Interactable || group.Alpha <= 0f)) return false;
+                }
+            }
+            return true;
+        }
+    }
+
+    /// <summary>The rectangle and the scale accumulated from this widget and the widgets above it.</summary>
+    internal (UiRect Rect, Vector2 Scale) Layout()
+    {
+        var (parent, parentScale) = ParentWidget() is { } p ? p.Layout() : (UiRect.ReferenceScreen, Vector2.One);
+        var ownScale = new Vector2(Transform.LocalScale.X, Transform.LocalScale.Y);
+        var size = Stretch ? parent.Size * ownScale : Size * parentScale * ownScale;
+        var anchor = parent.Position + (Stretch ? Pivot : Anchor) * parent.Size + Offset * parentScale;
+        var position = anchor - Pivot * size;
+        return (new UiRect(position.X, position.Y, size.X, size.Y), parentScale * ownScale);
+    }
+
+    // The nearest widget on an ancestor object, stopping at a canvas: a canvas starts a tree of its own.
+    private Widget? ParentWidget()
+    {
+        if (GameObject.GetComponent<UiCanvas>() is not null) return null;
+        for (var o = GameObject.Parent; o is not null; o = o.Parent)
+        {
+            if (o.GetComponent<Widget>() is { } widget) return widget;
+            if (o.GetComponent<UiCanvas>() is not null) return null;
+        }
+        return null;
+    }
 }

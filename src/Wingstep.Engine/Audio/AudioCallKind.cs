@@ -1,0 +1,11 @@
+namespace Wingstep.Engine.Audio;
+
+public enum AudioCallKind
+{
+    OneShot,
+    PlayMusic,
+    PauseMusic,
+    ResumeMusic,
+    StopMusic,
+    SetMuted,
+}

@@ -1,0 +1,8 @@
+namespace Wingstep.Engine.Platform;
+
+public enum NetworkReachability
+{
+    NotReachable,
+    CarrierData,
+    LocalNetwork,
+}

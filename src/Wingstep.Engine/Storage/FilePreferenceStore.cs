@@ -1,0 +1,145 @@
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Wingstep.Engine.Diagnostics;
+
+namespace Wingstep.Engine.Storage;
+
+/// <summary>
+/// The preference store as one JSON object in a data directory: integers as numbers, texts as strings.
+/// <see cref="Save"/> writes only when something changed, and atomically: a temp file in the same folder, flushed
+/// to disk, then renamed over the old file, so a crash leaves either the old or the new file, never half of one.
+/// A file that cannot be read as such an object is moved aside as "&lt;name&gt;.corrupt" and the store starts from
+/// defaults. Disposing saves what is still unsaved.
+/// </summary>
+public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
+{
+    public const string DefaultFileName = "preferences.json";
+
+    private static readonly JsonWriterOptions WriterOptions = new()
+    {
+        Indented = true,
+        // Keeps Chinese texts readable in the file; the file is never embedded in a page.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    public FilePreferenceStore(string directory, string fileName = DefaultFileName)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(directory);
+        if (string.IsNullOrEmpty(fileName) || Path.GetFileName(fileName) != fileName)
+        {
+            throw new ArgumentException($"'{fileName}' is not a plain file name.", nameof(fileName));
+        }
+        Directory.CreateDirectory(directory);
+        FilePath = Path.Combine(Path.GetFullPath(directory), fileName);
+        LoadFromDisk();
+    }
+
+    public string FilePath { get; }
+
+    public string CorruptPath => FilePath + ".corrupt";
+
+    private string TempPath => FilePath + ".tmp";
+
+    /// <summary>
+    /// Writes the changes out. A failed write is logged as an error, leaves the old file as it was and keeps the
+    /// changes pending, so the next save (or disposing) tries again.
+    /// </summary>
+    public override void Save()
+    {
+        if (!IsDirty) return;
+        try
+        {
+            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                using (var writer = new Utf8JsonWriter(stream, WriterOptions))
+                {
+                    writer.WriteStartObject();
+                    foreach (var (key, value) in Values)
+                    {
+                        if (value.Text is { } text) writer.WriteString(key, text);
+                        else writer.WriteNumber(key, value.Int);
+                    }
+                    writer.WriteEndObject();
+                }
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(TempPath, FilePath, overwrite: true);
+            MarkSaved();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            DeleteTempFile();
+            Log.Error($"Could not save preferences to '{FilePath}': {e.Message}");
+        }
+    }
+
+    public void Dispose() => Save();
+
+    private void LoadFromDisk()
+    {
+        // Left by a save that was cut short; the real file is still the previous complete one.
+        DeleteTempFile();
+        if (!File.Exists(FilePath)) return;
+        var bytes = File.ReadAllBytes(FilePath);
+        if (TryParse(bytes, out var values, out var problem))
+        {
+            Load(values);
+            return;
+        }
+        File.Move(FilePath, CorruptPath, overwrite: true);
+        Log.Warning($"Preferences file '{FilePath}' is unreadable ({problem}); kept as '{CorruptPath}', starting from defaults.");
+    }
+
+    private static bool TryParse(byte[] bytes, out Dictionary<string, PreferenceValue> values, out string problem)
+    {
+        values = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+        ReadOnlyMemory<byte> json = bytes;
+        if (json.Span.StartsWith("\uFEFF"u8)) json = json[3..];
+        try
+        {
+            using var document = JsonDocument.Parse(json);
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                problem = $"the top level is {document.RootElement.ValueKind}, not an object";
+                return false;
+            }
+            foreach (var property in document.RootElement.EnumerateObject())
+            {
+                var value = property.Value;
+                var text = value.ValueKind == JsonValueKind.String ? value.GetString()! : "";
+                if (LoneSurrogateAt(property.Name) >= 0 || LoneSurrogateAt(text) >= 0)
+                {
+                    problem = "a key or text holds a lone surrogate";
+                    return false;
+                }
+                if (value.ValueKind == JsonValueKind.String) values[property.Name] = PreferenceValue.Of(text);
+                else if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var number)) values[property.Name] = PreferenceValue.Of(number);
+                else
+                {
+                    problem = $"'{property.Name}' is neither a 32-bit integer nor a text";
+                    return false;
+                }
+            }
+            problem = "";
+            return true;
+        }
+        // Invalid UTF-8 inside a string surfaces only when the string is read, as an InvalidOperationException.
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        {
+            problem = e.Message;
+            return false;
+        }
+    }
+
+    private void DeleteTempFile()
+    {
+        try
+        {
+            if (File.Exists(TempPath)) File.Delete(TempPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not remove the unfinished preferences file '{TempPath}': {e.Message}");
+        }
+    }
+}

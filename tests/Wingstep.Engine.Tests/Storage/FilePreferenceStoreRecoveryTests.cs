@@ -1,0 +1,121 @@
+using System.Text;
+using Wingstep.Engine.Diagnostics;
+using Wingstep.Engine.Storage;
+
+namespace Wingstep.Engine.Tests.Storage;
+
+/// <summary>Damaged files and failed writes, each of which must log exactly one line.</summary>
+[Collection(GlobalLogCollection.Name)]
+public sealed class FilePreferenceStoreRecoveryTests : IDisposable
+{
+    private readonly TempDirectory _folder = new();
+    private readonly CaptureLogSink _log = new();
+
+    public FilePreferenceStoreRecoveryTests() => Log.AddSink(_log);
+
+    private string FilePath => _folder.File(FilePreferenceStore.DefaultFileName);
+
+    public void Dispose()
+    {
+        Log.RemoveSink(_log);
+        _folder.Dispose();
+    }
+
+    [Theory]
+    [InlineData("{\"HIGHSCORE\": 12, \"TAMLO_CO")]
+    [InlineData("")]
+    [InlineData("garbage")]
+    [InlineData("[1, 2]")]
+    [InlineData("12")]
+    [InlineData("{\"HIGHSCORE\": 1.5}")]
+    [InlineData("{\"HIGHSCORE\": 99999999999}")]
+    [InlineData("{\"HIGHSCORE\": true}")]
+    [InlineData("{\"HIGHSCORE\": null}")]
+    [InlineData("{\"HIGHSCORE\": {\"nested\": 1}}")]
+    [InlineData("{\"NAME\": \"half \\uD800 pair\"}")]
+    [InlineData("{\"\\uDC00\": 1}")]
+    public void Unreadable_file_is_kept_aside_and_the_store_starts_from_defaults(string content)
+    {
+        var bytes = Encoding.UTF8.GetBytes(content);
+        File.WriteAllBytes(FilePath, bytes);
+
+        var store = new FilePreferenceStore(_folder.Path);
+
+        Assert.Equal(0, store.Count);
+        Assert.Equal(0, store.GetInt("HIGHSCORE"));
+        Assert.False(File.Exists(FilePath));
+        Assert.Equal(bytes, File.ReadAllBytes(store.CorruptPath));
+        var warning = Assert.Single(_log.Lines);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.StartsWith($"Preferences file '{FilePath}' is unreadable (", warning.Text);
+        Assert.EndsWith($"); kept as '{FilePath}.corrupt', starting from defaults.", warning.Text);
+    }
+
+    [Fact]
+    public void Invalid_utf8_counts_as_unreadable()
+    {
+        File.WriteAllBytes(FilePath, [(byte)'{', (byte)'"', 0xC3, 0x28, (byte)'"', (byte)':', (byte)'1', (byte)'}']);
+
+        var store = new FilePreferenceStore(_folder.Path);
+
+        Assert.Equal(0, store.Count);
+        Assert.True(File.Exists(store.CorruptPath));
+        Assert.Single(_log.Texts(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void Store_recovered_from_a_damaged_file_saves_a_good_one_beside_the_kept_copy()
+    {
+        File.WriteAllText(FilePath, "{\"A\": ");
+        using (var store = new FilePreferenceStore(_folder.Path))
+        {
+            store.SetInt("A", 5);
+        }
+
+        Assert.Equal(5, new FilePreferenceStore(_folder.Path).GetInt("A"));
+        Assert.Equal("{\"A\": ", File.ReadAllText(FilePath + ".corrupt"));
+        Assert.Single(_log.Lines);
+    }
+
+    [Fact]
+    public void Failed_write_leaves_the_old_file_intact_and_the_changes_pending()
+    {
+        var store = new FilePreferenceStore(_folder.Path);
+        store.SetInt("HIGHSCORE", 10);
+        store.Save();
+        var before = File.ReadAllBytes(FilePath);
+        // A folder where the temp file goes: the write fails before anything reaches the real file.
+        var temp = Directory.CreateDirectory(FilePath + ".tmp");
+
+        store.SetInt("HIGHSCORE", 20);
+        store.Save();
+
+        Assert.Equal(before, File.ReadAllBytes(FilePath));
+        Assert.True(store.IsDirty);
+        var error = Assert.Single(_log.Texts(LogLevel.Error));
+        Assert.StartsWith($"Could not save preferences to '{FilePath}': ", error);
+
+        temp.Delete();
+        store.Save();
+
+        Assert.False(store.IsDirty);
+        Assert.Equal(20, new FilePreferenceStore(_folder.Path).GetInt("HIGHSCORE"));
+    }
+
+    [Fact]
+    public void Save_replaces_the_file_whole_and_leaves_no_temp_file()
+    {
+        var store = new FilePreferenceStore(_folder.Path);
+        store.SetString("LONG", new string('x', 100_000));
+        store.Save();
+        store.DeleteKey("LONG");
+        store.SetInt("SHORT", 1);
+        store.Save();
+
+        Assert.Equal(["preferences.json"], Directory.GetFiles(_folder.Path).Select(Path.GetFileName));
+        var reopened = new FilePreferenceStore(_folder.Path);
+        Assert.False(reopened.HasKey("LONG"));
+        Assert.Equal(1, reopened.GetInt("SHORT"));
+        Assert.Empty(_log.Lines);
+    }
+}
