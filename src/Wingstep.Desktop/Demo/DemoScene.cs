@@ -59,7 +59,7 @@ internal static class DemoScene
     private static void BuildUi(World world)
     {
         var canvas = world.Create("Canvas");
-        canvas.AddComponent<Widget>().Stretch = true;
+        canvas.AddComponent<UiCanvas>();
 
         var title = AddWidget<Label>(canvas, "Title", new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(1000f, 200f));
         title.Text = "Wing<color=#FFD23F>step</color>";

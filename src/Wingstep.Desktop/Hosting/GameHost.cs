@@ -2,11 +2,12 @@ using Wingstep.Desktop.Audio;
 using Wingstep.Desktop.Cli;
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Diagnostics;
+using Wingstep.Engine.Storage;
 
 namespace Wingstep.Desktop.Hosting;
 
 /// <summary>
-/// Runs the game: set up (data folder, log sinks, world, scenes, display, audio), loop (input sampled, the world
+/// Runs the game: set up (data folder, log sinks, preferences, world, scenes, display, audio), loop (input sampled, the world
 /// stepped, the frame drawn) until the window closes or the asked number of frames is done, then release.
 /// </summary>
 internal static class GameHost
@@ -34,7 +35,8 @@ internal static class GameHost
             Log.Info($"Wingstep starting: data directory '{dataDir}', seed {options.Seed}{(options.Headless ? ", headless" : "")}.");
             try
             {
-                return RunWorld(options);
+                using var preferences = new FilePreferenceStore(dataDir);
+                return RunWorld(options, preferences);
             }
             finally
             {
@@ -43,13 +45,14 @@ internal static class GameHost
         }
     }
 
-    private static int RunWorld(HostOptions options)
+    private static int RunWorld(HostOptions options, FilePreferenceStore preferences)
     {
-        var world = new World(options.Seed);
+        var world = new World(options.Seed) { Preferences = preferences };
         SceneCatalog.RegisterAll(world);
         IHostDisplay? display = options.Headless ? new HeadlessDisplay(options.Fast) : RaylibDisplay.Open(capFrameRate: true);
         if (display is null) return 1;
         var audio = options.Headless ? null : RaylibAudioBackend.Open();
+        if (audio is not null) world.Audio.Backend = audio;
         try
         {
             world.Screen = display.Size;
@@ -66,6 +69,7 @@ internal static class GameHost
                 frames++;
             }
             if (options.ScreenshotPath is { } path) display.SaveScreenshot(path);
+            preferences.Save();
             Log.Info($"Wingstep stopped after {frames} frames.");
             return 0;
         }

@@ -17,56 +17,58 @@ internal sealed class UiRenderer(FontSet fonts) : IDisposable
     private const float LineSpacing = 1.2f;
     private const int CornerSegments = 8;
 
-    private readonly List<Widget> _visible = [];
+    // How much darker a button looks while the pointer holds it down.
+    private const float PressedShade = 0.8f;
+
     private readonly TextLayout _layout = new();
 
-    public void Draw(World world, UiScale scale)
+    public void Draw(World world)
     {
-        _visible.Clear();
-        foreach (var root in world.Roots) Collect(root);
-        foreach (var widget in _visible)
+        var ui = world.Ui;
+        var widgets = ui.BuildDrawOrder();
+        foreach (var widget in widgets)
         {
             if (widget is Label label) RequireGlyphs(label);
         }
         fonts.Refresh();
-        foreach (var widget in _visible) DrawWidget(widget, scale);
+        foreach (var widget in widgets) DrawWidget(widget, ui);
     }
 
     public void Dispose() => fonts.Dispose();
-
-    private void Collect(GameObject obj)
-    {
-        if (!obj.ActiveInHierarchy) return;
-        foreach (var component in obj.Components)
-        {
-            if (component is Widget { IsActiveAndEnabled: true } widget) _visible.Add(widget);
-        }
-        foreach (var child in obj.Children) Collect(child);
-    }
 
     private void RequireGlyphs(Label label)
     {
         foreach (var run in label.Runs) fonts.Require(run.Text);
     }
 
-    private void DrawWidget(Widget widget, UiScale scale)
+    private void DrawWidget(Widget widget, UiSystem ui)
     {
         var opacity = widget.EffectiveOpacity;
         if (opacity <= 0f) return;
-        var rect = scale.ToWindow(widget.Rect);
+        var r = ui.ReferenceToWindow(widget.Rect);
+        var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
         switch (widget)
         {
+            case Image { Icon: { } icon } image:
+                IconPainter.Draw(icon, rect, ToRay(image.Color, opacity));
+                break;
             case Image image:
-                DrawBox(rect, image.Color, image.CornerRadius * scale.Factor, opacity);
+                DrawBox(rect, image.Color, image.CornerRadius * ui.Scale, opacity);
+                break;
+            case Panel panel:
+                DrawBox(rect, panel.Color, panel.CornerRadius * ui.Scale, opacity);
                 break;
             case Button button:
-                DrawBox(rect, button.Color, 0f, opacity);
+                var color = ReferenceEquals(ui.PressedButton, button) ? Shade(button.Color, PressedShade) : button.Color;
+                DrawBox(rect, color, 0f, opacity);
                 break;
             case Label label:
-                DrawLabel(label, rect, scale.Factor, opacity);
+                DrawLabel(label, rect, ui.Scale, opacity);
                 break;
         }
     }
+
+    private static EngineColor Shade(EngineColor color, float factor) => new(color.R * factor, color.G * factor, color.B * factor, color.A);
 
     private static void DrawBox(Rectangle rect, EngineColor color, float radius, float opacity)
     {
