@@ -41,16 +41,17 @@ internal sealed class TextLayout
                 lastSpace = -1;
                 continue;
             }
-            if (glyph.Codepoint == ' ') lastSpace = i;
             if (width + glyph.Advance > maxWidth && i > start)
             {
-                // Break at the last space (dropping it) when there is one on this line, else before this glyph.
-                var end = lastSpace > start ? lastSpace : i;
+                // Break at this space or the last one on the line (dropping it), else before this glyph.
+                var end = glyph.Codepoint == ' ' ? i : lastSpace > start ? lastSpace : i;
                 _lines.Add(new Line(start, end - start, Width(start, end)));
-                start = lastSpace > start ? lastSpace + 1 : i;
+                start = end == i && glyph.Codepoint != ' ' ? i : end + 1;
                 width = Width(start, i);
                 lastSpace = -1;
+                if (start > i) continue;
             }
+            if (glyph.Codepoint == ' ') lastSpace = i;
             width += glyph.Advance;
         }
         _lines.Add(new Line(start, _glyphs.Count - start, width));
