@@ -59,10 +59,11 @@ public sealed class Transform
         set => LocalPosition = Owner.Parent is { } parent ? Vector3.Transform(value, Inverse(parent.Transform.WorldMatrix)) : value;
     }
 
+    // Quaternion products apply the right operand first: the local rotation, then the parent's.
     public Quaternion Rotation
     {
-        get => Owner.Parent is { } parent ? _localRotation * parent.Transform.Rotation : _localRotation;
-        set => LocalRotation = Owner.Parent is { } parent ? value * Quaternion.Inverse(parent.Transform.Rotation) : value;
+        get => Owner.Parent is { } parent ? parent.Transform.Rotation * _localRotation : _localRotation;
+        set => LocalRotation = Owner.Parent is { } parent ? Quaternion.Inverse(parent.Transform.Rotation) * value : value;
     }
 
     /// <summary>World scale along each axis, ignoring shear from rotated non-uniform parents.</summary>

@@ -25,6 +25,9 @@ public class Collider : Component
     /// <summary>The rigid body this collider moves with: its own, or the nearest one above it.</summary>
     public RigidBody? AttachedBody => GameObject.GetComponentInParent<RigidBody>();
 
+    // Orders the colliders of a pair; assigned when the collider joins the physics world.
+    internal int PhysicsId { get; set; }
+
     protected internal override void OnEnabled() => World.Physics.Add(this);
 
     protected internal override void OnDisabled() => World.Physics.Remove(this);

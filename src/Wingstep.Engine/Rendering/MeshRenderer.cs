@@ -11,10 +11,8 @@ public sealed class MeshRenderer : Component
 
     public Material Material { get; set; } = new();
 
-    /// <summary>Whether a camera saw it at the last view test.</summary>
+    /// <summary>Whether a camera saw it at the last view test; cleared while it is switched off.</summary>
     public bool IsVisible { get; internal set; }
-
-    internal bool WasTested { get; set; }
 
     public Bounds WorldBounds
     {
@@ -39,5 +37,11 @@ public sealed class MeshRenderer : Component
 
     protected internal override void OnEnabled() => World.RendererList.Add(this);
 
-    protected internal override void OnDisabled() => World.RendererList.Remove(this);
+    // A renderer switched off while visible must be seen again before it can leave the view (a pooled plane
+    // reused out of view would otherwise "leave" it at once).
+    protected internal override void OnDisabled()
+    {
+        IsVisible = false;
+        World.RendererList.Remove(this);
+    }
 }

@@ -1,4 +1,7 @@
+using System.Numerics;
 using Wingstep.Engine.Core;
+using Wingstep.Engine.Diagnostics;
+using Wingstep.Engine.Physics;
 
 namespace Wingstep.Engine.Rendering;
 
@@ -9,10 +12,81 @@ namespace Wingstep.Engine.Rendering;
 public sealed class ViewTester
 {
     private readonly World _world;
+    // Six planes per camera (a·x + d ≥ 0 inside), rebuilt every run; grown, never shrunk.
+    private Vector4[] _planes = new Vector4[6];
+    private readonly List<MeshRenderer> _left = [];
 
     internal ViewTester(World world) => _world = world;
 
     internal void Run()
     {
+        var cameras = _world.CameraList;
+        if (_planes.Length < cameras.Count * 6) _planes = new Vector4[cameras.Count * 6];
+        for (var c = 0; c < cameras.Count; c++) FillPlanes(cameras[c], _planes, c * 6);
+
+        var renderers = _world.RendererList;
+        for (var r = 0; r < renderers.Count; r++)
+        {
+            var renderer = renderers[r];
+            var bounds = renderer.WorldBounds;
+            var seen = false;
+            for (var c = 0; c < cameras.Count && !seen; c++) seen = InsideFrustum(_planes, c * 6, bounds);
+            if (renderer.IsVisible && !seen) _left.Add(renderer);
+            renderer.IsVisible = seen;
+        }
+
+        // Hooks run after the pass: they may deactivate objects, which changes the renderer list.
+        for (var i = 0; i < _left.Count; i++) RaiseLeftView(_left[i].GameObject);
+        _left.Clear();
+    }
+
+    private static void RaiseLeftView(GameObject target)
+    {
+        var components = target.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.IsActiveAndEnabled) continue;
+            try
+            {
+                c.OnLeftView();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{c.GetType().Name} on '{target.Name}' failed: {e}");
+            }
+        }
+    }
+
+    // Planes of the clip volume -w ≤ x ≤ w, -w ≤ y ≤ w, 0 ≤ z ≤ w, taken from the columns of view × projection
+    // (row vectors: clip = (p, 1) · M).
+    private static void FillPlanes(Camera camera, Vector4[] planes, int offset)
+    {
+        var m = camera.ViewMatrix * camera.ProjectionMatrix;
+        var x = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var y = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var z = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var w = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        planes[offset] = w + x;
+        planes[offset + 1] = w - x;
+        planes[offset + 2] = w + y;
+        planes[offset + 3] = w - y;
+        planes[offset + 4] = z;
+        planes[offset + 5] = w - z;
+    }
+
+    // Conservative box test: outside only when the box lies wholly behind one plane.
+    private static bool InsideFrustum(Vector4[] planes, int offset, Bounds bounds)
+    {
+        var center = bounds.Center;
+        var extents = bounds.Extents;
+        for (var i = offset; i < offset + 6; i++)
+        {
+            var p = planes[i];
+            var normal = new Vector3(p.X, p.Y, p.Z);
+            var reach = Vector3.Dot(Vector3.Abs(normal), extents);
+            if (Vector3.Dot(normal, center) + p.W + reach < 0f) return false;
+        }
+        return true;
     }
 }

@@ -39,19 +39,20 @@ public sealed class RoutineScheduler
         return routine;
     }
 
+    // Index loops: stopping runs a routine's finally blocks, which may start another routine.
     internal void StopAll(Component owner)
     {
-        foreach (var routine in _running)
+        for (var i = 0; i < _running.Count; i++)
         {
-            if (ReferenceEquals(routine.Owner, owner)) routine.Stop();
+            if (ReferenceEquals(_running[i].Owner, owner)) _running[i].Stop();
         }
     }
 
     internal void StopAll(GameObject owner)
     {
-        foreach (var routine in _running)
+        for (var i = 0; i < _running.Count; i++)
         {
-            if (ReferenceEquals(routine.Owner.GameObject, owner)) routine.Stop();
+            if (ReferenceEquals(_running[i].Owner.GameObject, owner)) _running[i].Stop();
         }
     }
 
