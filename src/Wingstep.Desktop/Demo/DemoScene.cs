@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wingstep.Engine.Core;
+using Wingstep.Engine.Effects;
 using Wingstep.Engine.Rendering;
 using Wingstep.Engine.Ui;
 
@@ -7,7 +8,7 @@ namespace Wingstep.Desktop.Demo;
 
 /// <summary>
 /// The stand-in first scene until the game's own scenes exist: lit boxes under a sky, a title and a button
-/// that changes it. The smoke test looks for these colours in a screenshot.
+/// that changes it and throws sparks off the purple box. The smoke test looks for these colours in a screenshot.
 /// </summary>
 internal static class DemoScene
 {
@@ -41,9 +42,13 @@ internal static class DemoScene
         AddBox(world, cube, "Red box", new Vector3(-2.2f, 0.6f, 3f), new Vector3(1.2f), Red).AddComponent<Spinner>();
         AddBox(world, cube, "Yellow box", new Vector3(0f, 0.9f, 5.5f), new Vector3(1.8f), Yellow).AddComponent<Spinner>().DegreesPerSecond = -20f;
         AddBox(world, cube, "Green box", new Vector3(2.2f, 0.6f, 3f), new Vector3(1.2f), Green);
-        AddBox(world, cube, "Purple box", new Vector3(0f, 0.4f, 1.2f), new Vector3(0.8f), Purple).AddComponent<Spinner>().DegreesPerSecond = 45f;
+        var purple = AddBox(world, cube, "Purple box", new Vector3(0f, 0.4f, 1.2f), new Vector3(0.8f), Purple);
+        purple.AddComponent<Spinner>().DegreesPerSecond = 45f;
+        var sparks = purple.AddComponent<ParticleBurst>();
+        sparks.Count = 40;
+        sparks.Lifetime = 1.5f;
 
-        BuildUi(world);
+        BuildUi(world, sparks);
     }
 
     private static GameObject AddBox(World world, Model model, string name, Vector3 position, Vector3 scale, Color color)
@@ -56,7 +61,7 @@ internal static class DemoScene
         return box;
     }
 
-    private static void BuildUi(World world)
+    private static void BuildUi(World world, ParticleBurst sparks)
     {
         var canvas = world.Create("Canvas");
         canvas.AddComponent<UiCanvas>();
@@ -78,7 +83,11 @@ internal static class DemoScene
         caption.FontSize = 64f;
 
         var taps = 0;
-        button.AddListener(() => title.Text = $"Tapped <color=#FFD23F>{++taps}</color>×");
+        button.AddListener(() =>
+        {
+            title.Text = $"Tapped <color=#FFD23F>{++taps}</color>×";
+            sparks.Play();
+        });
     }
 
     private static T AddWidget<T>(GameObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size) where T : Widget, new()

@@ -1,7 +1,11 @@
+using System.Numerics;
 using Raylib_cs;
+using Wingstep.Engine.Effects;
+using Wingstep.Engine.Rendering;
 using Wingstep.Engine.Core;
 using static Wingstep.Desktop.Rendering.RaylibInterop;
 using EngineCamera = Wingstep.Engine.Rendering.Camera;
+using Material = Raylib_cs.Material;
 
 namespace Wingstep.Desktop.Rendering;
 
@@ -12,6 +16,7 @@ namespace Wingstep.Desktop.Rendering;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly GeometryBatch _batch = new();
+    private readonly List<ParticleBurst> _bursts = [];
     private readonly LitShader? _shader;
     private Material _material;
 
@@ -37,6 +42,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _batch.Add(PrimitiveGeometry.For(part.Shape), part.LocalMatrix * objectMatrix, part.Color ?? material.Color, !material.Unlit);
             }
         }
+        AddParticles(world);
 
         BeginCamera(camera);
         // The camera's view is mirrored in x, which turns every triangle's winding around; the meshes are closed,
@@ -45,6 +51,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _batch.Draw(_material);
         Raylib.EndMode3D();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    // Particles are small glowing cubes, unlit so that they read as sparks, after the solid models so they blend over them.
+    private void AddParticles(World world)
+    {
+        _bursts.Clear();
+        world.FindComponents(_bursts);
+        var cube = PrimitiveGeometry.For(Primitive.Cube);
+        foreach (var burst in _bursts)
+        {
+            foreach (var particle in burst.Particles)
+            {
+                var matrix = Matrix4x4.CreateScale(particle.Size) * Matrix4x4.CreateTranslation(particle.Position);
+                _batch.Add(cube, matrix, particle.Color.WithAlpha(particle.Alpha), lit: false);
+            }
+        }
     }
 
     public void Dispose()
