@@ -13,7 +13,7 @@ internal sealed class HeadlessDisplay(bool fast) : IHostDisplay
 {
     public const float FrameLength = 1f / 60f;
 
-    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly Stopwatch _clock = new();
     private long _frames;
 
     public bool CloseRequested => false;
@@ -24,14 +24,20 @@ internal sealed class HeadlessDisplay(bool fast) : IHostDisplay
 
     public InputSample SampleInput() => InputSample.None;
 
+    /// <summary>Frame i is shown i/60 s after the first one, however long setting up took before it.</summary>
     public void Present(World world)
     {
-        _frames++;
         if (fast) return;
-        // Pace against the start rather than the last frame, so sleep overshoot does not add up.
-        var due = TimeSpan.FromSeconds(_frames * (double)FrameLength);
+        if (_frames++ == 0)
+        {
+            _clock.Start();
+            return;
+        }
+        // Pace against the first frame rather than the last one, so sleep overshoot does not add up.
+        var due = TimeSpan.FromSeconds((_frames - 1) * (double)FrameLength);
         var ahead = due - _clock.Elapsed;
-        if (ahead > TimeSpan.Zero) Thread.Sleep(ahead);
+        // Rounded up: Sleep truncates to whole milliseconds and would wake early.
+        if (ahead > TimeSpan.Zero) Thread.Sleep((int)Math.Ceiling(ahead.TotalMilliseconds));
     }
 
     public bool SaveScreenshot(string path)

@@ -12,9 +12,9 @@ public sealed class HeadlessDisplayTests
         using var display = new HeadlessDisplay(fast: false);
         var world = new World();
         var watch = Stopwatch.StartNew();
-        for (var i = 0; i < 30; i++) display.Present(world);
-        // 30 frames of 1/60 s: half a second, less a little for the timer's grain.
-        Assert.True(watch.Elapsed >= TimeSpan.FromSeconds(0.48), $"30 paced frames took only {watch.Elapsed.TotalMilliseconds:F0} ms.");
+        for (var i = 0; i <= 30; i++) display.Present(world);
+        // 30 frames of 1/60 s after the first: half a second.
+        Assert.True(watch.Elapsed >= TimeSpan.FromSeconds(0.5), $"31 paced frames took only {watch.Elapsed.TotalMilliseconds:F0} ms.");
         Assert.Equal(1f / 60f, display.FrameSeconds);
     }
 }
