@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wingstep.Engine.Audio;
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Effects;
 using Wingstep.Engine.Rendering;
@@ -8,7 +9,7 @@ namespace Wingstep.Desktop.Demo;
 
 /// <summary>
 /// The stand-in first scene until the game's own scenes exist: lit boxes under a sky, a title and a button
-/// that changes it and throws sparks off the purple box. The smoke test looks for these colours in a screenshot.
+/// that changes it, throws sparks off the purple box and blips. The smoke test looks for these colours in a screenshot.
 /// </summary>
 internal static class DemoScene
 {
@@ -82,12 +83,28 @@ internal static class DemoScene
         caption.Text = "Tap me";
         caption.FontSize = 64f;
 
+        var speaker = canvas.AddComponent<AudioSource>();
+        var blip = Blip();
         var taps = 0;
         button.AddListener(() =>
         {
             title.Text = $"Tapped <color=#FFD23F>{++taps}</color>×";
             sparks.Play();
+            speaker.PlayOneShot(blip);
         });
+    }
+
+    // A short falling tone with a quick decay.
+    private static AudioClip Blip()
+    {
+        const int rate = 22050;
+        var samples = new float[rate / 8];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var t = i / (float)rate;
+            samples[i] = 0.4f * MathF.Sin(2f * MathF.PI * (880f - 1600f * t) * t) * MathF.Exp(-t * 30f);
+        }
+        return new AudioClip("blip", samples, rate);
     }
 
     private static T AddWidget<T>(GameObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size) where T : Widget, new()
