@@ -1,0 +1,165 @@
+using System.Net;
+using System.Net.Http;
+using System.Net.Http.Headers;
+using System.Text;
+using NetCore;
+
+namespace NetWork.Http;
+
+/// <summary>
+/// One HTTP exchange with the game service, started by its constructor. The body write and the reply read run
+/// on the HTTP client's worker threads; the result (status, text, elapsed time) is published once by
+/// <see cref="DoResponse"/>, whoever calls it first: the reply, a failure, or the request manager's time limit.
+/// Reply bodies are only decoded into text; nothing in them is acted on here.
+/// </summary>
+public sealed class HttpClient
+{
+    private static readonly MediaTypeHeaderValue FormContentType = new("application/x-www-form-urlencoded");
+
+    private readonly object _gate = new();
+    private readonly CancellationTokenSource _cancel;
+    private int _state;
+    private int _respCode;
+    private string _respData = "";
+    private int _respTime;
+
+    public HttpClient(string tmethod, string turl, string? sparam, int temtime, Action<int, string, int> tcallback)
+    {
+        isreport = tmethod == "Report";
+        mmethod = isreport ? "POST" : tmethod;
+        murl = turl;
+        postParam = sparam;
+        mRespCallback = tcallback;
+        mtotaltime = temtime;
+        _cancel = new CancellationTokenSource(TimeSpan.FromMilliseconds(Math.Max(1, temtime)), CallWatch.Clock);
+        if (NetTool.isconnect) Send();
+        else DoResponse(NetStatus.SNetError, "No network connection");
+    }
+
+    public string murl { get; }
+
+    public string mmethod { get; }
+
+    public string? postParam { get; }
+
+    public bool isreport { get; }
+
+    public HttpRequestMessage? mWebRequest { get; private set; }
+
+    public HttpResponseMessage? mWebResponse { get; private set; }
+
+    /// <summary>Read with acquire semantics: once it shows Done, the result fields are those of the winning completion.</summary>
+    public RequestState reqState => (RequestState)Volatile.Read(ref _state);
+
+    public CallWatch curCall { get; } = new();
+
+    public int mtotaltime { get; }
+
+    public Action<int, string, int> mRespCallback { get; }
+
+    public int mRespCode => _respCode;
+
+    public string mRespData => _respData;
+
+    public int mRespTime => _respTime;
+
+    /// <summary>Ends the exchange with a status and a text; only the first call has an effect.</summary>
+    public void DoResponse(int tcode, string trespdata)
+    {
+        HttpRequestMessage? request;
+        HttpResponseMessage? response;
+        lock (_gate)
+        {
+            if (_state == (int)RequestState.Done) return;
+            _respData = trespdata;
+            _respCode = tcode;
+            _respTime = (int)curCall.ElapsedMilliseconds;
+            curCall.Stop();
+            Volatile.Write(ref _state, (int)RequestState.Done);
+            request = mWebRequest;
+            response = mWebResponse;
+            mWebRequest = null;
+            mWebResponse = null;
+        }
+        // A step still running on a worker fails on the cancellation later and finds Done.
+        // Cancelling also releases the time-out timer.
+        _cancel.Cancel();
+        response?.Dispose();
+        request?.Dispose();
+    }
+
+    private void Send()
+    {
+        try
+        {
+            _state = (int)RequestState.Waiting;
+            curCall.Start();
+            var request = CreateRequest(mmethod, murl, postParam);
+            mWebRequest = request;
+            var token = _cancel.Token;
+            // Nothing of the exchange runs on the caller's thread past this point.
+            _ = Task.Run(() => ExchangeAsync(request, token), CancellationToken.None);
+        }
+        catch (Exception e)
+        {
+            Fail(e);
+        }
+    }
+
+    /// <summary>The platform request: a POST carries the form body, over HTTP/1.0 when the scheme is https in any letter case.</summary>
+    internal static HttpRequestMessage CreateRequest(string method, string url, string? body)
+    {
+        var request = new HttpRequestMessage(new HttpMethod(method), url);
+        if (method != "POST") return request;
+        if (url.StartsWith("https", StringComparison.OrdinalIgnoreCase))
+        {
+            request.Version = HttpVersion.Version10;
+            request.VersionPolicy = HttpVersionPolicy.RequestVersionExact;
+        }
+        request.Content = new ByteArrayContent(string.IsNullOrEmpty(body) ? [] : Encoding.UTF8.GetBytes(body));
+        request.Content.Headers.ContentType = FormContentType;
+        return request;
+    }
+
+    private async Task ExchangeAsync(HttpRequestMessage request, CancellationToken token)
+    {
+        try
+        {
+            var response = await HttpTransport.Invoker.SendAsync(request, token).ConfigureAwait(false);
+            lock (_gate)
+            {
+                if (_state == (int)RequestState.Done)
+                {
+                    response.Dispose();
+                    return;
+                }
+                mWebResponse = response;
+            }
+            // Error statuses are failures of the client, classified like the others.
+            if ((int)response.StatusCode >= 400) response.EnsureSuccessStatusCode();
+            if (response.StatusCode != HttpStatusCode.OK)
+            {
+                DoResponse((int)response.StatusCode, response.ReasonPhrase ?? "");
+                return;
+            }
+            lock (_gate)
+            {
+                if (_state == (int)RequestState.Done) return;
+                _state = (int)RequestState.Reading;
+            }
+            var body = await response.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
+            var text = isreport ? Encoding.UTF8.GetString(body) : WireCodec.DecodeReply(body, NetTool.useAes);
+            DoResponse(NetStatus.OK, text);
+        }
+        catch (Exception e)
+        {
+            Fail(e);
+        }
+    }
+
+    private void Fail(Exception e)
+    {
+        var code = NetException.IsWebException(e) ? NetException.CheckWebException(e) : NetStatus.CSystemException;
+        DoResponse(code, e.ToString());
+    }
+}

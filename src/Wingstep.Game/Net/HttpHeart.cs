@@ -1,0 +1,72 @@
+using System.Text.Json.Nodes;
+using NetCore;
+using Wingstep.Engine.Core;
+using Wingstep.Engine.Diagnostics;
+
+/// <summary>
+/// Posts each registered heartbeat again and again through the request manager, counted on fixed steps, never
+/// with more than one request of a heartbeat in flight. Exists once and survives scene loads; main loop only.
+/// </summary>
+public sealed class HttpHeart : Component
+{
+    public readonly List<HeartRequest> mHeartList = [];
+
+    public static HttpHeart? Instance { get; private set; }
+
+    /// <summary>Registers a heartbeat; a second one for the same URL is ignored without a log line.</summary>
+    public void AddHeart(HeartRequest newHeart)
+    {
+        foreach (var heart in mHeartList)
+        {
+            if (heart.URL == newHeart.URL) return;
+        }
+        Log.Warning("心跳添加成功:" + newHeart.URL);
+        mHeartList.Add(newHeart);
+    }
+
+    /// <summary>Every reply of a heartbeat message: status, URL, the reply's code and the reply (both absent on a failure).</summary>
+    public void OnReceiveHeartCallBack(int ok, string url, string? code, JsonObject? msg)
+    {
+        foreach (var heart in mHeartList)
+        {
+            if (heart.URL != url) continue;
+            if (ok == NetStatus.OK)
+            {
+                heart.HeartId++;
+                heart.CallBack?.Invoke(code, msg);
+            }
+            heart.CanSend = true;
+        }
+    }
+
+    internal static void Reset() => Instance = null;
+
+    protected override void OnCreated()
+    {
+        if (Instance is { Exists: true })
+        {
+            World.Destroy(GameObject);
+            return;
+        }
+        Instance = this;
+        World.KeepAcrossLoads(GameObject);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    protected override void OnFixedStep()
+    {
+        if (mHeartList.Count == 0) return;
+        foreach (var heart in mHeartList)
+        {
+            heart.WaitTime -= Time.FixedDelta;
+            if (heart.WaitTime > 0 || !heart.CanSend) continue;
+            heart.CanSend = false;
+            heart.WaitTime = heart.CheckTime;
+            HttpManager.Instance?.DoPost(false, heart.URL, HttpManager.HeartTag, 10000, 1, heart.Data);
+        }
+    }
+}

@@ -1,0 +1,72 @@
+using NetCore;
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+using Wingstep.Engine.Core;
+using Wingstep.Engine.Diagnostics;
+using Wingstep.Engine.Input;
+
+namespace Wingstep.Game.Tests.Support;
+
+/// <summary>
+/// A headless world holding the long-lived online components, with the log captured and the device online.
+/// </summary>
+public sealed class NetWorld : IDisposable
+{
+    public NetWorld(bool useAes = false, TimeProvider? clock = null)
+    {
+        NetStatics.Reset();
+        Log.SetSinks(Captured);
+        NetTool.ReachabilityQuery = () => NetworkReachability.ReachableViaLocalAreaNetwork;
+        if (clock is not null) NetWork.Http.CallWatch.Clock = clock;
+
+        Bus = World.Create("SMGameManager").AddComponent<SMGameManager>();
+        Bus.AddEventListener(EventID.RefreshNetMask, args => NetMask.Add((bool)args![0]!));
+        Heart = World.Create("HttpHeart").AddComponent<HttpHeart>();
+        // A template lets the scene setting be in place before the created hook reads it.
+        var template = World.CreateTemplate("HttpManager");
+        template.AddComponent<HttpManager>().UseAes = useAes;
+        Manager = World.Instantiate(template).RequireComponent<HttpManager>();
+        // Components start before their first fixed step, as in a running game.
+        Step();
+    }
+
+    public World World { get; } = new();
+
+    public CaptureLogSink Captured { get; } = new();
+
+    public SMGameManager Bus { get; }
+
+    public HttpHeart Heart { get; }
+
+    public HttpManager Manager { get; }
+
+    /// <summary>Every pending flag broadcast, in order.</summary>
+    public List<bool> NetMask { get; } = [];
+
+    /// <summary>One frame of one fixed step.</summary>
+    public void Step() => World.Step(0.02f, InputSample.None);
+
+    /// <summary>Waits, without stepping, until every running exchange has finished on its worker.</summary>
+    public void WaitForExchanges(int timeoutMs = 5000)
+    {
+        var watch = Stopwatch.StartNew();
+        while (Manager.listClient.Any(c => c.reqState != NetWork.Http.RequestState.Done))
+        {
+            if (watch.ElapsedMilliseconds > timeoutMs) throw new TimeoutException("Exchanges did not finish.");
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Lets the exchanges finish, then steps once so their completions run.</summary>
+    public void Settle()
+    {
+        WaitForExchanges();
+        Step();
+    }
+
+    public IReadOnlyList<string> Texts(LogLevel level) => Captured.Texts(level);
+
+    public static JsonObject Json(string text) => JsonNode.Parse(text)!.AsObject();
+
+    public void Dispose() => NetStatics.Reset();
+}
