@@ -5,6 +5,9 @@ using Wingstep.Engine.Diagnostics;
 
 namespace Wingstep.Desktop.Audio;
 
+// The game declares a Sound of its own in the global namespace, which would otherwise win over Raylib's.
+using Sound = Raylib_cs.Sound;
+
 /// <summary>
 /// Plays the engine's clips through Raylib. Each clip becomes a Raylib sound once, with a few aliases so that
 /// one-shots of the same clip overlap; music is streamed from a WAV image of its clip. Without a sound device every

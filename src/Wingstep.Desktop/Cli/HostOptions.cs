@@ -19,6 +19,12 @@ public sealed record HostOptions
     /// <summary>Preferences and logs; null means the user's data directory.</summary>
     public string? DataDir { get; init; }
 
+    /// <summary>A bot plays: it starts games and taps when a plane will be under the landing spot.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>Where to write one JSON line per game event.</summary>
+    public string? TracePath { get; init; }
+
     public bool ShowHelp { get; init; }
 
     /// <summary>Hidden benchmark mode: a scene of this many lit boxes, timed uncapped and capped.</summary>

@@ -3,6 +3,8 @@ using Wingstep.Desktop.Cli;
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Diagnostics;
 using Wingstep.Engine.Storage;
+using Wingstep.Game.Autoplay;
+using Wingstep.Game.Tracing;
 
 namespace Wingstep.Desktop.Hosting;
 
@@ -53,8 +55,12 @@ internal static class GameHost
         if (display is null) return 1;
         var audio = options.Headless ? null : RaylibAudioBackend.Open();
         if (audio is not null) world.Audio.Backend = audio;
+        GameTrace? trace = null;
         try
         {
+            // After the audio backend is set, so the trace sees every sound; before the first scene, so it sees its load.
+            if (options.TracePath is { } tracePath && !TryOpenTrace(world, tracePath, out trace)) return 1;
+            var bot = options.Autoplay ? new AutoplayBot(world) : null;
             world.Screen = display.Size;
             world.Scenes.LoadNow(SceneCatalog.FirstScene);
             var frames = 0L;
@@ -63,6 +69,7 @@ internal static class GameHost
                 if (display.CloseRequested) break;
                 world.Screen = display.Size;
                 var input = display.SampleInput();
+                if (bot is not null) input = bot.Next(input);
                 world.Step(display.FrameSeconds, input);
                 display.Present(world);
                 audio?.Update();
@@ -75,8 +82,24 @@ internal static class GameHost
         }
         finally
         {
+            trace?.Dispose();
             audio?.Dispose();
             display.Dispose();
+        }
+    }
+
+    private static bool TryOpenTrace(World world, string path, out GameTrace? trace)
+    {
+        try
+        {
+            trace = GameTrace.ToFile(world, path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"wingstep: cannot write the trace file '{path}': {e.Message}");
+            trace = null;
+            return false;
         }
     }
 }

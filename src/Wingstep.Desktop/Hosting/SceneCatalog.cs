@@ -1,12 +1,17 @@
 using Wingstep.Desktop.Demo;
 using Wingstep.Engine.Core;
+using Wingstep.Game.Scenes;
 
 namespace Wingstep.Desktop.Hosting;
 
 /// <summary>The scenes the executable knows, and which one it opens with.</summary>
 internal static class SceneCatalog
 {
-    public const string FirstScene = DemoScene.Name;
+    public const string FirstScene = MainScene.Name;
 
-    public static void RegisterAll(World world) => world.Scenes.Register(DemoScene.Name, DemoScene.Build);
+    public static void RegisterAll(World world)
+    {
+        MainScene.Register(world);
+        world.Scenes.Register(DemoScene.Name, DemoScene.Build);
+    }
 }
