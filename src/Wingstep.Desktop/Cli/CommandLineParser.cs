@@ -31,6 +31,8 @@ public static class CommandLineParser
             (o, v) => o with { TracePath = NonEmpty("--trace", v!) }),
         new("--help", null, "Show this help and exit.",
             (o, _) => o with { ShowHelp = true }),
+        new("--scene", "NAME", "Open the scene NAME (Main, Demo) instead of the game's first scene.",
+            (o, v) => o with { Scene = KnownScene(v!) }, Hidden: true),
         new("--bench-boxes", "N", "Benchmark: time N lit boxes in the window, uncapped and at 60 fps.",
             (o, v) => o with { BenchBoxes = PositiveInt("--bench-boxes", v!) }, Hidden: true),
     ];
@@ -93,6 +95,11 @@ public static class CommandLineParser
         int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
             ? n
             : throw new CommandLineError($"{name} needs a whole number, not '{value}'.");
+
+    private static string KnownScene(string value) =>
+        Hosting.SceneCatalog.Names.Contains(value)
+            ? value
+            : throw new CommandLineError($"--scene needs one of {string.Join(", ", Hosting.SceneCatalog.Names)}, not '{value}'.");
 
     private static string NonEmpty(string name, string value) =>
         value.Length > 0 ? value : throw new CommandLineError($"{name} needs a value that is not empty.");

@@ -25,6 +25,9 @@ public sealed record HostOptions
     /// <summary>Where to write one JSON line per game event.</summary>
     public string? TracePath { get; init; }
 
+    /// <summary>Developer mode: open this scene instead of the game's first one.</summary>
+    public string? Scene { get; init; }
+
     public bool ShowHelp { get; init; }
 
     /// <summary>Hidden benchmark mode: a scene of this many lit boxes, timed uncapped and capped.</summary>

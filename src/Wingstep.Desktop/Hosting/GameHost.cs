@@ -62,7 +62,7 @@ internal static class GameHost
             if (options.TracePath is { } tracePath && !TryOpenTrace(world, tracePath, out trace)) return 1;
             var bot = options.Autoplay ? new AutoplayBot(world) : null;
             world.Screen = display.Size;
-            world.Scenes.LoadNow(SceneCatalog.FirstScene);
+            world.Scenes.LoadNow(options.Scene ?? SceneCatalog.FirstScene);
             var frames = 0L;
             while (options.Frames is not { } limit || frames < limit)
             {

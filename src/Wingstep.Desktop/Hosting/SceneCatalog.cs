@@ -9,6 +9,8 @@ internal static class SceneCatalog
 {
     public const string FirstScene = MainScene.Name;
 
+    public static IReadOnlyList<string> Names { get; } = [MainScene.Name, DemoScene.Name];
+
     public static void RegisterAll(World world)
     {
         MainScene.Register(world);

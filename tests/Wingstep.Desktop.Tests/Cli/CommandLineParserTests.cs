@@ -18,6 +18,8 @@ public sealed class CommandLineParserTests
         // Help wins over rules between options, so a user can always read it.
         { ["--fast", "--help"], new HostOptions { Fast = true, ShowHelp = true } },
         { ["--bench-boxes", "300"], new HostOptions { BenchBoxes = 300 } },
+        { ["--headless", "--autoplay", "--trace", "run.jsonl"], new HostOptions { Headless = true, Autoplay = true, TracePath = "run.jsonl" } },
+        { ["--scene=Demo"], new HostOptions { Scene = "Demo" } },
     };
 
     [Theory]
@@ -40,6 +42,9 @@ public sealed class CommandLineParserTests
     [InlineData("--screenshot needs a value that is not empty", "--screenshot=")]
     [InlineData("--data-dir needs a value (DIR)", "--data-dir")]
     [InlineData("--headless takes no value", "--headless=yes")]
+    [InlineData("--autoplay takes no value", "--autoplay=1")]
+    [InlineData("--trace needs a value (FILE)", "--trace")]
+    [InlineData("--scene needs one of Main, Demo, not 'main'", "--scene", "main")]
     [InlineData("--fast only works together with --headless", "--fast")]
     [InlineData("--bench-boxes needs a window; leave out --headless", "--headless", "--bench-boxes", "10")]
     public void Bad_command_lines_are_refused_with_a_clear_message(string message, params string[] args)

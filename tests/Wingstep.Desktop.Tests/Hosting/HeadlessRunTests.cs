@@ -13,7 +13,7 @@ public sealed class HeadlessRunTests
         var result = WingstepProcess.Run(["--headless", "--fast", "--frames", "120", "--data-dir", data.Path]);
 
         Assert.True(result.ExitCode == 0, result.ToString());
-        Assert.Contains("[Info] Scene 'Demo' loaded.", result.Stdout);
+        Assert.Contains("[Info] Scene 'Main' loaded.", result.Stdout);
         Assert.Contains("[Info] Wingstep stopped after 120 frames.", result.Stdout);
         // Headless means no Raylib at all: no audio device is opened, so its libraries say nothing.
         Assert.DoesNotContain("ALSA", result.Stderr);
