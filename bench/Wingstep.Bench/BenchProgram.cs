@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Running;
+using Wingstep.Bench.Gameplay;
 using Wingstep.Bench.Service;
 
 namespace Wingstep.Bench;
@@ -11,6 +12,12 @@ public static class BenchProgram
         if (args.Length > 0 && args[0] == "service")
         {
             await ServiceLoad.RunAsync(args[1..]);
+            return;
+        }
+        // So is the steady-state gameplay run: its frames follow one another.
+        if (args.Length > 0 && args[0] == "gameplay")
+        {
+            AutoplayRun.Run(args[1..]);
             return;
         }
 

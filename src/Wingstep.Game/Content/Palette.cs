@@ -8,9 +8,10 @@ internal static class Palette
     public static readonly Color Sky = Color.FromBytes(124, 196, 250);
     public static readonly Color CloudWhite = Color.FromBytes(250, 252, 255);
     public static readonly Color CloudShade = Color.FromBytes(214, 230, 248);
-    public static readonly Color FarGround = Color.FromBytes(128, 190, 160);
-    public static readonly Color FarField = Color.FromBytes(150, 204, 150);
-    public static readonly Color FarLake = Color.FromBytes(120, 176, 220);
+    // The land far below is seen through a lot of air: pale, bluish, low in contrast.
+    public static readonly Color FarGround = Color.FromBytes(168, 212, 214);
+    public static readonly Color FarField = Color.FromBytes(182, 222, 204);
+    public static readonly Color FarLake = Color.FromBytes(150, 200, 236);
 
     public static readonly Color PlaneOne = Color.FromBytes(244, 92, 84);
     public static readonly Color PlaneTwo = Color.FromBytes(56, 150, 240);

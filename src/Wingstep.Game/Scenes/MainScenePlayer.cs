@@ -17,9 +17,11 @@ internal static class MainScenePlayer
     public const float JumpSeconds = 0.45f;
     public const float JumpHeight = 1.5f;
 
-    public static readonly Vector3 CameraPosition = new(0f, 7.2f, -6.5f);
-    public const float CameraPitchDegrees = 36f;
-    public const float CameraFieldOfView = 62f;
+    // Close behind at the start: during play the camera trails the player by one more jump plus the distance
+    // its catching up lags (about 4 units at a jump a second), and the lane should read well then.
+    public static readonly Vector3 CameraPosition = new(0f, 9f, -6f);
+    public const float CameraPitchDegrees = 31f;
+    public const float CameraFieldOfView = 64f;
 
     public static GameObject FirstPlane(World world)
     {

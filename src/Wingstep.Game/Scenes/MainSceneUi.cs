@@ -17,13 +17,21 @@ internal static class MainSceneUi
         ui.gameManager = game;
 
         ui.header = Group(root, "Header");
-        ui.bestScore = Text(ui.header, "BestScore", "BEST 0", 52f, new Vector2(0.5f, 0f), new Vector2(0f, 96f), Palette.UiText);
-        ui.score = Text(ui.header, "Score", "0", 190f, new Vector2(0.5f, 0f), new Vector2(0f, 290f), Palette.UiText);
+        ui.bestScore = Text(ui.header, "BestScore", "BEST 0", 52f, new Vector2(0.5f, 0f), new Vector2(0f, 96f), Palette.UiDark);
+        var scoreShadow = Text(ui.header, "ScoreShadow", "0", 200f, new Vector2(0.5f, 0f), new Vector2(7f, 300f), Palette.UiDark.WithAlpha(0.3f));
+        ui.score = Text(ui.header, "Score", "0", 200f, new Vector2(0.5f, 0f), new Vector2(0f, 290f), Palette.UiText);
+        scoreShadow.GameObject.AddComponent<LabelShadow>().source = ui.score;
 
         ui.title = Group(root, "Title");
-        Text(ui.title, "TitleShadow", "WINGSTEP", 170f, new Vector2(0.5f, 0.3f), new Vector2(6f, 10f), Palette.UiDark.WithAlpha(0.35f));
-        Text(ui.title, "TitleText", "WINGSTEP", 170f, new Vector2(0.5f, 0.3f), Vector2.Zero, Palette.UiText);
-        Text(ui.title, "Tagline", "hop from plane to plane", 56f, new Vector2(0.5f, 0.3f), new Vector2(0f, 130f), Palette.UiDark);
+        var titleCard = ui.title.CreateChild("TitleCard");
+        var titleImage = titleCard.AddComponent<Image>();
+        titleImage.Anchor = new Vector2(0.5f, 0.27f);
+        titleImage.Size = new Vector2(900f, 360f);
+        titleImage.CornerRadius = 70f;
+        titleImage.Color = new Color(1f, 1f, 1f, 0.82f);
+        Text(titleCard, "TitleShadow", "WINGSTEP", 170f, new Vector2(0.5f, 0.42f), new Vector2(5f, 9f), Palette.UiDark.WithAlpha(0.25f));
+        Text(titleCard, "TitleText", "WINGSTEP", 170f, new Vector2(0.5f, 0.42f), Vector2.Zero, Palette.PlaneTwo);
+        Text(titleCard, "Tagline", "hop from plane to plane", 56f, new Vector2(0.5f, 0.78f), Vector2.Zero, Palette.UiDark);
 
         ui.tapToStart = Group(root, "TapToStart");
         var pill = ui.tapToStart.CreateChild("Pill");
