@@ -9,8 +9,9 @@ namespace Wingstep.Desktop.Rendering;
 /// </summary>
 internal sealed class PrimitiveGeometry
 {
-    private const int Slices = 24;
-    private const int Rings = 12;
+    // Smooth normals hide the facets; the vertex count is what a software rasteriser pays for every part.
+    private const int Slices = 12;
+    private const int Rings = 6;
 
     private static readonly Dictionary<Primitive, PrimitiveGeometry> Cache = [];
 

@@ -34,7 +34,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
-            if (renderer.Model is not { } model) continue;
+            // The frame's view test has just decided, with this camera's matrices, what it sees.
+            if (renderer.Model is not { } model || !renderer.IsVisible) continue;
             var objectMatrix = renderer.Transform.WorldMatrix;
             var material = renderer.Material;
             foreach (var part in model.Parts)

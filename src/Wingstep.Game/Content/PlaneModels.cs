@@ -29,9 +29,10 @@ internal static class PlaneModels
         var parts = new List<ModelPart>
         {
             Turned(Primitive.Cylinder, new(0f, 0f, 0f), new(0.62f, 2.1f, 0.62f), AboutZ(90f), body),
-            Turned(Primitive.Sphere, new(s * 1.05f, 0f, 0f), new(0.62f, 0.62f, 0.62f), Quaternion.Identity, Palette.PlaneTrim),
+            Turned(Primitive.Cylinder, new(s * 1.1f, 0f, 0f), new(0.6f, 0.22f, 0.6f), AboutZ(90f), Palette.PlaneTrim),
+            Turned(Primitive.Cone, new(s * 1.3f, 0f, 0f), new(0.5f, 0.22f, 0.5f), AboutZ(-s * 90f), Palette.PlaneTrim),
             Turned(Primitive.Cone, new(-s * 1.3f, 0.02f, 0f), new(0.6f, 0.55f, 0.6f), AboutZ(s * 90f), body),
-            Ball(s * 0.3f, 0.3f, 0f, 0.7f, 0.38f, 0.42f, Palette.Canopy),
+            Turned(Primitive.Cylinder, new(s * 0.3f, 0.26f, 0f), new(0.42f, 0.7f, 0.4f), AboutZ(90f), Palette.Canopy),
             Box(s * 0.15f, -0.02f, 0f, 0.78f, 0.09f, 2.6f, body),
             Box(s * 0.15f, -0.02f, 1.22f, 0.8f, 0.1f, 0.18f, Palette.PlaneTrim),
             Box(s * 0.15f, -0.02f, -1.22f, 0.8f, 0.1f, 0.18f, Palette.PlaneTrim),
@@ -48,7 +49,7 @@ internal static class PlaneModels
     [
         Box(0f, 0f, 0f, 0.05f, 0.95f, 0.12f, Palette.Propeller),
         Box(0f, 0f, 0f, 0.05f, 0.12f, 0.95f, Palette.Propeller),
-        Ball(0f, 0f, 0f, 0.14f, 0.18f, 0.18f, Palette.PlaneTrim),
+        Box(0f, 0f, 0f, 0.12f, 0.16f, 0.16f, Palette.PlaneTrim),
     ]);
 
     /// <summary>The start plane: larger, orange, no digit.</summary>

@@ -10,15 +10,15 @@ internal static class SceneryModels
     public static Model Cloud(int variant)
     {
         var parts = new List<ModelPart>();
-        var puffs = 4 + variant % 3;
+        // Few puffs: each is a sphere, and spheres are the costliest part to draw.
+        var puffs = 3 + variant % 2;
         for (var i = 0; i < puffs; i++)
         {
             var x = (i - (puffs - 1) / 2f) * 2.2f;
             var lift = ((i * 7 + variant * 3) % 5) * 0.35f;
             var size = 3.2f + ((i * 5 + variant) % 4) * 0.6f;
-            parts.Add(Ball(x, lift, (i % 2) * 0.8f, size, size * 0.62f, size * 0.8f, Palette.CloudWhite));
+            parts.Add(Ball(x, lift, (i % 2) * 0.8f, size, size * 0.62f, size * 0.8f, i == puffs / 2 ? Palette.CloudWhite : Palette.CloudShade));
         }
-        parts.Add(Ball(0f, -0.6f, 0.3f, puffs * 2.2f + 1.5f, 1.4f, 3.2f, Palette.CloudShade));
         return new Model("cloud" + variant, parts);
     }
 
@@ -26,7 +26,7 @@ internal static class SceneryModels
     public static Model Land()
     {
         var parts = new List<ModelPart> { Box(0f, 0f, 0f, 900f, 1f, 900f, Palette.FarGround) };
-        for (var i = 0; i < 48; i++)
+        for (var i = 0; i < 14; i++)
         {
             var x = ((i * 37) % 19 - 9) * 42f;
             var z = ((i * 53) % 17 - 8) * 48f;

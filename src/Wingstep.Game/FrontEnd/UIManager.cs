@@ -1,4 +1,5 @@
 using Tamlo;
+using Wingstep.Engine.Animation;
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Ui;
 
@@ -20,6 +21,7 @@ public sealed class UIManager : Component
     public GameObject newBestScore = null!;
     public GameObject tapToStart = null!;
     public GameObject overBg = null!;
+    public Animator scoreAnimator = null!;
 
     // The labels change their text only when the number does, so the per-frame refresh allocates nothing.
     private int _shownScore = -1;
@@ -32,9 +34,7 @@ public sealed class UIManager : Component
         else if (newState == GameState.Playing) ShowGameUI();
     }
 
-    public void OnScoreUpdated(int newScore)
-    {
-    }
+    public void OnScoreUpdated(int newScore) => scoreAnimator.Play("NewScore", 0f);
 
     public void Reset()
     {
@@ -90,6 +90,7 @@ public sealed class UIManager : Component
 
     protected override void OnStarted()
     {
+        scoreAnimator = score.GameObject.RequireComponent<Animator>();
         Reset();
         ShowStartUI();
     }

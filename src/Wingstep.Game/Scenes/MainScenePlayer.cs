@@ -19,8 +19,8 @@ internal static class MainScenePlayer
 
     // Close behind at the start: during play the camera trails the player by one more jump plus the distance
     // its catching up lags (about 4 units at a jump a second), and the lane should read well then.
-    public static readonly Vector3 CameraPosition = new(0f, 9f, -6f);
-    public const float CameraPitchDegrees = 31f;
+    public static readonly Vector3 CameraPosition = new(0f, 9.5f, -6f);
+    public const float CameraPitchDegrees = 28f;
     public const float CameraFieldOfView = 64f;
 
     public static GameObject FirstPlane(World world)

@@ -8,7 +8,7 @@ namespace Wingstep.Game.Scenes;
 /// <summary>Clouds drifting far below the lane and the land farther down still, kept around the camera.</summary>
 internal static class MainSceneScenery
 {
-    private const int CloudCount = 22;
+    private const int CloudCount = 14;
     private const float CloudSpan = 180f;
 
     public static void Build(World world, GameObject camera)
@@ -28,6 +28,15 @@ internal static class MainSceneScenery
             cloud.Transform.LocalScale = new Vector3(1f + (i % 3) * 0.35f);
             var renderer = cloud.AddComponent<MeshRenderer>();
             renderer.Model = shapes[i % shapes.Length];
+            renderer.Material.Unlit = true;
+        }
+        // Banks of cloud on the horizon, beyond the land's far edge, travel with the land.
+        for (var i = 0; i < 6; i++)
+        {
+            var bank = world.Create("CloudBank", new Vector3((i - 2.5f) * 130f, 60f + (i % 3) * 14f, 440f + (i % 2) * 30f), land);
+            bank.Transform.LocalScale = new Vector3(12f + (i % 3) * 2f, 6f + (i % 2) * 2f, 4f);
+            var renderer = bank.AddComponent<MeshRenderer>();
+            renderer.Model = shapes[(i + 1) % shapes.Length];
             renderer.Material.Unlit = true;
         }
         var follower = clouds.AddComponent<SkyFollower>();

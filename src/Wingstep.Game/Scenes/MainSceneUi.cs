@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wingstep.Engine.Animation;
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Rendering;
 using Wingstep.Engine.Ui;
@@ -21,6 +22,10 @@ internal static class MainSceneUi
         var scoreShadow = Text(ui.header, "ScoreShadow", "0", 200f, new Vector2(0.5f, 0f), new Vector2(7f, 300f), Palette.UiDark.WithAlpha(0.3f));
         ui.score = Text(ui.header, "Score", "0", 200f, new Vector2(0.5f, 0f), new Vector2(0f, 290f), Palette.UiText);
         scoreShadow.GameObject.AddComponent<LabelShadow>().source = ui.score;
+        ui.score.GameObject.AddComponent<Animator>().AddClip(new AnimationClip("NewScore", 0.25f)
+            .AddScaleKey(0f, Vector3.One)
+            .AddScaleKey(0.08f, new Vector3(1.25f, 1.25f, 1f))
+            .AddScaleKey(0.25f, Vector3.One));
 
         ui.title = Group(root, "Title");
         var titleCard = ui.title.CreateChild("TitleCard");
