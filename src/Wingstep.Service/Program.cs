@@ -1,3 +1,38 @@
-var app = WebApplication.CreateSlimBuilder(args).Build();
-app.MapGet("/", () => "Wingstep game service");
+using Wingstep.Service.Hosting;
+
+// The standalone game service. See docs/SERVICE.md for options and how to point the game at it.
+var builder = WebApplication.CreateSlimBuilder(args);
+builder.Configuration.AddEnvironmentVariables(StandaloneOptions.EnvironmentPrefix);
+builder.Configuration.AddCommandLine(args, StandaloneOptions.SwitchMappings);
+
+ServiceOptions options;
+try
+{
+    options = StandaloneOptions.Read(builder.Configuration);
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine($"wingstep-service: {e.Message}");
+    return 2;
+}
+
+if (builder.Configuration["urls"] is null) builder.WebHost.UseUrls(StandaloneOptions.DefaultUrl);
+// Request lines of the framework would drown the service's own warnings.
+builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+builder.AddGameService(options);
+
+var app = builder.Build();
+try
+{
+    app.MapGameService();
+}
+catch (InvalidDataException e)
+{
+    Console.Error.WriteLine($"wingstep-service: {e.Message}");
+    return 2;
+}
+
+app.Logger.LogInformation("Game service on {Database}, {Encoding} encoding, sandbox {Sandbox}",
+    options.DatabasePath, options.Encoding, options.Sandbox ? "on" : "off");
 app.Run();
+return 0;

@@ -1,0 +1,31 @@
+using System.Globalization;
+using Wingstep.Service.Storage;
+using Wingstep.Service.Wire;
+using Wingstep.Service.Wire.Replies;
+
+namespace Wingstep.Service.Endpoints;
+
+/// <summary>Login and the account operations this service does not offer.</summary>
+public static class AccountEndpoints
+{
+    public static IEndpointRouteBuilder MapAccountEndpoints(this IEndpointRouteBuilder routes)
+    {
+        var store = routes.ServiceProvider.GetRequiredService<IGameStore>();
+        routes.MapProtocol("/login", request => Login(store, request));
+        // Accounts come from the device id alone: there is no name or password to create or change.
+        routes.MapCallerProtocol("/account/create",
+            _ => Envelope.Refuse("Accounts are created by logging in; there is nothing to create."));
+        routes.MapCallerProtocol("/account/updatepwd",
+            _ => Envelope.Refuse("Accounts have no password to change."));
+        return routes;
+    }
+
+    /// <summary>Finds or creates the account of the device and app and hands out a fresh token.</summary>
+    public static Envelope Login(IGameStore store, GameRequest request)
+    {
+        var token = Tokens.Create();
+        var account = store.Login(request.AppId, request.DeviceId, Tokens.Hash(token)).Account;
+        return Envelope.Ok(new LoginData(account.Id.ToString(CultureInfo.InvariantCulture), token, account.Nickname,
+            account.Gem));
+    }
+}

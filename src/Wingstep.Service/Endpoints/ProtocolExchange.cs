@@ -1,0 +1,111 @@
+using System.Text;
+using Wingstep.Service.Hosting;
+using Wingstep.Service.Storage;
+using Wingstep.Service.Wire;
+
+namespace Wingstep.Service.Endpoints;
+
+/// <summary>
+/// The steps every protocol endpoint shares: read the body within its limit, split the pairs, decode the
+/// parameters, check the caller where needed, run the handler and encode its envelope. A request that cannot
+/// be read gets 400 with a plain-text reason and reaches no handler.
+/// </summary>
+public sealed class ProtocolExchange(ServiceCodec codec, IGameStore store, ServiceOptions options,
+    ILogger<ProtocolExchange> logger)
+{
+    private static readonly UTF8Encoding StrictUtf8 = new(false, true);
+
+    public async Task RunAsync(HttpContext http, Func<GameRequest, Envelope> handler)
+    {
+        GameRequest request;
+        try
+        {
+            var body = await ReadBodyAsync(http);
+            if (body is null)
+            {
+                http.Response.StatusCode = StatusCodes.Status413PayloadTooLarge;
+                return;
+            }
+
+            request = Decode(body);
+        }
+        catch (BadRequestException e)
+        {
+            logger.LogInformation("Refused {Path}: {Reason}", http.Request.Path, e.Message);
+            http.Response.StatusCode = StatusCodes.Status400BadRequest;
+            http.Response.ContentType = "text/plain; charset=utf-8";
+            await http.Response.WriteAsync(e.Message);
+            return;
+        }
+
+        var reply = codec.EncodeReply(WireJson.Serialize(handler(request)));
+        http.Response.ContentType = codec.ContentType;
+        http.Response.ContentLength = reply.Length;
+        await http.Response.Body.WriteAsync(reply);
+    }
+
+    /// <summary>Runs the handler only for a caller whose token is the current one of the account it names.</summary>
+    public Task RunAsCallerAsync(HttpContext http, Func<Caller, Envelope> handler) =>
+        RunAsync(http, request =>
+        {
+            if (Identify(request) is not { } account)
+                return Envelope.Refuse("Not logged in, or the login has expired. Please log in again.");
+
+            // The parameters name the account again; acting on one while logged in as another is refused.
+            if (Params.Text(request.Params, "uuid") is { } named && named != request.Uuid)
+                return Envelope.Refuse("The account id in the request does not match the login.");
+
+            return handler(new Caller(account, request));
+        });
+
+    private Account? Identify(GameRequest request)
+    {
+        if (string.IsNullOrEmpty(request.Token) || !long.TryParse(request.Uuid, out var accountId)) return null;
+        return store.Authenticate(accountId, Tokens.Hash(request.Token));
+    }
+
+    private GameRequest Decode(string body)
+    {
+        var pairs = FormPairs.Parse(body);
+        var encryptdata = Required(pairs, "encryptdata");
+        return new GameRequest(Required(pairs, "appid"), Required(pairs, "deviceid"), pairs.GetValueOrDefault("token"),
+            pairs.GetValueOrDefault("uuid"), codec.DecodeParams(encryptdata));
+    }
+
+    private static string Required(IReadOnlyDictionary<string, string> pairs, string key) =>
+        pairs.TryGetValue(key, out var value) && value.Length > 0
+            ? value
+            : throw new BadRequestException($"The request body lacks \"{key}\".");
+
+    /// <summary>The body as text, or null when it is over the limit.</summary>
+    private async Task<string?> ReadBodyAsync(HttpContext http)
+    {
+        var limit = options.MaxBodyBytes;
+        if (http.Request.ContentLength > limit) return null;
+
+        var buffer = new MemoryStream();
+        var chunk = new byte[8192];
+        try
+        {
+            int read;
+            while ((read = await http.Request.Body.ReadAsync(chunk, http.RequestAborted)) > 0)
+            {
+                if (buffer.Length + read > limit) return null;
+                buffer.Write(chunk, 0, read);
+            }
+        }
+        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        {
+            return null;
+        }
+
+        try
+        {
+            return StrictUtf8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+        }
+        catch (DecoderFallbackException)
+        {
+            throw new BadRequestException("The request body is not UTF-8 text.");
+        }
+    }
+}

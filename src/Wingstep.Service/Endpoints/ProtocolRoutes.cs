@@ -1,0 +1,16 @@
+using Wingstep.Service.Wire;
+
+namespace Wingstep.Service.Endpoints;
+
+/// <summary>Maps protocol endpoints: a POST path whose handler sees decoded requests and returns an envelope.</summary>
+public static class ProtocolRoutes
+{
+    public static RouteHandlerBuilder MapProtocol(this IEndpointRouteBuilder routes, string path,
+        Func<GameRequest, Envelope> handler) =>
+        routes.MapPost(path, (HttpContext http, ProtocolExchange exchange) => exchange.RunAsync(http, handler));
+
+    /// <summary>An endpoint for logged-in callers only; others get a refusal envelope.</summary>
+    public static RouteHandlerBuilder MapCallerProtocol(this IEndpointRouteBuilder routes, string path,
+        Func<Caller, Envelope> handler) =>
+        routes.MapPost(path, (HttpContext http, ProtocolExchange exchange) => exchange.RunAsCallerAsync(http, handler));
+}

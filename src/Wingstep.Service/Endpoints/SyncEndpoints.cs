@@ -1,0 +1,22 @@
+using Wingstep.Service.Storage;
+using Wingstep.Service.Wire;
+using Wingstep.Service.Wire.Replies;
+
+namespace Wingstep.Service.Endpoints;
+
+/// <summary>The payment-result heartbeat.</summary>
+public static class SyncEndpoints
+{
+    public static IEndpointRouteBuilder MapSyncEndpoints(this IEndpointRouteBuilder routes)
+    {
+        var store = routes.ServiceProvider.GetRequiredService<IGameStore>();
+        routes.MapCallerProtocol("/sync/payresult", caller => PayResult(store, caller));
+        return routes;
+    }
+
+    /// <summary>Reports the oldest recharge not yet reported, once; an empty <c>data</c> when there is none.</summary>
+    public static Envelope PayResult(IGameStore store, Caller caller) =>
+        store.TakeUnreportedRecharge(caller.Account.Id) is { } recharge
+            ? Envelope.Ok(new PayResultData(new RechargeInfo(recharge.Balance, recharge.GemAdded)))
+            : Envelope.Ok(new PayResultData(null));
+}

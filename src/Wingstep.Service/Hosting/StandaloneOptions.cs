@@ -1,0 +1,52 @@
+using Wingstep.Service.Wire;
+
+namespace Wingstep.Service.Hosting;
+
+/// <summary>
+/// Options of the standalone service from the command line (<c>--db</c>, <c>--encoding</c>, <c>--sandbox</c>,
+/// <c>--aes-key</c>, <c>--aes-iv</c>) or the environment (<c>WINGSTEP_SERVICE_DB</c>, <c>_ENCODING</c>,
+/// <c>_SANDBOX</c>, <c>_AESKEY</c>, <c>_AESIV</c>); the command line wins.
+/// </summary>
+public static class StandaloneOptions
+{
+    public const string EnvironmentPrefix = "WINGSTEP_SERVICE_";
+    public const string DefaultDatabase = "wingstep-service.db";
+    public const string DefaultUrl = "http://127.0.0.1:5080";
+
+    public static readonly IDictionary<string, string> SwitchMappings = new Dictionary<string, string>
+    {
+        ["--aes-key"] = "aeskey",
+        ["--aes-iv"] = "aesiv",
+    };
+
+    /// <summary>Reads and checks the options; a standalone service is not a sandbox unless asked to be.</summary>
+    /// <exception cref="ArgumentException">A value that cannot work, with a message for the user.</exception>
+    public static ServiceOptions Read(IConfiguration configuration)
+    {
+        var options = new ServiceOptions
+        {
+            DatabasePath = configuration["db"] ?? DefaultDatabase,
+            Encoding = ParseEncoding(configuration["encoding"] ?? "plain"),
+            Sandbox = ParseBool("sandbox", configuration["sandbox"] ?? "false"),
+        };
+        options = options with
+        {
+            AesKey = configuration["aeskey"] ?? options.AesKey,
+            AesIV = configuration["aesiv"] ?? options.AesIV,
+        };
+        options.Validate();
+        return options;
+    }
+
+    private static WireMode ParseEncoding(string text) => text.ToLowerInvariant() switch
+    {
+        "plain" => WireMode.Plain,
+        "aes" => WireMode.Aes,
+        _ => throw new ArgumentException($"--encoding must be plain or aes, not \"{text}\"."),
+    };
+
+    private static bool ParseBool(string name, string text) =>
+        bool.TryParse(text, out var value)
+            ? value
+            : throw new ArgumentException($"--{name} must be true or false, not \"{text}\".");
+}

@@ -1,0 +1,116 @@
+using Microsoft.Data.Sqlite;
+
+namespace Wingstep.Service.Storage;
+
+/// <summary>Creates the tables of a new database and checks the version of an existing one.</summary>
+internal static class SqliteSchema
+{
+    public const int Version = 1;
+
+    private const string CreateTables = """
+        CREATE TABLE IF NOT EXISTS accounts (
+            id INTEGER PRIMARY KEY,
+            app_id TEXT NOT NULL,
+            device_id TEXT NOT NULL,
+            nickname TEXT NOT NULL,
+            gem INTEGER NOT NULL DEFAULT 0 CHECK (gem >= 0 AND gem <= 2147483647),
+            token_hash BLOB,
+            created_at TEXT NOT NULL,
+            UNIQUE (app_id, device_id)
+        );
+        CREATE TABLE IF NOT EXISTS packs (
+            id INTEGER PRIMARY KEY,
+            app_id TEXT NOT NULL,
+            type INTEGER NOT NULL,
+            price REAL NOT NULL,
+            gem INTEGER NOT NULL CHECK (gem > 0),
+            product_id TEXT NOT NULL
+        );
+        CREATE TABLE IF NOT EXISTS recharges (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            account_id INTEGER NOT NULL REFERENCES accounts (id),
+            pack_id INTEGER NOT NULL REFERENCES packs (id),
+            gem_added INTEGER NOT NULL,
+            reported INTEGER NOT NULL DEFAULT 0,
+            created_at TEXT NOT NULL
+        );
+        CREATE INDEX IF NOT EXISTS recharges_unreported ON recharges (account_id, reported, id);
+        CREATE TABLE IF NOT EXISTS orders (
+            order_id TEXT PRIMARY KEY,
+            account_id INTEGER NOT NULL REFERENCES accounts (id),
+            pack_id INTEGER NOT NULL REFERENCES packs (id),
+            created_at TEXT NOT NULL
+        );
+        """;
+
+    /// <summary>Brings the database to the current version; refuses a file written by a newer service.</summary>
+    public static void Ensure(SqliteConnection connection, IReadOnlyList<GemPack> seedPacks)
+    {
+        using (var wal = connection.CreateCommand())
+        {
+            // WAL is a property of the file, so setting it once here holds for every later connection.
+            wal.CommandText = "PRAGMA journal_mode=WAL;";
+            wal.ExecuteNonQuery();
+        }
+
+        using var transaction = connection.BeginTransaction();
+        var version = ReadVersion(connection, transaction);
+        if (version > Version)
+        {
+            throw new InvalidDataException(
+                $"The database was written by a newer service (schema version {version}, this service knows {Version}).");
+        }
+
+        Execute(connection, transaction, CreateTables);
+        if (version == 0) Execute(connection, transaction, $"PRAGMA user_version = {Version};");
+        SeedPacks(connection, transaction, seedPacks);
+        transaction.Commit();
+    }
+
+    private static long ReadVersion(SqliteConnection connection, SqliteTransaction transaction)
+    {
+        using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = "PRAGMA user_version;";
+        return (long)command.ExecuteScalar()!;
+    }
+
+    private static void SeedPacks(SqliteConnection connection, SqliteTransaction transaction, IReadOnlyList<GemPack> packs)
+    {
+        using var count = connection.CreateCommand();
+        count.Transaction = transaction;
+        count.CommandText = "SELECT COUNT(*) FROM packs;";
+        if ((long)count.ExecuteScalar()! > 0) return;
+
+        using var insert = connection.CreateCommand();
+        insert.Transaction = transaction;
+        insert.CommandText = """
+            INSERT INTO packs (id, app_id, type, price, gem, product_id)
+            VALUES ($id, $app, $type, $price, $gem, $product);
+            """;
+        var id = insert.Parameters.Add("$id", SqliteType.Integer);
+        var app = insert.Parameters.Add("$app", SqliteType.Text);
+        var type = insert.Parameters.Add("$type", SqliteType.Integer);
+        var price = insert.Parameters.Add("$price", SqliteType.Real);
+        var gem = insert.Parameters.Add("$gem", SqliteType.Integer);
+        var product = insert.Parameters.Add("$product", SqliteType.Text);
+        foreach (var pack in packs)
+        {
+            id.Value = pack.Id;
+            app.Value = pack.AppId;
+            type.Value = pack.Type;
+            price.Value = pack.Price;
+            gem.Value = pack.Gem;
+            product.Value = pack.ProductId;
+            insert.ExecuteNonQuery();
+        }
+    }
+
+    private static void Execute(SqliteConnection connection, SqliteTransaction transaction, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+}

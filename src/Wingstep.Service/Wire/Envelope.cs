@@ -1,0 +1,12 @@
+namespace Wingstep.Service.Wire;
+
+/// <summary>The reply every protocol endpoint sends: <c>code</c> 1 with optional <c>data</c>, or a refusal with <c>msg</c>.</summary>
+public sealed record Envelope(int Code, object? Data, string? Msg)
+{
+    public const int Success = 1;
+    public const int Refused = 0;
+
+    public static Envelope Ok(object? data = null) => new(Success, data, null);
+
+    public static Envelope Refuse(string msg) => new(Refused, null, msg);
+}

@@ -1,0 +1,3 @@
+namespace Wingstep.Service.Wire.Replies;
+
+public sealed record OrderData(int Id, string OrderId);

@@ -1,0 +1,4 @@
+namespace Wingstep.Service.Wire.Replies;
+
+/// <summary>Empty when nothing new was paid, otherwise one recharge report.</summary>
+public sealed record PayResultData(RechargeInfo? Info);

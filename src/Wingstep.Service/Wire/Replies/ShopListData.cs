@@ -1,0 +1,3 @@
+namespace Wingstep.Service.Wire.Replies;
+
+public sealed record ShopListData(IReadOnlyList<PackData> List);

@@ -1,0 +1,48 @@
+using System.Security.Cryptography;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Wingstep.Service.Wire;
+
+/// <summary>
+/// The service's side of the wire encoding in its configured mode, on the game's own <see cref="WireCodec"/>
+/// so both ends share one implementation; this adds only the service's key and IV and the JSON checks.
+/// </summary>
+public sealed class ServiceCodec(WireMode mode, string aesKey, string aesIV)
+{
+    private static readonly JsonDocumentOptions StrictJson = new() { AllowDuplicateProperties = false };
+
+    public WireMode Mode { get; } = mode;
+
+    public string ContentType => Mode == WireMode.Aes ? "text/plain; charset=utf-8" : "application/octet-stream";
+
+    /// <summary>The parameter object carried by <c>encryptdata</c>.</summary>
+    /// <exception cref="BadRequestException">The text does not decode to a JSON object.</exception>
+    public JsonObject DecodeParams(string encryptdata)
+    {
+        string json;
+        try
+        {
+            json = WireCodec.DecodeParam(encryptdata, Mode == WireMode.Aes, aesKey, aesIV);
+        }
+        catch (Exception e) when (e is FormatException or CryptographicException)
+        {
+            throw new BadRequestException("encryptdata does not decode in this service's encoding.");
+        }
+
+        JsonNode? node;
+        try
+        {
+            node = JsonNode.Parse(json, documentOptions: StrictJson);
+        }
+        catch (JsonException)
+        {
+            throw new BadRequestException("encryptdata is not JSON.");
+        }
+
+        return node as JsonObject ?? throw new BadRequestException("encryptdata is not a JSON object.");
+    }
+
+    /// <summary>The reply body for a JSON text, as the client's reply step decodes it.</summary>
+    public byte[] EncodeReply(string json) => WireCodec.EncodeReply(json, Mode == WireMode.Aes, aesKey, aesIV);
+}

@@ -1,0 +1,97 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+using NetCore;
+using NetWork.Http;
+using Wingstep.Engine.Core;
+using Wingstep.Engine.Input;
+
+namespace Wingstep.Service.Tests.Support;
+
+/// <summary>
+/// The game's own request manager and heartbeat scheduler in a headless world, pointed at a service. Their
+/// class-wide state is put back on dispose; tests using this run alone (<see cref="GameClientCollection"/>).
+/// </summary>
+internal sealed class GameClientWorld : IDisposable
+{
+    private readonly DeploymentSettings _previousSettings = DeploymentSettings.Current;
+
+    public GameClientWorld(string baseAddress, bool useAes)
+    {
+        ResetStatics();
+        DeploymentSettings.Current = new DeploymentSettings { ServiceBaseAddress = baseAddress, AppId = ProtocolClient.AppId };
+        NetMap.MasterURL = "unused";
+        NetTool.ReachabilityQuery = () => NetworkReachability.ReachableViaLocalAreaNetwork;
+
+        World.Create("SMGameManager").AddComponent<SMGameManager>();
+        Heart = World.Create("HttpHeart").AddComponent<HttpHeart>();
+        var template = World.CreateTemplate("HttpManager");
+        template.AddComponent<HttpManager>().UseAes = useAes;
+        Manager = World.Instantiate(template).RequireComponent<HttpManager>();
+        Manager.Appid = ProtocolClient.AppId;
+        Step();
+    }
+
+    public World World { get; } = new();
+
+    public HttpManager Manager { get; }
+
+    public HttpHeart Heart { get; }
+
+    public void Step() => World.Step(0.02f, InputSample.None);
+
+    /// <summary>Posts as every service does and steps frames until a handler of the URL ran.</summary>
+    public (JsonObject? Data, JsonObject? Error) Post(string url, JsonObject parameters)
+    {
+        JsonObject? data = null;
+        JsonObject? error = null;
+        var answered = false;
+        Action<JsonObject?> onSuccess = d => (data, answered) = (d, true);
+        Action<JsonObject?> onError = e => (error, answered) = (e, true);
+        Manager.RegisterDataCallBack(url, onSuccess, onError);
+        try
+        {
+            Manager.ShowPost(url, parameters);
+            StepUntil(() => answered);
+            return (data, error);
+        }
+        finally
+        {
+            Manager.ReMoveDataCallback(url, onSuccess, onError);
+        }
+    }
+
+    /// <summary>Steps frames, letting exchanges finish between them, until the condition holds.</summary>
+    public void StepUntil(Func<bool> condition, int timeoutMs = 10_000)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.ElapsedMilliseconds > timeoutMs) throw new TimeoutException("The game saw no answer.");
+            while (Manager.listClient.Any(c => c.reqState != RequestState.Done) && watch.ElapsedMilliseconds < timeoutMs)
+                Thread.Sleep(1);
+            Step();
+        }
+    }
+
+    public void Dispose()
+    {
+        ResetStatics();
+        DeploymentSettings.Current = _previousSettings;
+        NetMap.Reset();
+    }
+
+    private static void ResetStatics()
+    {
+        HttpManager.Reset();
+        HttpHeart.Reset();
+        SMGameManager.Reset();
+        NetTool.Reset();
+    }
+}
+
+/// <summary>Tests that drive the game's class-wide online state run one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class GameClientCollection
+{
+    public const string Name = "Game client";
+}
