@@ -12,6 +12,9 @@ public static class NetStatics
         HttpManager.Reset();
         HttpHeart.Reset();
         SMGameManager.Reset();
+        LoginNet.Reset();
+        ShopNet.Reset();
+        SdkScript.Reset();
         Singleton.Reset();
         NetMap.Reset();
         NetTool.Reset();
