@@ -16,6 +16,7 @@ public static class NetStatics
         ShopNet.Reset();
         SdkScript.Reset();
         Singleton.Reset();
+        DeploymentSettings.Current = new DeploymentSettings();
         NetMap.Reset();
         NetTool.Reset();
         CallWatch.Clock = TimeProvider.System;
