@@ -316,7 +316,7 @@ public sealed class World
         queue.Clear();
     }
 
-    private void ApplyDestructions()
+    internal void ApplyDestructions()
     {
         for (var i = 0; i < _delayedDestroys.Count; i++)
         {

@@ -77,6 +77,9 @@ public sealed class SceneManager
         _world.DestroySceneObjects();
         ActiveSceneName = name;
         _builders[name](_world);
+        // A duplicate of a kept object removes itself while the scene is built; it must be gone before the
+        // first frame of the new scene, or it would start and update once.
+        _world.ApplyDestructions();
         Log.Info($"Scene '{name}' loaded.");
         SceneLoaded?.Invoke(name);
     }

@@ -37,7 +37,20 @@ public static class PaymentEndpoints
         if (!request.HasFormContentType)
             return Page(StatusCodes.Status400BadRequest, PaymentPage.Problem("Payment failed", "The payment form was not sent."));
 
-        var form = await request.ReadFormAsync(request.HttpContext.RequestAborted);
+        IFormCollection form;
+        try
+        {
+            form = await request.ReadFormAsync(request.HttpContext.RequestAborted);
+        }
+        catch (BadHttpRequestException e)
+        {
+            return Page(e.StatusCode, PaymentPage.Problem("Payment failed", "The payment form could not be read."));
+        }
+        catch (InvalidDataException)
+        {
+            return Page(StatusCodes.Status400BadRequest, PaymentPage.Problem("Payment failed", "The payment form could not be read."));
+        }
+
         string? roleid = form["roleid"];
         if (FindAccount(store, roleid) is not { } account) return UnknownAccount(roleid);
         if (!int.TryParse(form["packid"], out var packId))

@@ -23,6 +23,7 @@ public sealed class GameServiceHost : IAsyncDisposable, IDisposable
 
     /// <summary>Starts the service and returns once it accepts connections.</summary>
     /// <exception cref="ArgumentException">An option that cannot work (see <see cref="ServiceOptions.Validate"/>).</exception>
+    /// <exception cref="InvalidDataException">The database file cannot be used.</exception>
     public static async Task<GameServiceHost> StartAsync(ServiceOptions options, CancellationToken cancellation = default)
     {
         var builder = WebApplication.CreateSlimBuilder();
@@ -31,9 +32,9 @@ public sealed class GameServiceHost : IAsyncDisposable, IDisposable
         builder.AddGameService(options);
 
         var app = builder.Build();
-        app.MapGameService();
         try
         {
+            app.MapGameService();
             await app.StartAsync(cancellation);
         }
         catch

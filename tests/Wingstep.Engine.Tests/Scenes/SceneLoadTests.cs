@@ -24,6 +24,43 @@ public class SceneLoadTests
 
     private sealed class Marker : Component;
 
+    /// <summary>A duplicate that removes itself the deferred way; it must still never start.</summary>
+    private sealed class DeferredKeeper : Component
+    {
+        public static DeferredKeeper? Instance;
+        public static int Starts;
+
+        protected internal override void OnCreated()
+        {
+            if (Instance is { } live && live.Exists)
+            {
+                World.Destroy(GameObject);
+                return;
+            }
+            Instance = this;
+            World.KeepAcrossLoads(GameObject);
+        }
+
+        protected internal override void OnStarted() => Starts++;
+    }
+
+    [Fact]
+    public void A_duplicate_destroyed_while_its_scene_is_built_never_starts()
+    {
+        var world = new World();
+        world.Scenes.Register("Main", w => w.Create("keeper").AddComponent<DeferredKeeper>());
+        world.Scenes.LoadNow("Main");
+        world.Run(1);
+
+        world.Scenes.Load("Main");
+        world.Run(2);
+
+        Assert.Equal(1, DeferredKeeper.Starts);
+        Assert.Single(world.Roots, r => r.Name == "keeper");
+        DeferredKeeper.Instance = null;
+        DeferredKeeper.Starts = 0;
+    }
+
     private static World WorldWithScenes(List<string> built)
     {
         var world = new World();

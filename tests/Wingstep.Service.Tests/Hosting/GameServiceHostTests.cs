@@ -44,6 +44,19 @@ public sealed class GameServiceHostTests
     }
 
     [Fact]
+    public async Task A_database_file_that_cannot_be_used_stops_the_start_with_its_name()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("broken.db");
+        File.WriteAllText(path, new string('x', 4096));
+
+        var error = await Assert.ThrowsAsync<InvalidDataException>(() =>
+            GameServiceHost.StartAsync(new ServiceOptions { DatabasePath = path }));
+
+        Assert.Contains("broken.db", error.Message);
+    }
+
+    [Fact]
     public async Task A_service_keyed_differently_cannot_read_the_game_s_requests()
     {
         using var folder = new TempFolder();

@@ -69,6 +69,21 @@ public sealed class PaymentPageTests
     }
 
     [Fact]
+    public async Task An_oversized_payment_form_is_refused_with_413_and_credits_nothing()
+    {
+        await using var service = await TestService.StartAsync(WireMode.Plain);
+        var client = service.Client("d");
+        await client.LoginAsync();
+
+        using var reply = await service.Http.PostAsync("/pay-wap.html", new FormUrlEncodedContent(
+            [new("roleid", client.Uid!), new("packid", "1"), new("pad", new string('x', 70 * 1024))]));
+
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, reply.StatusCode);
+        Assert.Contains("Payment failed", await reply.Content.ReadAsStringAsync());
+        Assert.Equal(0, (int)(await service.Client("d").LoginAsync())["gem"]!);
+    }
+
+    [Fact]
     public async Task Paying_credits_the_pack_and_the_page_says_so()
     {
         await using var service = await TestService.StartAsync(WireMode.Aes);

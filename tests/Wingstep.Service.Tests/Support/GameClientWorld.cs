@@ -91,10 +91,3 @@ internal sealed class GameClientWorld : IDisposable
         NetTool.Reset();
     }
 }
-
-/// <summary>Tests that drive the game's class-wide online state run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class GameClientCollection
-{
-    public const string Name = "Game client";
-}

@@ -1,0 +1,95 @@
+using System.Globalization;
+using System.Text;
+
+namespace Wingstep.Desktop.Cli;
+
+/// <summary>
+/// Parses the host's command line: "--name value", "--name=value" and flags. Options live in one table, so a new
+/// option is one entry there (and, when it constrains others, one line in <see cref="Validate"/>).
+/// </summary>
+public static class CommandLineParser
+{
+    public const string Usage = "Usage: wingstep [options]";
+
+    public static IReadOnlyList<CommandLineOption> Options { get; } =
+    [
+        new("--frames", "N", "Run N frames, then exit with 0.",
+            (o, v) => o with { Frames = PositiveInt("--frames", v!) }),
+        new("--screenshot", "FILE", "Save a PNG of the last frame to FILE (windowed runs only).",
+            (o, v) => o with { ScreenshotPath = NonEmpty("--screenshot", v!) }),
+        new("--headless", null, "No window, no audio: the same loop with fixed 1/60 s frames at real-time pace.",
+            (o, _) => o with { Headless = true }),
+        new("--fast", null, "With --headless: run frames as fast as possible instead of at real-time pace.",
+            (o, _) => o with { Fast = true }),
+        new("--seed", "N", "Seed of the game's random source, so a run can be repeated (default 0).",
+            (o, v) => o with { Seed = AnyInt("--seed", v!) }),
+        new("--data-dir", "DIR", "Folder for preferences and the log file (default: the user's data directory).",
+            (o, v) => o with { DataDir = NonEmpty("--data-dir", v!) }),
+        new("--help", null, "Show this help and exit.",
+            (o, _) => o with { ShowHelp = true }),
+        new("--bench-boxes", "N", "Benchmark: time N lit boxes in the window, uncapped and at 60 fps.",
+            (o, v) => o with { BenchBoxes = PositiveInt("--bench-boxes", v!) }, Hidden: true),
+    ];
+
+    /// <summary>Parses and validates; throws <see cref="CommandLineError"/> with a message for the user.</summary>
+    public static HostOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new HostOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            if (!arg.StartsWith("--", StringComparison.Ordinal)) throw new CommandLineError($"unexpected argument '{arg}'.");
+            var equals = arg.IndexOf('=');
+            var name = equals < 0 ? arg : arg[..equals];
+            var option = Find(name) ?? throw new CommandLineError($"unknown option '{name}'.");
+            string? value = null;
+            if (option.TakesValue)
+            {
+                if (equals >= 0) value = arg[(equals + 1)..];
+                else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
+                else throw new CommandLineError($"{name} needs a value ({option.ValueName}).");
+            }
+            else if (equals >= 0)
+            {
+                throw new CommandLineError($"{name} takes no value.");
+            }
+            options = option.Apply(options, value);
+        }
+        if (!options.ShowHelp) Validate(options);
+        return options;
+    }
+
+    public static string HelpText()
+    {
+        var text = new StringBuilder();
+        text.AppendLine(Usage).AppendLine().AppendLine("Options:");
+        var visible = Options.Where(o => !o.Hidden).ToList();
+        var width = visible.Max(o => Signature(o).Length) + 2;
+        foreach (var option in visible) text.Append("  ").Append(Signature(option).PadRight(width)).AppendLine(option.Help);
+        return text.ToString();
+    }
+
+    private static void Validate(HostOptions options)
+    {
+        if (options.Fast && !options.Headless) throw new CommandLineError("--fast only works together with --headless.");
+        if (options.BenchBoxes is not null && options.Headless) throw new CommandLineError("--bench-boxes needs a window; leave out --headless.");
+    }
+
+    private static CommandLineOption? Find(string name) => Options.FirstOrDefault(o => o.Name == name);
+
+    private static string Signature(CommandLineOption option) =>
+        option.TakesValue ? $"{option.Name} {option.ValueName}" : option.Name;
+
+    private static int PositiveInt(string name, string value) =>
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
+            ? n
+            : throw new CommandLineError($"{name} needs a positive whole number, not '{value}'.");
+
+    private static int AnyInt(string name, string value) =>
+        int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
+            ? n
+            : throw new CommandLineError($"{name} needs a whole number, not '{value}'.");
+
+    private static string NonEmpty(string name, string value) =>
+        value.Length > 0 ? value : throw new CommandLineError($"{name} needs a value that is not empty.");
+}

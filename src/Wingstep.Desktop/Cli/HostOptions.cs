@@ -1,0 +1,26 @@
+namespace Wingstep.Desktop.Cli;
+
+/// <summary>What the command line asked the host to do.</summary>
+public sealed record HostOptions
+{
+    /// <summary>Frames to run before exiting with 0; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Where to save a PNG of the last frame.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public bool Headless { get; init; }
+
+    /// <summary>Headless frames as fast as possible instead of at real-time pace.</summary>
+    public bool Fast { get; init; }
+
+    public int Seed { get; init; }
+
+    /// <summary>Preferences and logs; null means the user's data directory.</summary>
+    public string? DataDir { get; init; }
+
+    public bool ShowHelp { get; init; }
+
+    /// <summary>Hidden benchmark mode: a scene of this many lit boxes, timed uncapped and capped.</summary>
+    public int? BenchBoxes { get; init; }
+}

@@ -1,0 +1,109 @@
+using Raylib_cs;
+using Wingstep.Desktop.Rendering;
+using Wingstep.Engine.Core;
+using Wingstep.Engine.Diagnostics;
+using Wingstep.Engine.Input;
+using Wingstep.Engine.Rendering;
+
+namespace Wingstep.Desktop.Hosting;
+
+/// <summary>The game's window: Raylib draws the scene through the first camera and the UI on top.</summary>
+internal sealed class RaylibDisplay : IHostDisplay
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    public const int FrameRate = 60;
+
+    // A longer frame (window dragged, machine busy) is played as this long, so the game does not leap ahead.
+    private const float LongestFrame = 0.1f;
+
+    private readonly SceneRenderer _scene;
+    private readonly UiRenderer _ui;
+
+    private RaylibDisplay()
+    {
+        _scene = new SceneRenderer();
+        _ui = new UiRenderer(new FontSet());
+    }
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public ScreenSize Size => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    public float FrameSeconds => Math.Min(Raylib.GetFrameTime(), LongestFrame);
+
+    /// <summary>
+    /// Opens the window, or returns null with the reason logged when there is no display: Raylib would
+    /// otherwise end the whole process inside InitWindow.
+    /// </summary>
+    public static RaylibDisplay? Open(bool capFrameRate)
+    {
+        if (!HostEnvironment.HasDisplay(HostEnvironment.Variable))
+        {
+            Log.Error("No display: neither DISPLAY nor WAYLAND_DISPLAY is set. Run with --headless, or under xvfb-run for a virtual screen.");
+            return null;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Wingstep");
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("The window could not be opened.");
+            return null;
+        }
+        // Escape is the game's back key, not a way to close the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        var display = new RaylibDisplay();
+        if (capFrameRate) display.CapFrameRate();
+        return display;
+    }
+
+    /// <summary>Ends each frame no sooner than the game's frame rate allows.</summary>
+    public void CapFrameRate() => Raylib.SetTargetFPS(FrameRate);
+
+    public InputSample SampleInput()
+    {
+        var touching = Raylib.GetTouchPointCount() > 0;
+        var position = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+        var held = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
+        return new InputSample(position, held, Raylib.IsKeyPressed(KeyboardKey.Space), Raylib.IsKeyPressed(KeyboardKey.Escape));
+    }
+
+    public void Present(World world)
+    {
+        Raylib.BeginDrawing();
+        var camera = world.Cameras.Count > 0 ? world.Cameras[0] : null;
+        Raylib.ClearBackground(camera is null ? Raylib_cs.Color.Black : RaylibInterop.ToRay(camera.Background));
+        if (camera is not null) _scene.Draw(world, camera);
+        _ui.Draw(world);
+        Raylib.EndDrawing();
+    }
+
+    public bool SaveScreenshot(string path)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (folder is not null) Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Screenshot not saved: cannot create the folder of '{path}': {e.Message}");
+            return false;
+        }
+        // TakeScreenshot would drop the folder part of the path; reading the screen back keeps it.
+        var image = Raylib.LoadImageFromScreen();
+        var saved = (bool)Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (saved) Log.Info($"Screenshot saved to '{path}'.");
+        else Log.Error($"Screenshot not saved: '{path}' could not be written.");
+        return saved;
+    }
+
+    public void Dispose()
+    {
+        _ui.Dispose();
+        _scene.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Raylib_cs;
+using Wingstep.Engine.Effects;
+using Wingstep.Engine.Rendering;
+using Wingstep.Engine.Core;
+using static Wingstep.Desktop.Rendering.RaylibInterop;
+using EngineCamera = Wingstep.Engine.Rendering.Camera;
+using Material = Raylib_cs.Material;
+
+namespace Wingstep.Desktop.Rendering;
+
+/// <summary>
+/// Draws every active mesh renderer with the camera's own view and projection matrices, so what is on screen is
+/// what the headless view test computes.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private readonly GeometryBatch _batch = new();
+    private readonly List<ParticleBurst> _bursts = [];
+    private readonly LitShader? _shader;
+    private Material _material;
+
+    public SceneRenderer()
+    {
+        _shader = LitShader.Load();
+        _material = Raylib.LoadMaterialDefault();
+        if (_shader is not null) _material.Shader = _shader.Shader;
+    }
+
+    public void Draw(World world, EngineCamera camera)
+    {
+        _batch.Clear();
+        var renderers = world.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            if (renderer.Model is not { } model) continue;
+            var objectMatrix = renderer.Transform.WorldMatrix;
+            var material = renderer.Material;
+            foreach (var part in model.Parts)
+            {
+                _batch.Add(PrimitiveGeometry.For(part.Shape), part.LocalMatrix * objectMatrix, part.Color ?? material.Color, !material.Unlit);
+            }
+        }
+        AddParticles(world);
+
+        BeginCamera(camera);
+        // The camera's view is mirrored in x, which turns every triangle's winding around; the meshes are closed,
+        // so drawing both sides costs nothing visible.
+        Rlgl.DisableBackfaceCulling();
+        _batch.Draw(_material);
+        Raylib.EndMode3D();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    // Particles are small glowing cubes, unlit so that they read as sparks, after the solid models so they blend over them.
+    private void AddParticles(World world)
+    {
+        _bursts.Clear();
+        world.FindComponents(_bursts);
+        var cube = PrimitiveGeometry.For(Primitive.Cube);
+        foreach (var burst in _bursts)
+        {
+            foreach (var particle in burst.Particles)
+            {
+                var matrix = Matrix4x4.CreateScale(particle.Size) * Matrix4x4.CreateTranslation(particle.Position);
+                _batch.Add(cube, matrix, particle.Color.WithAlpha(particle.Alpha), lit: false);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        _batch.Dispose();
+        _shader?.Dispose();
+        // Our shader is already unloaded: hand the material Raylib's default one, which UnloadMaterial leaves alone.
+        _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        Raylib.UnloadMaterial(_material);
+    }
+
+    // What BeginMode3D does for a Raylib camera, with the engine camera's matrices instead.
+    private static void BeginCamera(EngineCamera camera)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(ToRay(camera.ProjectionMatrix));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(ToRay(camera.ViewMatrix));
+        Rlgl.EnableDepthTest();
+    }
+}

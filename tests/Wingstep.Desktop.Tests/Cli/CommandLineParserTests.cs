@@ -1,0 +1,68 @@
+using Wingstep.Desktop.Cli;
+
+namespace Wingstep.Desktop.Tests.Cli;
+
+public sealed class CommandLineParserTests
+{
+    public static TheoryData<string[], HostOptions> GoodCommandLines => new()
+    {
+        { [], new HostOptions() },
+        { ["--frames", "120"], new HostOptions { Frames = 120 } },
+        { ["--frames=7", "--screenshot", "out/shot.png"], new HostOptions { Frames = 7, ScreenshotPath = "out/shot.png" } },
+        { ["--headless", "--fast", "--frames", "3"], new HostOptions { Headless = true, Fast = true, Frames = 3 } },
+        { ["--fast", "--headless"], new HostOptions { Headless = true, Fast = true } },
+        { ["--seed", "-42"], new HostOptions { Seed = -42 } },
+        { ["--seed=2147483647", "--data-dir", "/tmp/w s"], new HostOptions { Seed = int.MaxValue, DataDir = "/tmp/w s" } },
+        { ["--frames", "1", "--frames", "5"], new HostOptions { Frames = 5 } },
+        { ["--help"], new HostOptions { ShowHelp = true } },
+        // Help wins over rules between options, so a user can always read it.
+        { ["--fast", "--help"], new HostOptions { Fast = true, ShowHelp = true } },
+        { ["--bench-boxes", "300"], new HostOptions { BenchBoxes = 300 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(GoodCommandLines))]
+    public void Good_command_lines_give_their_options(string[] args, HostOptions expected) =>
+        Assert.Equal(expected, CommandLineParser.Parse(args));
+
+    [Theory]
+    [InlineData("unknown option '--frame'", "--frame", "3")]
+    [InlineData("unknown option '--Headless'", "--Headless")]
+    [InlineData("unexpected argument 'demo'", "demo")]
+    [InlineData("unexpected argument '-h'", "-h")]
+    [InlineData("--frames needs a value (N)", "--frames")]
+    [InlineData("--frames needs a value (N)", "--frames", "--headless")]
+    [InlineData("--frames needs a positive whole number, not '0'", "--frames", "0")]
+    [InlineData("--frames needs a positive whole number, not '-3'", "--frames=-3")]
+    [InlineData("--frames needs a positive whole number, not '1.5'", "--frames", "1.5")]
+    [InlineData("--frames needs a positive whole number, not '99999999999'", "--frames", "99999999999")]
+    [InlineData("--seed needs a whole number, not 'abc'", "--seed", "abc")]
+    [InlineData("--screenshot needs a value that is not empty", "--screenshot=")]
+    [InlineData("--data-dir needs a value (DIR)", "--data-dir")]
+    [InlineData("--headless takes no value", "--headless=yes")]
+    [InlineData("--fast only works together with --headless", "--fast")]
+    [InlineData("--bench-boxes needs a window; leave out --headless", "--headless", "--bench-boxes", "10")]
+    public void Bad_command_lines_are_refused_with_a_clear_message(string message, params string[] args)
+    {
+        var error = Assert.Throws<CommandLineError>(() => CommandLineParser.Parse(args));
+        Assert.Equal(message + ".", error.Message);
+    }
+
+    [Theory]
+    [InlineData("--nope")]
+    [InlineData("--fast")]
+    [InlineData("--frames", "x")]
+    public void Main_exits_with_2_on_a_bad_command_line(params string[] args) =>
+        Assert.Equal(2, Program.Main(args));
+
+    [Fact]
+    public void Help_lists_every_option_but_the_hidden_ones()
+    {
+        var help = CommandLineParser.HelpText();
+        foreach (var option in CommandLineParser.Options)
+        {
+            Assert.Equal(!option.Hidden, help.Contains(option.Name + (option.TakesValue ? " " + option.ValueName : ""), StringComparison.Ordinal));
+        }
+        Assert.Equal(0, Program.Main(["--help"]));
+    }
+}
