@@ -25,6 +25,11 @@ public static class CommandLineParser
             (o, v) => o with { Seed = AnyInt("--seed", v!) }),
         new("--data-dir", "DIR", "Folder for preferences and the log file (default: the user's data directory).",
             (o, v) => o with { DataDir = NonEmpty("--data-dir", v!) }),
+        new("--service", "embedded|offline|URL",
+            "Game service: the one in this process (default), none, or another at its base address.",
+            (o, v) => o with { Service = ServiceChoice.Parse(v!) }),
+        new("--encoding", "plain|aes", "Wire encoding of the online layer (default plain).",
+            (o, v) => o with { UseAes = Encoding(v!) }),
         new("--help", null, "Show this help and exit.",
             (o, _) => o with { ShowHelp = true }),
         new("--bench-boxes", "N", "Benchmark: time N lit boxes in the window, uncapped and at 60 fps.",
@@ -89,6 +94,13 @@ public static class CommandLineParser
         int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
             ? n
             : throw new CommandLineError($"{name} needs a whole number, not '{value}'.");
+
+    private static bool Encoding(string value) => value switch
+    {
+        "plain" => false,
+        "aes" => true,
+        _ => throw new CommandLineError($"--encoding needs 'plain' or 'aes', not '{value}'."),
+    };
 
     private static string NonEmpty(string name, string value) =>
         value.Length > 0 ? value : throw new CommandLineError($"{name} needs a value that is not empty.");

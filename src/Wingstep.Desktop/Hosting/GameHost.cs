@@ -1,5 +1,6 @@
 using Wingstep.Desktop.Audio;
 using Wingstep.Desktop.Cli;
+using Wingstep.Desktop.Online;
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Diagnostics;
 using Wingstep.Engine.Storage;
@@ -36,7 +37,8 @@ internal static class GameHost
             try
             {
                 using var preferences = new FilePreferenceStore(dataDir);
-                return RunWorld(options, preferences);
+                using var online = OnlineSetup.Start(options.Service, options.UseAes, dataDir);
+                return RunWorld(options, preferences, dataDir);
             }
             finally
             {
@@ -45,9 +47,10 @@ internal static class GameHost
         }
     }
 
-    private static int RunWorld(HostOptions options, FilePreferenceStore preferences)
+    private static int RunWorld(HostOptions options, FilePreferenceStore preferences, string dataDir)
     {
         var world = new World(options.Seed) { Preferences = preferences };
+        OnlineSetup.InstallPlatform(world, dataDir);
         SceneCatalog.RegisterAll(world);
         IHostDisplay? display = options.Headless ? new HeadlessDisplay(options.Fast) : RaylibDisplay.Open(capFrameRate: true);
         if (display is null) return 1;
