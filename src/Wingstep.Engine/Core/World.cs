@@ -182,14 +182,11 @@ public sealed class World
 
     public void DestroyImmediate(GameObject target)
     {
-        if (target.IsTemplate || target.IsDestroyed) return;
-        var disabled = new List<Component>();
-        CollectEnabled(target, disabled);
-        foreach (var c in disabled)
-        {
-            c.EnabledState = false;
-            Call(c, Hook.Disabled);
-        }
+        if (target.IsTemplate || target.IsDestroyed || target.IsDestroying) return;
+        var wasActive = target.ActiveInHierarchy;
+        target.IsDestroying = true;
+        // Disabled hooks and stopped routines, as for a deactivation.
+        if (wasActive) OnActivationChanged(target);
         MarkDestroyed(target);
         target.Detach();
         _componentsRemoved = true;
@@ -339,11 +336,12 @@ public sealed class World
         _components.RemoveAll(static c => !c.Exists);
     }
 
+    // Children first. Routines need no stopping here: the object went inactive before any of this ran.
     private void MarkDestroyed(GameObject obj)
     {
+        if (obj.IsDestroyed) return;
         var children = obj.ChildList;
         for (var i = 0; i < children.Count; i++) MarkDestroyed(children[i]);
-        Routines.StopAll(obj);
         var components = obj.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
@@ -353,15 +351,8 @@ public sealed class World
             c.IsDestroyed = true;
         }
         obj.IsDestroyed = true;
-    }
-
-    private static void CollectEnabled(GameObject obj, List<Component> results)
-    {
-        foreach (var c in obj.ComponentList)
-        {
-            if (c.EnabledState) results.Add(c);
-        }
-        foreach (var child in obj.ChildList) CollectEnabled(child, results);
+        // Children that a destroyed hook above created or moved here go too.
+        for (var i = 0; i < children.Count; i++) MarkDestroyed(children[i]);
     }
 
     private static GameObject? FindWithTag(GameObject obj, string tag)
