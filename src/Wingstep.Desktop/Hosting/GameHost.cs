@@ -36,9 +36,22 @@ internal static class GameHost
             Log.Info($"Wingstep starting: data directory '{dataDir}', seed {options.Seed}{(options.Headless ? ", headless" : "")}.");
             try
             {
-                using var preferences = new FilePreferenceStore(dataDir);
-                using var online = OnlineSetup.Start(options.Service, options.UseAes, dataDir);
-                return RunWorld(options, preferences, dataDir);
+                // An unreadable preferences file stops the start rather than being overwritten with defaults.
+                FilePreferenceStore preferences;
+                try
+                {
+                    preferences = new FilePreferenceStore(dataDir);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Error($"Cannot read the preferences in '{dataDir}': {e.Message}");
+                    return 1;
+                }
+                using (preferences)
+                {
+                    using var online = OnlineSetup.Start(options.Service, options.UseAes, dataDir);
+                    return RunWorld(options, preferences, dataDir);
+                }
             }
             finally
             {
