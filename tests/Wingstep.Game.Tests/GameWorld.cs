@@ -1,4 +1,5 @@
 using System.Numerics;
+using NetCore;
 using Tamlo;
 using Wingstep.Engine.Audio;
 using Wingstep.Engine.Core;
@@ -23,6 +24,8 @@ internal sealed class GameWorld : IDisposable
     public GameWorld(int seed = 1, Action<GameManager>? configure = null, MemoryPreferenceStore? preferences = null)
     {
         ClassWideState.Reset();
+        // Gameplay runs offline here: the online layer finds no network and sends nothing.
+        NetTool.ReachabilityQuery = static () => NetworkReachability.NotReachable;
         Log.SetSinks(LogLines);
         World = new World(seed);
         World.Audio.Backend = Audio;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using NetCore;
 using Tamlo;
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Diagnostics;
@@ -27,6 +28,8 @@ internal static class AutoplayRun
         var seed = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1;
         Log.SetSinks();
         ClassWideState.Reset();
+        // Game logic only: the online layer finds no network and sends nothing.
+        NetTool.ReachabilityQuery = static () => NetworkReachability.NotReachable;
         var world = new World(seed);
         MainScene.Register(world);
         world.Scenes.LoadNow(MainScene.Name);

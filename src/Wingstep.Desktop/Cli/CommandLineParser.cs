@@ -29,6 +29,11 @@ public static class CommandLineParser
             (o, _) => o with { Autoplay = true }),
         new("--trace", "FILE", "Write one JSON line per game event (state, jump, land, score, coins, death, sound, scene, log) to FILE.",
             (o, v) => o with { TracePath = NonEmpty("--trace", v!) }),
+        new("--service", "embedded|offline|URL",
+            "Game service: the one in this process (default), none, or another at its base address.",
+            (o, v) => o with { Service = ServiceChoice.Parse(v!) }),
+        new("--encoding", "plain|aes", "Wire encoding of the online layer (default plain).",
+            (o, v) => o with { UseAes = Encoding(v!) }),
         new("--help", null, "Show this help and exit.",
             (o, _) => o with { ShowHelp = true }),
         new("--scene", "NAME", "Open the scene NAME (Main, Demo) instead of the game's first scene.",
@@ -100,6 +105,13 @@ public static class CommandLineParser
         Hosting.SceneCatalog.Names.Contains(value)
             ? value
             : throw new CommandLineError($"--scene needs one of {string.Join(", ", Hosting.SceneCatalog.Names)}, not '{value}'.");
+
+    private static bool Encoding(string value) => value switch
+    {
+        "plain" => false,
+        "aes" => true,
+        _ => throw new CommandLineError($"--encoding needs 'plain' or 'aes', not '{value}'."),
+    };
 
     private static string NonEmpty(string name, string value) =>
         value.Length > 0 ? value : throw new CommandLineError($"{name} needs a value that is not empty.");

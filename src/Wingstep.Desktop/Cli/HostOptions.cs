@@ -30,6 +30,11 @@ public sealed record HostOptions
 
     public bool ShowHelp { get; init; }
 
+    public ServiceChoice Service { get; init; } = new ServiceChoice.Embedded();
+
+    /// <summary>The client's wire encoding (and the embedded service's): AES when true, the codec when false.</summary>
+    public bool UseAes { get; init; }
+
     /// <summary>Hidden benchmark mode: a scene of this many lit boxes, timed uncapped and capped.</summary>
     public int? BenchBoxes { get; init; }
 }

@@ -4,6 +4,7 @@ using Wingstep.Engine.Core;
 using Wingstep.Engine.Effects;
 using Wingstep.Engine.Rendering;
 using Wingstep.Engine.Ui;
+using Wingstep.Game.Scenes;
 
 namespace Wingstep.Desktop.Demo;
 
@@ -33,6 +34,8 @@ internal static class DemoScene
 
     public static void Build(World world)
     {
+        // The online layer lives in the first scene, as it will in the game scene.
+        MainSceneOnline.Build(world);
         var cameraObject = world.Create("Camera", new Vector3(0f, 5.5f, -6f));
         cameraObject.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 32f * MathF.PI / 180f);
         var camera = cameraObject.AddComponent<Camera>();

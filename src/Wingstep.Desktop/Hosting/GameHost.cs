@@ -1,5 +1,6 @@
 using Wingstep.Desktop.Audio;
 using Wingstep.Desktop.Cli;
+using Wingstep.Desktop.Online;
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Diagnostics;
 using Wingstep.Engine.Storage;
@@ -37,8 +38,22 @@ internal static class GameHost
             Log.Info($"Wingstep starting: data directory '{dataDir}', seed {options.Seed}{(options.Headless ? ", headless" : "")}.");
             try
             {
-                using var preferences = new FilePreferenceStore(dataDir);
-                return RunWorld(options, preferences);
+                // An unreadable preferences file stops the start rather than being overwritten with defaults.
+                FilePreferenceStore preferences;
+                try
+                {
+                    preferences = new FilePreferenceStore(dataDir);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Error($"Cannot read the preferences in '{dataDir}': {e.Message}");
+                    return 1;
+                }
+                using (preferences)
+                {
+                    using var online = OnlineSetup.Start(options.Service, options.UseAes, dataDir);
+                    return RunWorld(options, preferences, dataDir);
+                }
             }
             finally
             {
@@ -47,9 +62,10 @@ internal static class GameHost
         }
     }
 
-    private static int RunWorld(HostOptions options, FilePreferenceStore preferences)
+    private static int RunWorld(HostOptions options, FilePreferenceStore preferences, string dataDir)
     {
         var world = new World(options.Seed) { Preferences = preferences };
+        OnlineSetup.InstallPlatform(world, dataDir);
         SceneCatalog.RegisterAll(world);
         IHostDisplay? display = options.Headless ? new HeadlessDisplay(options.Fast) : RaylibDisplay.Open(capFrameRate: true);
         if (display is null) return 1;

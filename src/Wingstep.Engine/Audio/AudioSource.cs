@@ -53,7 +53,11 @@ public sealed class AudioSource : Component
             Stop();
             return;
         }
+        // One music channel: the source that had it stops counting as playing, without a call that would cut
+        // this clip when it is paused, stopped or destroyed later.
+        if (World.Audio.MusicOwner is { } previous && !ReferenceEquals(previous, this)) previous.Forget();
         World.Audio.Backend.PlayMusic(clip, Loop, Math.Clamp(Volume, 0f, 1f));
+        World.Audio.MusicOwner = this;
         _playingClip = clip;
         _playingLoop = Loop;
         _paused = false;
@@ -79,10 +83,16 @@ public sealed class AudioSource : Component
 
     public void Stop()
     {
+        Forget();
+        World.Audio.Backend.StopMusic();
+    }
+
+    private void Forget()
+    {
+        if (ReferenceEquals(World.Audio.MusicOwner, this)) World.Audio.MusicOwner = null;
         _playingClip = null;
         _paused = false;
         _playedBeforePause = 0d;
-        World.Audio.Backend.StopMusic();
     }
 
     // Music must not outlive the object that plays it (a scene load destroys it); a source that never played

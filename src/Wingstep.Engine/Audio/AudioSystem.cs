@@ -10,4 +10,7 @@ public sealed class AudioSystem
         get => _backend;
         set => _backend = value ?? throw new ArgumentNullException(nameof(value));
     }
+
+    /// <summary>The source whose clip the backend's one music channel plays, if any.</summary>
+    internal AudioSource? MusicOwner { get; set; }
 }

@@ -33,6 +33,10 @@ public sealed class GameObject
 
     public bool IsDestroyed { get; internal set; }
 
+    // Set when destruction begins, before the disabled hooks: from then on nothing under the object can be
+    // enabled, start routines or join physics, whatever those hooks do.
+    internal bool IsDestroying { get; set; }
+
     /// <summary>False once the object has been destroyed; references held elsewhere outlive it.</summary>
     public bool Exists => !IsDestroyed;
 
@@ -51,7 +55,8 @@ public sealed class GameObject
 
     public bool ActiveSelf => _activeSelf;
 
-    public bool ActiveInHierarchy => _activeSelf && !IsTemplate && !IsDestroyed && (Parent is null || Parent.ActiveInHierarchy);
+    /// <summary>Active here and in every parent; false from the moment the object's destruction begins.</summary>
+    public bool ActiveInHierarchy => _activeSelf && !IsTemplate && !IsDestroying && !IsDestroyed && (Parent is null || Parent.ActiveInHierarchy);
 
     public bool CompareTag(string tag) => Tag == tag;
 

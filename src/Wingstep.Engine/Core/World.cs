@@ -18,7 +18,7 @@ namespace Wingstep.Engine.Core;
 /// preferences and platform services of one running game. The host calls <see cref="Step"/> once per frame; tests
 /// do the same with a fixed clock.
 /// </summary>
-public sealed class World
+public sealed partial class World
 {
     // A frame that took longer than this (a debugger pause, a slow first frame) is not caught up in physics.
     private const int MaxFixedStepsPerFrame = 10;
@@ -182,14 +182,11 @@ public sealed class World
 
     public void DestroyImmediate(GameObject target)
     {
-        if (target.IsTemplate || target.IsDestroyed) return;
-        var disabled = new List<Component>();
-        CollectEnabled(target, disabled);
-        foreach (var c in disabled)
-        {
-            c.EnabledState = false;
-            Call(c, Hook.Disabled);
-        }
+        if (target.IsTemplate || target.IsDestroyed || target.IsDestroying) return;
+        var wasActive = target.ActiveInHierarchy;
+        target.IsDestroying = true;
+        // Disabled hooks and stopped routines, as for a deactivation.
+        if (wasActive) OnActivationChanged(target);
         MarkDestroyed(target);
         target.Detach();
         _componentsRemoved = true;
@@ -201,48 +198,6 @@ public sealed class World
         var root = target;
         while (root.Parent is { } up) root = up;
         root.SurvivesLoads = true;
-    }
-
-    /// <summary>The first active object with the tag, in scene order.</summary>
-    public GameObject? FindWithTag(string tag)
-    {
-        foreach (var root in _roots)
-        {
-            if (FindWithTag(root, tag) is { } found) return found;
-        }
-        return null;
-    }
-
-    public void FindAllWithTag(string tag, List<GameObject> results)
-    {
-        foreach (var root in _roots) CollectWithTag(root, tag, results);
-    }
-
-    /// <summary>The first live, active component of the type.</summary>
-    public T? FindComponent<T>() where T : class
-    {
-        foreach (var c in _components)
-        {
-            if (c is T match && c.Exists && c.GameObject.ActiveInHierarchy) return match;
-        }
-        return null;
-    }
-
-    public void FindComponents<T>(List<T> results) where T : class
-    {
-        foreach (var c in _components)
-        {
-            if (c is T match && c.Exists && c.GameObject.ActiveInHierarchy) results.Add(match);
-        }
-    }
-
-    public GameObject? Find(string name)
-    {
-        foreach (var root in _roots)
-        {
-            if (FindByName(root, name) is { } found) return found;
-        }
-        return null;
     }
 
     internal void AddRoot(GameObject obj) => _roots.Add(obj);
@@ -339,11 +294,12 @@ public sealed class World
         _components.RemoveAll(static c => !c.Exists);
     }
 
+    // Children first. Routines need no stopping here: the object went inactive before any of this ran.
     private void MarkDestroyed(GameObject obj)
     {
+        if (obj.IsDestroyed) return;
         var children = obj.ChildList;
         for (var i = 0; i < children.Count; i++) MarkDestroyed(children[i]);
-        Routines.StopAll(obj);
         var components = obj.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
@@ -353,43 +309,8 @@ public sealed class World
             c.IsDestroyed = true;
         }
         obj.IsDestroyed = true;
-    }
-
-    private static void CollectEnabled(GameObject obj, List<Component> results)
-    {
-        foreach (var c in obj.ComponentList)
-        {
-            if (c.EnabledState) results.Add(c);
-        }
-        foreach (var child in obj.ChildList) CollectEnabled(child, results);
-    }
-
-    private static GameObject? FindWithTag(GameObject obj, string tag)
-    {
-        if (!obj.ActiveInHierarchy) return null;
-        if (obj.Tag == tag) return obj;
-        foreach (var child in obj.ChildList)
-        {
-            if (FindWithTag(child, tag) is { } found) return found;
-        }
-        return null;
-    }
-
-    private static void CollectWithTag(GameObject obj, string tag, List<GameObject> results)
-    {
-        if (!obj.ActiveInHierarchy) return;
-        if (obj.Tag == tag) results.Add(obj);
-        foreach (var child in obj.ChildList) CollectWithTag(child, tag, results);
-    }
-
-    private static GameObject? FindByName(GameObject obj, string name)
-    {
-        if (obj.Name == name) return obj;
-        foreach (var child in obj.ChildList)
-        {
-            if (FindByName(child, name) is { } found) return found;
-        }
-        return null;
+        // Children that a destroyed hook above created or moved here go too.
+        for (var i = 0; i < children.Count; i++) MarkDestroyed(children[i]);
     }
 
     private enum Hook

@@ -10,6 +10,9 @@ public sealed partial class PhysicsWorld
     private HashSet<ColliderPair> _touching = [];
     private HashSet<ColliderPair> _touchingNow = [];
     private readonly List<PendingContact> _began = [];
+    // The collider ForgetPairsOf is removing; the predicate is made once so leaving allocates nothing.
+    private Collider? _leaving;
+    private Predicate<ColliderPair>? _involvesLeaving;
 
     /// <summary>
     /// Solid pairs count when at least one side is a dynamic body; trigger pairs when at least one side has a body
@@ -38,6 +41,18 @@ public sealed partial class PhysicsWorld
             }
         }
         (_touching, _touchingNow) = (_touchingNow, _touching);
+    }
+
+    /// <summary>
+    /// A collider that leaves the physics world (switched off, destroyed) leaves its pairs too, so coming back
+    /// while still overlapping is a new entry whichever side it was.
+    /// </summary>
+    private void ForgetPairsOf(Collider collider)
+    {
+        _leaving = collider;
+        _involvesLeaving ??= pair => ReferenceEquals(pair.First, _leaving) || ReferenceEquals(pair.Second, _leaving);
+        _touching.RemoveWhere(_involvesLeaving);
+        _leaving = null;
     }
 
     // Hooks run only after the whole step, so they may move, create or deactivate objects freely.

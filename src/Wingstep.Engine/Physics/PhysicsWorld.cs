@@ -37,7 +37,11 @@ public sealed partial class PhysicsWorld
         _colliders.Add(collider);
     }
 
-    internal void Remove(Collider collider) => _colliders.Remove(collider);
+    internal void Remove(Collider collider)
+    {
+        _colliders.Remove(collider);
+        ForgetPairsOf(collider);
+    }
 
     internal void Add(RigidBody body) => _bodies.Add(body);
 

@@ -30,20 +30,12 @@ public sealed class Routine
         _body.Dispose();
     }
 
-    /// <summary>Runs the routine up to its next wait; ends it when the body is finished or throws.</summary>
+    /// <summary>Runs the routine up to its next wait; ends it when the body is finished.</summary>
     internal void Advance(long frame, double gameTime, double realTime)
     {
         LastFrame = frame;
-        bool more;
-        try
-        {
-            more = _body.MoveNext();
-        }
-        catch
-        {
-            Stop();
-            throw;
-        }
+        var more = _body.MoveNext();
+        // The body may have stopped its own handle.
         if (!IsRunning) return;
         if (!more)
         {

@@ -58,24 +58,27 @@ public sealed class RoutineScheduler
 
     internal void ResumeDue()
     {
-        var time = _world.Time;
         // Index loop: routines started while resuming are appended and wait for the next frame.
         for (var i = 0; i < _running.Count; i++)
         {
             var routine = _running[i];
-            if (routine.IsRunning && routine.IsDue(time.FrameCount, _world.Time.GameExact, _world.Time.RealExact)) Run(routine);
+            if (routine.IsRunning) Run(routine, onlyWhenDue: true);
         }
         _running.RemoveAll(static r => !r.IsRunning);
     }
 
-    private void Run(Routine routine)
+    // A body or wait condition that throws ends its routine; the error is logged and the frame goes on.
+    private void Run(Routine routine, bool onlyWhenDue = false)
     {
+        var time = _world.Time;
         try
         {
-            routine.Advance(_world.Time.FrameCount, _world.Time.GameExact, _world.Time.RealExact);
+            if (onlyWhenDue && !routine.IsDue(time.FrameCount, time.GameExact, time.RealExact)) return;
+            routine.Advance(time.FrameCount, time.GameExact, time.RealExact);
         }
         catch (Exception e)
         {
+            routine.Stop();
             Log.Error($"Routine on '{routine.Owner.GameObject.Name}' failed: {e}");
         }
     }

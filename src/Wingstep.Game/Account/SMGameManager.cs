@@ -7,13 +7,30 @@ using Wingstep.Engine.Core;
 /// </summary>
 public sealed partial class SMGameManager : Component
 {
-    /// <summary>The player's gem balance; only the game service's answers set it.</summary>
-    public int coin_gem;
+    private int mCoinGem;
 
     /// <summary>A key is present only while at least one handler is registered for it.</summary>
     private readonly Dictionary<EventID, Action<object?[]?>> mEventMap = [];
 
     public static SMGameManager? instance { get; private set; }
+
+    /// <summary>Raised with the new balance each time <see cref="coin_gem"/> takes a different value.</summary>
+    public static event Action<int>? CoinGemChanged;
+
+    /// <summary>Raised with the event's id at the start of each broadcast, listeners or not.</summary>
+    public static event Action<EventID>? EventBroadcast;
+
+    /// <summary>The player's gem balance; only the game service's answers set it.</summary>
+    public int coin_gem
+    {
+        get => mCoinGem;
+        set
+        {
+            if (mCoinGem == value) return;
+            mCoinGem = value;
+            CoinGemChanged?.Invoke(value);
+        }
+    }
 
     internal IReadOnlyDictionary<EventID, Action<object?[]?>> EventMap => mEventMap;
 
@@ -33,6 +50,7 @@ public sealed partial class SMGameManager : Component
     /// <summary>Calls every handler of the event in registration order with the same array; no handler, no effect.</summary>
     public void BroadcastEvent(EventID eventId, object?[]? args)
     {
+        EventBroadcast?.Invoke(eventId);
         if (mEventMap.TryGetValue(eventId, out var list)) list(args);
     }
 
@@ -50,9 +68,12 @@ public sealed partial class SMGameManager : Component
         World.KeepAcrossLoads(GameObject);
     }
 
-    internal static void Reset() => instance = null;
-
-    protected override void OnCreated() => MakeSingleton();
+    internal static void Reset()
+    {
+        instance = null;
+        CoinGemChanged = null;
+        EventBroadcast = null;
+    }
 
     protected override void OnDestroyed()
     {

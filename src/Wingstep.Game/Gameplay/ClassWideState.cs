@@ -1,7 +1,9 @@
+using NetCore;
 using Tamlo;
 
 /// <summary>
-/// The one place that puts every class-wide field of the game (single instances, pools, the game count, events)
+/// The one place that puts every class-wide field of the game (single instances, pools, the game count, events,
+/// the online layer's singletons and settings)
 /// back to how a fresh process has it. The game never calls it; a test or benchmark calls it before it builds a
 /// world, because a second world in one process would otherwise meet the first world's keepers.
 /// </summary>
@@ -15,5 +17,15 @@ internal static class ClassWideState
         CoinManager.ResetClassWideState();
         SoundManager.ResetClassWideState();
         CharacterManager.ResetClassWideState();
+        HttpManager.Reset();
+        HttpHeart.Reset();
+        SMGameManager.Reset();
+        LoginNet.Reset();
+        ShopNet.Reset();
+        SdkScript.Reset();
+        Singleton.Reset();
+        DeploymentSettings.Current = new DeploymentSettings();
+        NetMap.Reset();
+        NetTool.Reset();
     }
 }

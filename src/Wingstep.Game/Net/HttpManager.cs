@@ -58,6 +58,9 @@ public sealed class HttpManager : Component
 
     public static HttpManager? Instance { get; private set; }
 
+    /// <summary>Raised on the main loop as each exchange completes: its URL, status and duration in milliseconds.</summary>
+    public static event Action<string, int, int>? ExchangeCompleted;
+
     public string Openid { get => mOpenid; set => mOpenid = value; }
 
     public string OpenKey { get => mOpenkey; set => mOpenkey = value; }
@@ -123,7 +126,11 @@ public sealed class HttpManager : Component
         return (pairs.ToString(), shown.ToString());
     }
 
-    internal static void Reset() => Instance = null;
+    internal static void Reset()
+    {
+        Instance = null;
+        ExchangeCompleted = null;
+    }
 
     protected override void OnCreated()
     {
@@ -173,6 +180,7 @@ public sealed class HttpManager : Component
         }
         SendData(isReport ? "Report" : "POST", msg.timeOut, msg.URL, msg.ReqParam, (status, text, time) =>
         {
+            ExchangeCompleted?.Invoke(msg.URL, status, time);
             if (msg.SendTag >= 0)
             {
                 var elapsed = NetTool.timestamp - sentAt;

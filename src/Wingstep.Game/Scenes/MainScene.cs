@@ -4,8 +4,9 @@ using Wingstep.Game.Content;
 namespace Wingstep.Game.Scenes;
 
 /// <summary>
-/// The game scene "Main", built in code with every scene setting: the keepers that survive loads, the templates
-/// of rows, planes and gold, the first plane, the player, the camera, the far scenery and the screens.
+/// The game scene "Main", built in code with every scene setting: the online layer and the keepers that survive
+/// loads, the templates of rows, planes and gold, the first plane, the player, the camera, the far scenery and
+/// the screens.
 /// </summary>
 public static class MainScene
 {
@@ -18,6 +19,7 @@ public static class MainScene
 
     public static void Build(World world)
     {
+        MainSceneOnline.Build(world);
         MainSceneKeepers.Build(world);
         var gameObject = world.Create("GameManager");
         gameObject.Tag = "GameManager";

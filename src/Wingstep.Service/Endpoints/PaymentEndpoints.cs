@@ -1,3 +1,4 @@
+using Wingstep.Service.Hosting;
 using Wingstep.Service.Payment;
 using Wingstep.Service.Storage;
 
@@ -9,9 +10,12 @@ public static class PaymentEndpoints
     public static IEndpointRouteBuilder MapPaymentEndpoints(this IEndpointRouteBuilder routes)
     {
         var store = routes.ServiceProvider.GetRequiredService<IGameStore>();
+        var options = routes.ServiceProvider.GetRequiredService<ServiceOptions>();
         routes.MapGet(PaymentPage.Path, (string? roleid) => ShowPacks(store, roleid)).WithPageHeaders();
         // The browser form-encodes these fields itself, so the ordinary form reader is right here.
-        routes.MapPost(PaymentPage.Path, (HttpRequest request) => PayAsync(store, request)).WithPageHeaders();
+        routes.MapPost(PaymentPage.Path, (HttpRequest request) => options.Sandbox
+            ? PayAsync(store, request)
+            : Task.FromResult(SandboxOnly())).WithPageHeaders();
         return routes;
     }
 
@@ -61,6 +65,11 @@ public static class PaymentEndpoints
             : Page(StatusCodes.Status400BadRequest,
                 PaymentPage.Problem("Payment failed", "That gem pack does not exist, or the balance cannot hold more gems."));
     }
+
+    // No money moves on this site, so outside a sandbox it must not credit gems: that would hand them out for free.
+    private static IResult SandboxOnly() =>
+        Page(StatusCodes.Status403Forbidden, PaymentPage.Problem("Payment not available",
+            "This service is not a sandbox, so its test payment site credits nothing."));
 
     private static Account? FindAccount(IGameStore store, string? roleid) =>
         long.TryParse(roleid, out var id) ? store.FindAccount(id) : null;

@@ -94,9 +94,11 @@ public sealed class ProtocolExchange(ServiceCodec codec, IGameStore store, Servi
                 buffer.Write(chunk, 0, read);
             }
         }
-        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        catch (BadHttpRequestException e)
         {
-            return null;
+            // Kestrel's verdict on the framing (a bad chunk, a body cut short) is the client's fault, not ours.
+            if (e.StatusCode == StatusCodes.Status413PayloadTooLarge) return null;
+            throw new BadRequestException("The request body could not be read.");
         }
 
         try

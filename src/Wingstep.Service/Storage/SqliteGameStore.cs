@@ -160,7 +160,12 @@ public sealed class SqliteGameStore : IGameStore
     });
 
     /// <summary>Releases the pooled connections so the file can be moved or deleted.</summary>
-    public void Dispose() => SqliteConnection.ClearPool(new SqliteConnection(_connectionString));
+    public void Dispose()
+    {
+        // The pool is keyed by connection string; the connection only names it and is never opened.
+        using var key = new SqliteConnection(_connectionString);
+        SqliteConnection.ClearPool(key);
+    }
 
     private BalanceChange ChangeBalance(long accountId, string update, int gem) => Write((connection, transaction) =>
     {

@@ -20,6 +20,12 @@ public sealed class CommandLineParserTests
         { ["--bench-boxes", "300"], new HostOptions { BenchBoxes = 300 } },
         { ["--headless", "--autoplay", "--trace", "run.jsonl"], new HostOptions { Headless = true, Autoplay = true, TracePath = "run.jsonl" } },
         { ["--scene=Demo"], new HostOptions { Scene = "Demo" } },
+        { ["--service", "embedded", "--encoding", "plain"], new HostOptions() },
+        { ["--service=offline", "--encoding=aes"], new HostOptions { Service = new ServiceChoice.Offline(), UseAes = true } },
+        {
+            ["--service", "https://game.example.org:8443/api"],
+            new HostOptions { Service = new ServiceChoice.At(new Uri("https://game.example.org:8443/api")) }
+        },
     };
 
     [Theory]
@@ -47,6 +53,12 @@ public sealed class CommandLineParserTests
     [InlineData("--scene needs one of Main, Demo, not 'main'", "--scene", "main")]
     [InlineData("--fast only works together with --headless", "--fast")]
     [InlineData("--bench-boxes needs a window; leave out --headless", "--headless", "--bench-boxes", "10")]
+    [InlineData("--service needs 'embedded', 'offline' or an http(s) base address without query or user name, not 'ftp://x'", "--service", "ftp://x")]
+    [InlineData("--service needs 'embedded', 'offline' or an http(s) base address without query or user name, not 'Embedded'", "--service", "Embedded")]
+    [InlineData("--service needs 'embedded', 'offline' or an http(s) base address without query or user name, not 'http://u:p@h/'", "--service", "http://u:p@h/")]
+    [InlineData("--service needs 'embedded', 'offline' or an http(s) base address without query or user name, not 'http://h/?a=1'", "--service=http://h/?a=1")]
+    [InlineData("--service needs a value (embedded|offline|URL)", "--service")]
+    [InlineData("--encoding needs 'plain' or 'aes', not 'AES'", "--encoding", "AES")]
     public void Bad_command_lines_are_refused_with_a_clear_message(string message, params string[] args)
     {
         var error = Assert.Throws<CommandLineError>(() => CommandLineParser.Parse(args));

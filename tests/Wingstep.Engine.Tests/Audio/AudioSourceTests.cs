@@ -123,6 +123,24 @@ public class AudioSourceTests
         Assert.Equal(AudioCallKind.StopMusic, _backend.Calls[^1].Kind);
     }
 
+    [Fact]
+    public void A_source_whose_music_another_took_over_leaves_that_music_alone()
+    {
+        _source.Clip = Clip("theme", 10f);
+        _source.Play();
+        var menu = _world.Create("menu").AddComponent<AudioSource>();
+        menu.Clip = Clip("menu", 10f);
+        menu.Play();
+        _backend.Clear();
+
+        Assert.False(_source.IsPlaying);
+        _source.Pause();
+        _world.DestroyImmediate(_source.GameObject);
+
+        Assert.Empty(_backend.Calls);
+        Assert.True(menu.IsPlaying);
+    }
+
     private void Advance(float seconds) => _world.Step(seconds, InputSample.None);
 
     private static AudioClip Clip(string name, float seconds) => new(name, new float[(int)(seconds * 1000)], 1000);

@@ -12,6 +12,8 @@ internal class HookRecorder : Component
     public List<string> Journal = _nextJournal ?? [];
     public string Label = _nextLabel ?? "";
     public Action<HookRecorder>? OnFirstUpdate;
+    public Action<HookRecorder>? WhenDisabled;
+    public Action<HookRecorder>? WhenDestroyed;
     private bool _updated;
 
     public static HookRecorder AddTo(GameObject obj, List<string> journal, string label)
@@ -29,11 +31,21 @@ internal class HookRecorder : Component
 
     protected internal override void OnCreated() => Journal.Add($"{Label}:created");
     protected internal override void OnEnabled() => Journal.Add($"{Label}:enabled");
-    protected internal override void OnDisabled() => Journal.Add($"{Label}:disabled");
+    protected internal override void OnDisabled()
+    {
+        Journal.Add($"{Label}:disabled");
+        WhenDisabled?.Invoke(this);
+    }
+
     protected internal override void OnStarted() => Journal.Add($"{Label}:started");
     protected internal override void OnFixedStep() => Journal.Add($"{Label}:fixed");
     protected internal override void OnLateUpdate() => Journal.Add($"{Label}:late");
-    protected internal override void OnDestroyed() => Journal.Add($"{Label}:destroyed");
+
+    protected internal override void OnDestroyed()
+    {
+        Journal.Add($"{Label}:destroyed");
+        WhenDestroyed?.Invoke(this);
+    }
 
     protected internal override void OnUpdate()
     {

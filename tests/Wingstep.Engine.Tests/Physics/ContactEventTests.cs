@@ -121,6 +121,27 @@ public class ContactEventTests
         Assert.Empty(playerLog.Triggers);
     }
 
+    [Theory]
+    [InlineData("gold")]
+    [InlineData("player")]
+    public void Switching_either_side_off_and_on_while_they_overlap_is_a_new_entry(string toggled)
+    {
+        var world = new World();
+        var gold = PhysicsScene.Box(world, "gold", Vector3.Zero, Vector3.One, trigger: true);
+        var goldLog = gold.GameObject.AddComponent<ContactRecorder>();
+        var player = PhysicsScene.Box(world, "player", new Vector3(0.2f, 0f, 0f), Vector3.One);
+        PhysicsScene.Body(player, kinematic: true);
+        world.Run(5);
+        Assert.Single(goldLog.Triggers);
+
+        var side = toggled == "gold" ? gold.GameObject : player.GameObject;
+        side.SetActive(false);
+        side.SetActive(true);
+        world.Run(5);
+
+        Assert.Equal(2, goldLog.Triggers.Count);
+    }
+
     // Takes whatever enters it out of play, as a pickup that ends the game would.
     private sealed class Collector : Component
     {

@@ -141,6 +141,29 @@ public class RoutineTests
         Assert.True(kept.IsRunning);
     }
 
+    [Fact]
+    public void A_routine_whose_wait_condition_throws_is_ended_and_the_frame_goes_on()
+    {
+        var (world, host) = NewWorld();
+        var journal = new List<string>();
+        var failing = host.StartRoutine(Steps(journal, Wait.Until(() => throw new InvalidOperationException("boom"))));
+        var kept = host.StartRoutine(Forever());
+        var late = world.Create("late").AddComponent<LateCounter>();
+
+        world.Run(2);
+
+        Assert.False(failing.IsRunning);
+        Assert.Equal(["first"], journal);
+        Assert.True(kept.IsRunning);
+        Assert.Equal(2, late.Calls);
+    }
+
+    private sealed class LateCounter : Component
+    {
+        public int Calls;
+        protected internal override void OnLateUpdate() => Calls++;
+    }
+
     private static IEnumerator<Wait> Forever()
     {
         while (true) yield return Wait.NextFrame;

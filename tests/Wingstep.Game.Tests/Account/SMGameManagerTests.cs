@@ -121,5 +121,21 @@ public sealed class SMGameManagerTests : IDisposable
         Assert.False(second.GameObject.Exists);
     }
 
+    [Fact]
+    public void Class_wide_hooks_see_every_broadcast_and_each_change_of_the_balance()
+    {
+        var seen = new List<string>();
+        SMGameManager.EventBroadcast += id => seen.Add(id.ToString());
+        SMGameManager.CoinGemChanged += gem => seen.Add("gem " + gem);
+
+        _bus.coin_gem = 120;
+        _bus.coin_gem = 120;
+        _bus.BroadcastEvent(EventID.GetAward, null);
+        _bus.SaveGameData();
+        _bus.coin_gem = 0;
+
+        Assert.Equal(["gem 120", "GetAward", "RefreshData", "gem 0"], seen);
+    }
+
     private void OnTip(object?[]? args) => _calls.Add("tip " + args![0]);
 }

@@ -12,7 +12,11 @@ public static class NetStatics
         HttpManager.Reset();
         HttpHeart.Reset();
         SMGameManager.Reset();
+        LoginNet.Reset();
+        ShopNet.Reset();
+        SdkScript.Reset();
         Singleton.Reset();
+        DeploymentSettings.Current = new DeploymentSettings();
         NetMap.Reset();
         NetTool.Reset();
         CallWatch.Clock = TimeProvider.System;

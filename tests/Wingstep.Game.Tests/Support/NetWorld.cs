@@ -20,6 +20,8 @@ public sealed class NetWorld : IDisposable
         if (clock is not null) NetWork.Http.CallWatch.Clock = clock;
 
         Bus = World.Create("SMGameManager").AddComponent<SMGameManager>();
+        // Disabled, the bus never starts the online layer: these worlds send only the requests a test posts.
+        Bus.Enabled = false;
         Bus.AddEventListener(EventID.RefreshNetMask, args => NetMask.Add((bool)args![0]!));
         Heart = World.Create("HttpHeart").AddComponent<HttpHeart>();
         // A template lets the scene setting be in place before the created hook reads it.

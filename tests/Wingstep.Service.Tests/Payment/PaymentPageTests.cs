@@ -49,6 +49,22 @@ public sealed class PaymentPageTests
         Assert.Contains("SANDBOX", html);
     }
 
+    [Fact]
+    public async Task Outside_a_sandbox_paying_is_refused_and_credits_nothing()
+    {
+        await using var service = await TestService.StartAsync(WireMode.Plain, sandbox: false);
+        var client = service.Client("d");
+        var before = (int)(await client.LoginAsync())["gem"]!;
+
+        using var paid = await service.Http.PostAsync("/pay-wap.html",
+            new FormUrlEncodedContent([new("roleid", client.Uid!), new("packid", "1")]));
+        var after = (int)(await client.LoginAsync())["gem"]!;
+
+        Assert.Equal(HttpStatusCode.Forbidden, paid.StatusCode);
+        Assert.Contains("credits nothing", await paid.Content.ReadAsStringAsync());
+        Assert.Equal(before, after);
+    }
+
     [Theory]
     [InlineData("99", HttpStatusCode.BadRequest)]
     [InlineData("", HttpStatusCode.BadRequest)]

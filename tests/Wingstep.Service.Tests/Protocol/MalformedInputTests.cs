@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Sockets;
 using System.Text;
 using System.Text.Json.Nodes;
 using Wingstep.Service.Tests.Support;
@@ -108,6 +109,24 @@ public sealed class MalformedInputTests
         request.Headers.TransferEncodingChunked = true;
         using var withoutLength = await service.Http.SendAsync(request);
         Assert.Equal(HttpStatusCode.RequestEntityTooLarge, withoutLength.StatusCode);
+    }
+
+    [Fact]
+    public async Task A_broken_chunked_body_is_the_client_s_fault_not_the_service_s()
+    {
+        await using var service = await TestService.StartAsync(WireMode.Plain);
+        var address = new Uri(service.BaseAddress);
+        using var tcp = new TcpClient();
+        await tcp.ConnectAsync(address.Host, address.Port);
+        var stream = tcp.GetStream();
+        var request = "POST /login HTTP/1.1\r\nHost: localhost\r\nTransfer-Encoding: chunked\r\n"
+            + "Content-Type: application/x-www-form-urlencoded\r\n\r\nnot-a-chunk-size\r\nappid=1\r\n0\r\n\r\n";
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(request));
+
+        using var reader = new StreamReader(stream, Encoding.ASCII);
+        var statusLine = await reader.ReadLineAsync();
+
+        Assert.Equal("HTTP/1.1 400 Bad Request", statusLine);
     }
 
     [Theory]

@@ -22,7 +22,8 @@ internal sealed class GameClientWorld : IDisposable
         NetMap.MasterURL = "unused";
         NetTool.ReachabilityQuery = () => NetworkReachability.ReachableViaLocalAreaNetwork;
 
-        World.Create("SMGameManager").AddComponent<SMGameManager>();
+        // Disabled, the bus never starts the online layer: the tests post their own requests.
+        World.Create("SMGameManager").AddComponent<SMGameManager>().Enabled = false;
         Heart = World.Create("HttpHeart").AddComponent<HttpHeart>();
         var template = World.CreateTemplate("HttpManager");
         template.AddComponent<HttpManager>().UseAes = useAes;
@@ -85,6 +86,8 @@ internal sealed class GameClientWorld : IDisposable
         HttpManager.Reset();
         HttpHeart.Reset();
         SMGameManager.Reset();
+        LoginNet.Reset();
+        ShopNet.Reset();
         NetTool.Reset();
     }
 }

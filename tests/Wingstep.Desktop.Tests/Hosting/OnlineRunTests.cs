@@ -1,0 +1,52 @@
+using System.Text.RegularExpressions;
+using Wingstep.Desktop.Online;
+using Wingstep.Desktop.Platform;
+using Wingstep.Desktop.Tests.Support;
+
+namespace Wingstep.Desktop.Tests.Hosting;
+
+/// <summary>The real executable, headless at real-time pace, with its online layer.</summary>
+public sealed partial class OnlineRunTests
+{
+    [Theory]
+    [InlineData("plain")]
+    [InlineData("aes")]
+    public void The_embedded_service_logs_the_installation_in_and_the_next_run_finds_the_same_account(string encoding)
+    {
+        using var data = new TempDirectory();
+        string[] args = ["--headless", "--frames", "90", "--data-dir", data.Path, "--encoding", encoding];
+
+        var first = WingstepProcess.Run(args);
+        var second = WingstepProcess.Run(args);
+
+        foreach (var run in new[] { first, second })
+        {
+            Assert.True(run.ExitCode == 0, run.ToString());
+            Assert.Matches($@"\[Info\] Game service: http://api\.wingstep\.localhost:\d+ \({encoding}\), payment page at http://127\.0\.0\.1:\d+\.", run.Stdout);
+            Assert.Contains("[Warning] 心跳添加成功:http://api.wingstep.localhost:", run.Stderr);
+        }
+        var deviceId = File.ReadAllText(Path.Combine(data.Path, DeviceIdFile.FileName)).Trim();
+        Assert.Contains("[Info] 获取设备号(默认为1)：" + deviceId, second.Stdout);
+        Assert.True(File.Exists(Path.Combine(data.Path, OnlineSetup.DatabaseFileName)));
+        Assert.Equal(Uid(first.Stdout), Uid(second.Stdout));
+    }
+
+    [Fact]
+    public void Offline_starts_no_service_and_the_login_gets_no_answer()
+    {
+        using var data = new TempDirectory();
+        var run = WingstepProcess.Run(["--headless", "--fast", "--frames", "30", "--data-dir", data.Path, "--service", "offline"]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("1002", run.Stdout);
+        Assert.DoesNotContain("心跳添加成功", run.Stdout + run.Stderr);
+        Assert.False(File.Exists(Path.Combine(data.Path, OnlineSetup.DatabaseFileName)));
+    }
+
+    private static string Uid(string stdout) => UidMember().Match(stdout).Groups[1].Value is { Length: > 0 } uid
+        ? uid
+        : throw new Xunit.Sdk.XunitException("No login answer in the output:\n" + stdout);
+
+    [GeneratedRegex("\"uid\":\"(\\d+)\"")]
+    private static partial Regex UidMember();
+}

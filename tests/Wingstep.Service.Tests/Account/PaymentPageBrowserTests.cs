@@ -1,0 +1,37 @@
+using Microsoft.Playwright;
+using Wingstep.Service.Tests.Support;
+using Wingstep.Service.Wire;
+
+namespace Wingstep.Service.Tests.Account;
+
+/// <summary>The payment page the shop opens, paid in a real browser, with the award arriving in the game.</summary>
+[Collection(GameClientCollection.Name)]
+public sealed class PaymentPageBrowserTests
+{
+    private const string Chromium = "/usr/bin/chromium";
+
+    [SkippableFact]
+    public async Task A_pack_paid_in_the_browser_reaches_the_game_as_an_award()
+    {
+        Skip.IfNot(File.Exists(Chromium), $"No browser at {Chromium} (the Debian package chromium).");
+        await using var service = await TestService.StartAsync(WireMode.Aes);
+        using var game = new OnlineGame(service);
+        game.StartAndLogIn();
+        ShopNet.Instacne.StartPay(1);
+        var address = Assert.Single(game.Opener.Opened);
+
+        using var playwright = await Playwright.CreateAsync();
+        await using var browser = await playwright.Chromium.LaunchAsync(new() { ExecutablePath = Chromium, Headless = true });
+        var page = await browser.NewPageAsync();
+        await page.GotoAsync(address);
+        Assert.Equal(game.Manager.Uid, await page.InnerTextAsync("#account"));
+        await page.ClickAsync("#pay-3");
+        Assert.Contains("1150 gems were added", await page.InnerTextAsync("#done"));
+
+        game.StepUntil(() => game.Count(EventID.GetAward) == 1);
+
+        var award = game.Events.Single(e => e.Id == EventID.GetAward).Args!;
+        Assert.Equal(1150, Assert.Single((List<ItemInfo>)award[1]!).Num);
+        game.StepUntil(() => game.Bus.coin_gem == 1150);
+    }
+}

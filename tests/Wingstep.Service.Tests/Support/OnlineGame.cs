@@ -1,0 +1,107 @@
+using System.Diagnostics;
+using NetCore;
+using NetWork.Http;
+using Wingstep.Engine.Core;
+using Wingstep.Engine.Diagnostics;
+using Wingstep.Engine.Input;
+using Wingstep.Engine.Platform;
+using Wingstep.Game.Scenes;
+
+namespace Wingstep.Service.Tests.Support;
+
+/// <summary>
+/// The game's online layer as the game scene builds it, pointed at a real service through the ".localhost"
+/// label form, with a scripted SDK answer and a recording URL opener. Every broadcast is recorded. Tests using
+/// this run alone (<see cref="GameClientCollection"/>); dispose puts the class-wide state back.
+/// </summary>
+internal sealed class OnlineGame : IDisposable
+{
+    private readonly DeploymentSettings _previousSettings = DeploymentSettings.Current;
+
+    public OnlineGame(TestService service, string deviceId = "device-e2e")
+    {
+        ResetStatics();
+        Log.SetSinks(Captured);
+        var port = new Uri(service.BaseAddress).Port;
+        DeploymentSettings.Current = new DeploymentSettings
+        {
+            UseAes = service.Mode == Wire.WireMode.Aes,
+            ServicePort = port,
+            PaySiteAddress = service.BaseAddress,
+        };
+        NetMap.MasterURL = DeploymentSettings.Current.ServiceHostLabel;
+        NetTool.ReachabilityQuery = () => NetworkReachability.ReachableViaLocalAreaNetwork;
+        World.Platform.JavaBridge = new AnsweringBridge(deviceId);
+        World.Platform.UrlOpener = Opener;
+
+        MainSceneOnline.Build(World);
+        Bus = SMGameManager.instance!;
+        foreach (var id in Enum.GetValues<EventID>())
+        {
+            if (id != EventID.RefreshNetMask) Bus.AddEventListener(id, args => Events.Add((id, args)));
+        }
+    }
+
+    public World World { get; } = new();
+
+    public SMGameManager Bus { get; }
+
+    public HttpManager Manager => HttpManager.Instance!;
+
+    public HttpHeart Heart => HttpHeart.Instance!;
+
+    public HeadlessUrlOpener Opener { get; } = new();
+
+    public CaptureLogSink Captured { get; } = new();
+
+    public List<(EventID Id, object?[]? Args)> Events { get; } = [];
+
+    public IEnumerable<EventID> Ids => Events.Select(e => e.Id);
+
+    public int Count(EventID id) => Events.Count(e => e.Id == id);
+
+    public void Step() => World.Step(0.02f, InputSample.None);
+
+    /// <summary>Steps frames, letting exchanges finish between them, until the condition holds.</summary>
+    public void StepUntil(Func<bool> condition, int timeoutMs = 10_000)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.ElapsedMilliseconds > timeoutMs) throw new TimeoutException("The game saw no answer.");
+            while (Manager.listClient.Any(c => c.reqState != RequestState.Done) && watch.ElapsedMilliseconds < timeoutMs)
+                Thread.Sleep(1);
+            Step();
+        }
+    }
+
+    /// <summary>Runs the start-up and waits for the login's answer.</summary>
+    public void StartAndLogIn()
+    {
+        StepUntil(() => Count(EventID.OnLoginOver) == 1);
+    }
+
+    public void Dispose()
+    {
+        ResetStatics();
+        Log.SetSinks();
+        DeploymentSettings.Current = _previousSettings;
+        NetMap.Reset();
+    }
+
+    private static void ResetStatics()
+    {
+        HttpManager.Reset();
+        HttpHeart.Reset();
+        SMGameManager.Reset();
+        LoginNet.Reset();
+        ShopNet.Reset();
+        SdkScript.Reset();
+        NetTool.Reset();
+    }
+
+    private sealed class AnsweringBridge(string deviceId) : IJavaBridge
+    {
+        public string? CallStatic(string className, string methodName, params object[] args) => deviceId;
+    }
+}
