@@ -35,6 +35,12 @@ public sealed record HostOptions
     /// <summary>The client's wire encoding (and the embedded service's): AES when true, the codec when false.</summary>
     public bool UseAes { get; init; }
 
+    /// <summary>Log frame-time figures at exit.</summary>
+    public bool FrameStats { get; init; }
+
+    /// <summary>Window frames as fast as they can be drawn, without the 60 fps cap.</summary>
+    public bool Uncapped { get; init; }
+
     /// <summary>Hidden benchmark mode: a scene of this many lit boxes, timed uncapped and capped.</summary>
     public int? BenchBoxes { get; init; }
 }

@@ -67,7 +67,7 @@ internal static class GameHost
         var world = new World(options.Seed) { Preferences = preferences };
         OnlineSetup.InstallPlatform(world, dataDir);
         SceneCatalog.RegisterAll(world);
-        IHostDisplay? display = options.Headless ? new HeadlessDisplay(options.Fast) : RaylibDisplay.Open(capFrameRate: true);
+        IHostDisplay? display = options.Headless ? new HeadlessDisplay(options.Fast) : RaylibDisplay.Open(capFrameRate: !options.Uncapped);
         if (display is null) return 1;
         var audio = options.Headless ? null : RaylibAudioBackend.Open();
         if (audio is not null) world.Audio.Backend = audio;
@@ -80,17 +80,22 @@ internal static class GameHost
             world.Screen = display.Size;
             world.Scenes.LoadNow(options.Scene ?? SceneCatalog.FirstScene);
             var frames = 0L;
+            var stats = options.FrameStats ? new FrameStats() : null;
             while (options.Frames is not { } limit || frames < limit)
             {
                 if (display.CloseRequested) break;
+                stats?.FrameStarted();
                 world.Screen = display.Size;
                 var input = display.SampleInput();
                 if (bot is not null) input = bot.Next(input);
                 world.Step(display.FrameSeconds, input);
                 display.Present(world);
                 audio?.Update();
+                stats?.FrameEnded();
                 frames++;
             }
+            // The first second holds the scene build, shader compiles and the first login; it is not the steady state.
+            if (stats is not null) Log.Info(stats.Summary(warmUp: 60));
             if (options.ScreenshotPath is { } path) display.SaveScreenshot(path);
             preferences.Save();
             Log.Info($"Wingstep stopped after {frames} frames.");
