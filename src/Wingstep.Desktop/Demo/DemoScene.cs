@@ -4,12 +4,11 @@ using Wingstep.Engine.Core;
 using Wingstep.Engine.Effects;
 using Wingstep.Engine.Rendering;
 using Wingstep.Engine.Ui;
-using Wingstep.Game.Scenes;
 
 namespace Wingstep.Desktop.Demo;
 
 /// <summary>
-/// The stand-in first scene until the game's own scenes exist: lit boxes under a sky, a title and a button
+/// A small scene of the engine alone: lit boxes under a sky, a title and a button
 /// that changes it, throws sparks off the purple box and blips. The smoke test looks for these colours in a screenshot.
 /// </summary>
 internal static class DemoScene
@@ -34,8 +33,6 @@ internal static class DemoScene
 
     public static void Build(World world)
     {
-        // The online layer lives in the first scene, as it will in the game scene.
-        MainSceneOnline.Build(world);
         var cameraObject = world.Create("Camera", new Vector3(0f, 5.5f, -6f));
         cameraObject.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 32f * MathF.PI / 180f);
         var camera = cameraObject.AddComponent<Camera>();

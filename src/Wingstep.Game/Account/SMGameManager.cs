@@ -14,7 +14,10 @@ public sealed partial class SMGameManager : Component
 
     public static SMGameManager? instance { get; private set; }
 
-    /// <summary>Raised with the new balance each time <see cref="coin_gem"/> takes a different value.</summary>
+    /// <summary>
+    /// Raised with the balance each time a service answer sets <see cref="coin_gem"/>, also when the value stays
+    /// the same: a balance of 0 confirmed by the first login is news too.
+    /// </summary>
     public static event Action<int>? CoinGemChanged;
 
     /// <summary>Raised with the event's id at the start of each broadcast, listeners or not.</summary>
@@ -26,7 +29,6 @@ public sealed partial class SMGameManager : Component
         get => mCoinGem;
         set
         {
-            if (mCoinGem == value) return;
             mCoinGem = value;
             CoinGemChanged?.Invoke(value);
         }

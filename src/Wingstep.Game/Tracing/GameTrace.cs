@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using NetCore;
 using Tamlo;
 using Wingstep.Engine.Audio;
 using Wingstep.Engine.Core;
@@ -12,7 +13,8 @@ namespace Wingstep.Game.Tracing;
 /// Writes one JSON object per line for every game event, so a run can be checked from outside:
 /// {"t":game seconds,"frame":n,"event":name, ...fields}. Events and their fields: state (new, old), jump (count),
 /// land (kind, points), score (score), highscore (value), coins (coins), death (type), sound (name, volume),
-/// scene (name) and log (level, text). These names are a contract; keep them stable.
+/// scene (name), log (level, text), gem (gem), bus (name) and net (path, status, ms). These names are a
+/// contract; keep them stable.
 /// </summary>
 public sealed class GameTrace : IDisposable
 {
@@ -44,6 +46,9 @@ public sealed class GameTrace : IDisposable
         ScoreManager.ScoreUpdated += OnScore;
         ScoreManager.HighscoreUpdated += OnHighscore;
         CoinManager.CoinsUpdated += OnCoins;
+        SMGameManager.CoinGemChanged += OnGem;
+        SMGameManager.EventBroadcast += OnBroadcast;
+        HttpManager.ExchangeCompleted += OnExchange;
     }
 
     /// <summary>Opens (or replaces) the trace file; a file that cannot be written fails here, before the game starts.</summary>
@@ -61,6 +66,9 @@ public sealed class GameTrace : IDisposable
             if (_disposed) return;
             _disposed = true;
         }
+        HttpManager.ExchangeCompleted -= OnExchange;
+        SMGameManager.EventBroadcast -= OnBroadcast;
+        SMGameManager.CoinGemChanged -= OnGem;
         CoinManager.CoinsUpdated -= OnCoins;
         ScoreManager.HighscoreUpdated -= OnHighscore;
         ScoreManager.ScoreUpdated -= OnScore;
@@ -118,6 +126,28 @@ public sealed class GameTrace : IDisposable
     private void OnHighscore(int value) => Write("highscore", value, 0, static (json, v, _) => json.WriteNumber("value", v));
 
     private void OnCoins(int coins) => Write("coins", coins, 0, static (json, c, _) => json.WriteNumber("coins", c));
+
+    private void OnGem(int gem) => Write("gem", gem, 0, static (json, g, _) => json.WriteNumber("gem", g));
+
+    private void OnBroadcast(EventID id) => Write("bus", id, 0, static (json, i, _) => json.WriteString("name", i.ToString()));
+
+    private void OnExchange(string url, int status, int ms) => Write("net", PathOf(url), (status, ms), static (json, p, r) =>
+    {
+        json.WriteString("path", p);
+        json.WriteNumber("status", r.status);
+        json.WriteNumber("ms", r.ms);
+    });
+
+    /// <summary>The URL's path alone: a query or fragment can carry tokens and device ids, which stay out of the file.</summary>
+    internal static string PathOf(string url)
+    {
+        // Cut first: a text that does not parse as a web address must not keep its query either.
+        var end = url.AsSpan().IndexOfAny('?', '#');
+        var bare = end < 0 ? url : url[..end];
+        return Uri.TryCreate(bare, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            ? uri.AbsolutePath
+            : bare;
+    }
 
     // Log lines may come from worker threads, so every line is written whole under one lock.
     private void Write<TA, TB>(string name, TA a, TB b, Action<Utf8JsonWriter, TA, TB> fields)

@@ -122,7 +122,7 @@ public sealed class SMGameManagerTests : IDisposable
     }
 
     [Fact]
-    public void Class_wide_hooks_see_every_broadcast_and_each_change_of_the_balance()
+    public void Class_wide_hooks_see_every_broadcast_and_every_balance_the_service_sets()
     {
         var seen = new List<string>();
         SMGameManager.EventBroadcast += id => seen.Add(id.ToString());
@@ -134,7 +134,7 @@ public sealed class SMGameManagerTests : IDisposable
         _bus.SaveGameData();
         _bus.coin_gem = 0;
 
-        Assert.Equal(["gem 120", "GetAward", "RefreshData", "gem 0"], seen);
+        Assert.Equal(["gem 120", "gem 120", "GetAward", "RefreshData", "gem 0"], seen);
     }
 
     private void OnTip(object?[]? args) => _calls.Add("tip " + args![0]);

@@ -1,6 +1,9 @@
 using System.Text.Json;
+using System.Text.RegularExpressions;
+using NetCore;
 using Wingstep.Engine.Diagnostics;
 using Wingstep.Game.Autoplay;
+using Wingstep.Game.Tests.Support;
 using Wingstep.Game.Tracing;
 
 namespace Wingstep.Game.Tests.Tracing;
@@ -42,4 +45,56 @@ public sealed class GameTraceTests
         var frames = events.Select(e => e.GetProperty("frame").GetInt64()).ToList();
         Assert.Equal(frames.Order(), frames);
     }
+
+    [Theory]
+    [InlineData("gem", "gem", "\"gem\":120}")]
+    [InlineData("broadcast", "bus", "\"name\":\"RefreshData\"}")]
+    [InlineData("login with a token in the query", "net", "\"path\":\"/login\",\"status\":200,\"ms\":12}")]
+    [InlineData("no content from the shop, with a fragment", "net", "\"path\":\"/shop/list\",\"status\":204,\"ms\":12}")]
+    public void Account_changes_broadcasts_and_exchanges_are_traced_as_one_line_each(string action, string name, string fields)
+    {
+        var clock = new ManualClock();
+        using var net = new NetWorld(clock: clock);
+        using var server = new LoopbackServer(r =>
+        {
+            // Every exchange takes exactly 12 ms on the exchanges' clock.
+            clock.Advance(12);
+            return r.Target.StartsWith("/shop/list", StringComparison.Ordinal)
+                ? new ServerReply.Answer(204, [])
+                : LoopbackServer.Ok(WireCodec.EncodeReply("{\"code\": 1, \"data\": {}}", false));
+        });
+        var output = new MemoryStream();
+        var trace = new GameTrace(net.World, output);
+        switch (action)
+        {
+            case "gem":
+                net.Bus.coin_gem = 120;
+                break;
+            case "broadcast":
+                net.Bus.BroadcastEvent(EventID.RefreshData, null);
+                break;
+            case "login with a token in the query":
+                net.Manager.DoPost(false, server.BaseAddress + "/login?token=t0ken&deviceid=d3vice", HttpManager.ShowTag, 10000, 1, []);
+                net.Settle();
+                break;
+            default:
+                net.Manager.DoPost(false, server.BaseAddress + "/shop/list#token=t0ken", HttpManager.ShowTag, 10000, 1, []);
+                net.Settle();
+                break;
+        }
+        trace.Dispose();
+
+        var lines = System.Text.Encoding.UTF8.GetString(output.ToArray()).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var line = Assert.Single(lines, l => l.Contains($"\"event\":\"{name}\""));
+        Assert.Matches($"^{{\"t\":[0-9.]+,\"frame\":[0-9]+,\"event\":\"{name}\",{Regex.Escape(fields)}$", line);
+    }
+
+    [Theory]
+    [InlineData("http://wingstep.localhost:5080/sync/payresult", "/sync/payresult")]
+    [InlineData("https://user:secret@example.test/a/b?token=1#top", "/a/b")]
+    [InlineData("http://example.test", "/")]
+    [InlineData("/login?deviceid=1", "/login")]
+    [InlineData("not an address?token=1", "not an address")]
+    public void The_traced_path_keeps_neither_query_fragment_nor_user(string url, string path) =>
+        Assert.Equal(path, GameTrace.PathOf(url));
 }

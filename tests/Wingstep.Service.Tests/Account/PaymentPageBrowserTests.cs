@@ -1,10 +1,12 @@
+using System.Text.Json;
 using Microsoft.Playwright;
+using Wingstep.Game.Tracing;
 using Wingstep.Service.Tests.Support;
 using Wingstep.Service.Wire;
 
 namespace Wingstep.Service.Tests.Account;
 
-/// <summary>The payment page the shop opens, paid in a real browser, with the award arriving in the game.</summary>
+/// <summary>The payment page the shop opens, paid in a real browser, with the award arriving in the game and its trace.</summary>
 [Collection(GameClientCollection.Name)]
 public sealed class PaymentPageBrowserTests
 {
@@ -16,6 +18,8 @@ public sealed class PaymentPageBrowserTests
         Skip.IfNot(File.Exists(Chromium), $"No browser at {Chromium} (the Debian package chromium).");
         await using var service = await TestService.StartAsync(WireMode.Aes);
         using var game = new OnlineGame(service);
+        var traced = new MemoryStream();
+        using var trace = new GameTrace(game.World, traced);
         game.StartAndLogIn();
         ShopNet.Instacne.StartPay(1);
         var address = Assert.Single(game.Opener.Opened);
@@ -33,5 +37,19 @@ public sealed class PaymentPageBrowserTests
         var award = game.Events.Single(e => e.Id == EventID.GetAward).Args!;
         Assert.Equal(1150, Assert.Single((List<ItemInfo>)award[1]!).Num);
         game.StepUntil(() => game.Bus.coin_gem == 1150);
+
+        // Closed here so every line is in; the using above covers a failure before this.
+        trace.Dispose();
+        var events = System.Text.Encoding.UTF8.GetString(traced.ToArray())
+            .Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => JsonDocument.Parse(l).RootElement)
+            .ToList();
+        bool Is(JsonElement e, string name, string field, string value) =>
+            e.GetProperty("event").GetString() == name && e.GetProperty(field).ToString() == value;
+        Assert.Single(events, e => Is(e, "bus", "name", "GetAward"));
+        var awarded = events.FindIndex(e => Is(e, "bus", "name", "GetAward"));
+        var credited = events.FindIndex(e => Is(e, "gem", "gem", "1150"));
+        // The award is shown before the balance changes.
+        Assert.True(credited > awarded, $"The trace has the award at line {awarded} and the new balance at line {credited}.");
     }
 }
