@@ -25,7 +25,7 @@ internal static class BoxBench
 
     public static int Run(int boxes)
     {
-        using var display = RaylibDisplay.Open(capFrameRate: false);
+        using var display = RaylibDisplay.Open(capFrameRate: false, multisample: true);
         if (display is null) return 1;
         var world = new World();
         world.Scenes.Register("Bench", w => Build(w, boxes));

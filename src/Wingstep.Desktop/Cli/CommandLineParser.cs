@@ -38,6 +38,8 @@ public static class CommandLineParser
             (o, _) => o with { ShowHelp = true }),
         new("--scene", "NAME", "Open the scene NAME (Main, Demo) instead of the game's first scene.",
             (o, v) => o with { Scene = KnownScene(v!) }, Hidden: true),
+        new("--msaa", null, "Smooth edges with 4x multisampling (cheap on a graphics card, slow on a software renderer).",
+            (o, _) => o with { Multisample = true }),
         new("--frame-stats", null, "Log the median and 95th percentile frame time when the game exits.",
             (o, _) => o with { FrameStats = true }),
         new("--uncapped", null, "Window without the 60 fps cap, to measure the cost of a frame.",
@@ -87,6 +89,7 @@ public static class CommandLineParser
     private static void Validate(HostOptions options)
     {
         if (options.Fast && !options.Headless) throw new CommandLineError("--fast only works together with --headless.");
+        if (options.Multisample && options.Headless) throw new CommandLineError("--msaa needs a window; leave out --headless.");
         if (options.Uncapped && options.Headless) throw new CommandLineError("--uncapped needs a window; leave out --headless.");
         if (options.BenchBoxes is not null && options.Headless) throw new CommandLineError("--bench-boxes needs a window; leave out --headless.");
     }

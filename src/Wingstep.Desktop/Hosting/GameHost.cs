@@ -67,7 +67,7 @@ internal static class GameHost
         var world = new World(options.Seed) { Preferences = preferences };
         OnlineSetup.InstallPlatform(world, dataDir);
         SceneCatalog.RegisterAll(world);
-        IHostDisplay? display = options.Headless ? new HeadlessDisplay(options.Fast) : RaylibDisplay.Open(capFrameRate: !options.Uncapped);
+        IHostDisplay? display = options.Headless ? new HeadlessDisplay(options.Fast) : RaylibDisplay.Open(capFrameRate: !options.Uncapped, multisample: options.Multisample);
         if (display is null) return 1;
         var audio = options.Headless ? null : RaylibAudioBackend.Open();
         if (audio is not null) world.Audio.Backend = audio;

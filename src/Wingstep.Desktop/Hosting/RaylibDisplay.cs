@@ -36,7 +36,9 @@ internal sealed class RaylibDisplay : IHostDisplay
     /// Opens the window, or returns null with the reason logged when there is no display: Raylib would
     /// otherwise end the whole process inside InitWindow.
     /// </summary>
-    public static RaylibDisplay? Open(bool capFrameRate)
+    /// <param name="multisample">4x multisampling: smooth edges, nearly free on a graphics card but about a third of
+    /// the frame on a software renderer (a virtual screen), so it is asked for rather than the default.</param>
+    public static RaylibDisplay? Open(bool capFrameRate, bool multisample)
     {
         if (!HostEnvironment.HasDisplay(HostEnvironment.Variable))
         {
@@ -44,7 +46,7 @@ internal sealed class RaylibDisplay : IHostDisplay
             return null;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(multisample ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Wingstep");
         if (!Raylib.IsWindowReady())
         {

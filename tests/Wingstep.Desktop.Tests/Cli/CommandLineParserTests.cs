@@ -18,7 +18,7 @@ public sealed class CommandLineParserTests
         // Help wins over rules between options, so a user can always read it.
         { ["--fast", "--help"], new HostOptions { Fast = true, ShowHelp = true } },
         { ["--bench-boxes", "300"], new HostOptions { BenchBoxes = 300 } },
-        { ["--frame-stats", "--uncapped"], new HostOptions { FrameStats = true, Uncapped = true } },
+        { ["--frame-stats", "--uncapped", "--msaa"], new HostOptions { FrameStats = true, Uncapped = true, Multisample = true } },
         { ["--headless", "--autoplay", "--trace", "run.jsonl"], new HostOptions { Headless = true, Autoplay = true, TracePath = "run.jsonl" } },
         { ["--scene=Demo"], new HostOptions { Scene = "Demo" } },
         { ["--service", "embedded", "--encoding", "plain"], new HostOptions() },
@@ -55,6 +55,7 @@ public sealed class CommandLineParserTests
     [InlineData("--fast only works together with --headless", "--fast")]
     [InlineData("--bench-boxes needs a window; leave out --headless", "--headless", "--bench-boxes", "10")]
     [InlineData("--uncapped needs a window; leave out --headless", "--headless", "--uncapped")]
+    [InlineData("--msaa needs a window; leave out --headless", "--headless", "--msaa")]
     [InlineData("--service needs 'embedded', 'offline' or an http(s) base address without query or user name, not 'ftp://x'", "--service", "ftp://x")]
     [InlineData("--service needs 'embedded', 'offline' or an http(s) base address without query or user name, not 'Embedded'", "--service", "Embedded")]
     [InlineData("--service needs 'embedded', 'offline' or an http(s) base address without query or user name, not 'http://u:p@h/'", "--service", "http://u:p@h/")]
