@@ -1,4 +1,5 @@
 using Wingstep.Engine.Core;
+using Wingstep.Game.Shared;
 
 /// <summary>
 /// The application's event bus and the gem balance the game service last reported. Exists once and survives
@@ -12,7 +13,9 @@ public sealed partial class SMGameManager : Component
     /// <summary>A key is present only while at least one handler is registered for it.</summary>
     private readonly Dictionary<EventID, Action<object?[]?>> mEventMap = [];
 
-    public static SMGameManager? instance { get; private set; }
+    private static SMGameManager? _instance;
+
+    public static SMGameManager? instance => _instance;
 
     /// <summary>
     /// Raised with the balance each time a service answer sets <see cref="coin_gem"/>, also when the value stays
@@ -59,26 +62,17 @@ public sealed partial class SMGameManager : Component
     /// <summary>Tells every gem label to redraw; stores nothing.</summary>
     public void SaveGameData() => BroadcastEvent(EventID.RefreshData, null);
 
-    public void MakeSingleton()
-    {
-        if (instance is { Exists: true })
-        {
-            World.Destroy(GameObject);
-            return;
-        }
-        instance = this;
-        World.KeepAcrossLoads(GameObject);
-    }
+    public void MakeSingleton() => SingleLiveInstance.Claim(ref _instance, this);
 
     internal static void Reset()
     {
-        instance = null;
+        _instance = null;
         CoinGemChanged = null;
         EventBroadcast = null;
     }
 
     protected override void OnDestroyed()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        SingleLiveInstance.Release(ref _instance, this);
     }
 }

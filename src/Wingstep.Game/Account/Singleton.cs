@@ -1,27 +1,21 @@
 using Wingstep.Engine.Core;
+using Wingstep.Game.Shared;
 
 /// <summary>Keep-alive marker: the object carrying it exists once and survives scene loads.</summary>
 public sealed class Singleton : Component
 {
-    public static Singleton? instance { get; private set; }
+    private static Singleton? _instance;
 
-    public void MakeSingleton()
-    {
-        if (instance is { Exists: true })
-        {
-            World.Destroy(GameObject);
-            return;
-        }
-        instance = this;
-        World.KeepAcrossLoads(GameObject);
-    }
+    public static Singleton? instance => _instance;
 
-    internal static void Reset() => instance = null;
+    public void MakeSingleton() => SingleLiveInstance.Claim(ref _instance, this);
+
+    internal static void Reset() => _instance = null;
 
     protected override void OnCreated() => MakeSingleton();
 
     protected override void OnDestroyed()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        SingleLiveInstance.Release(ref _instance, this);
     }
 }

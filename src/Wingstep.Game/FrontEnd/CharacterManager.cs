@@ -1,4 +1,5 @@
 using Wingstep.Engine.Core;
+using Wingstep.Game.Shared;
 
 /// <summary>The roster of selectable characters and the stored index of the selected one. One per process, kept across loads.</summary>
 public sealed class CharacterManager : Component
@@ -23,16 +24,7 @@ public sealed class CharacterManager : Component
         }
     }
 
-    protected override void OnCreated()
-    {
-        if (_instance is { Exists: true })
-        {
-            World.DestroyImmediate(GameObject);
-            return;
-        }
-        _instance = this;
-        World.KeepAcrossLoads(GameObject);
-    }
+    protected override void OnCreated() => SingleLiveInstance.Claim(ref _instance, this);
 
     internal static void ResetClassWideState()
     {

@@ -1,6 +1,7 @@
 using Wingstep.Engine.Audio;
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Routines;
+using Wingstep.Game.Shared;
 
 namespace Tamlo;
 
@@ -131,16 +132,7 @@ public sealed class SoundManager : Component
         musicState = PlayingState.Stopped;
     }
 
-    protected override void OnCreated()
-    {
-        if (_instance is { Exists: true })
-        {
-            World.DestroyImmediate(GameObject);
-            return;
-        }
-        _instance = this;
-        World.KeepAcrossLoads(GameObject);
-    }
+    protected override void OnCreated() => SingleLiveInstance.Claim(ref _instance, this);
 
     protected override void OnStarted()
     {

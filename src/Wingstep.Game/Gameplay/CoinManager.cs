@@ -1,4 +1,5 @@
 using Wingstep.Engine.Core;
+using Wingstep.Game.Shared;
 
 namespace Tamlo;
 
@@ -39,16 +40,7 @@ public sealed class CoinManager : Component
         CoinsUpdated?.Invoke(_coins);
     }
 
-    protected override void OnCreated()
-    {
-        if (_instance is { Exists: true })
-        {
-            World.DestroyImmediate(GameObject);
-            return;
-        }
-        _instance = this;
-        World.KeepAcrossLoads(GameObject);
-    }
+    protected override void OnCreated() => SingleLiveInstance.Claim(ref _instance, this);
 
     protected override void OnStarted() => Reset();
 

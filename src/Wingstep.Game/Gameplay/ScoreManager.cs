@@ -1,4 +1,5 @@
 using Wingstep.Engine.Core;
+using Wingstep.Game.Shared;
 
 namespace Tamlo;
 
@@ -51,16 +52,7 @@ public sealed class ScoreManager : Component
         HighscoreUpdated?.Invoke(HighScore);
     }
 
-    protected override void OnCreated()
-    {
-        if (_instance is { Exists: true })
-        {
-            World.DestroyImmediate(GameObject);
-            return;
-        }
-        _instance = this;
-        World.KeepAcrossLoads(GameObject);
-    }
+    protected override void OnCreated() => SingleLiveInstance.Claim(ref _instance, this);
 
     protected override void OnStarted() => Reset();
 

@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using NetCore;
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Diagnostics;
+using Wingstep.Game.Shared;
 
 /// <summary>
 /// Posts each registered heartbeat again and again through the request manager, counted on fixed steps, never
@@ -11,7 +12,9 @@ public sealed class HttpHeart : Component
 {
     public readonly List<HeartRequest> mHeartList = [];
 
-    public static HttpHeart? Instance { get; private set; }
+    private static HttpHeart? _instance;
+
+    public static HttpHeart? Instance => _instance;
 
     /// <summary>Registers a heartbeat; a second one for the same URL is ignored without a log line.</summary>
     public void AddHeart(HeartRequest newHeart)
@@ -39,22 +42,13 @@ public sealed class HttpHeart : Component
         }
     }
 
-    internal static void Reset() => Instance = null;
+    internal static void Reset() => _instance = null;
 
-    protected override void OnCreated()
-    {
-        if (Instance is { Exists: true })
-        {
-            World.Destroy(GameObject);
-            return;
-        }
-        Instance = this;
-        World.KeepAcrossLoads(GameObject);
-    }
+    protected override void OnCreated() => SingleLiveInstance.Claim(ref _instance, this);
 
     protected override void OnDestroyed()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        SingleLiveInstance.Release(ref _instance, this);
     }
 
     protected override void OnFixedStep()

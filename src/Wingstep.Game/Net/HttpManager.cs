@@ -6,6 +6,7 @@ using Wingstep.Engine.Core;
 using Wingstep.Engine.Diagnostics;
 using HttpClient = NetWork.Http.HttpClient;
 using RequestState = NetWork.Http.RequestState;
+using Wingstep.Game.Shared;
 
 namespace NetCore;
 
@@ -56,7 +57,9 @@ public sealed class HttpManager : Component
     private string? mNickname;
     private string mDeviceid = "0";
 
-    public static HttpManager? Instance { get; private set; }
+    private static HttpManager? _instance;
+
+    public static HttpManager? Instance => _instance;
 
     /// <summary>Raised on the main loop as each exchange completes: its URL, status and duration in milliseconds.</summary>
     public static event Action<string, int, int>? ExchangeCompleted;
@@ -128,25 +131,19 @@ public sealed class HttpManager : Component
 
     internal static void Reset()
     {
-        Instance = null;
+        _instance = null;
         ExchangeCompleted = null;
     }
 
     protected override void OnCreated()
     {
         NetTool.useAes = UseAes;
-        if (Instance is { Exists: true })
-        {
-            World.Destroy(GameObject);
-            return;
-        }
-        Instance = this;
-        World.KeepAcrossLoads(GameObject);
+        SingleLiveInstance.Claim(ref _instance, this);
     }
 
     protected override void OnDestroyed()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        SingleLiveInstance.Release(ref _instance, this);
     }
 
     /// <summary>Oldest first: finished and timed-out exchanges leave the list, then their completion runs.</summary>
