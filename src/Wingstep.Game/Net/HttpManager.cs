@@ -154,8 +154,7 @@ public sealed class HttpManager : Component
     {
         for (var i = listClient.Count - 1; i >= 0; i--)
         {
-            // A completion may have started a resend at the front; the entries it shifted wait for the next frame.
-            if (i >= listClient.Count) continue;
+            // A completion may insert a resend at the front: the entry it shifts past i waits for the next frame.
             var client = listClient[i];
             if (client.reqState != RequestState.Done)
             {
