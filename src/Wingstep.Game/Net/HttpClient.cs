@@ -159,6 +159,12 @@ public sealed class HttpClient
 
     private void Fail(Exception e)
     {
+        // The client's own time-out is the time limit too: the same result whichever of the two comes first.
+        if (e is OperationCanceledException && _cancel.IsCancellationRequested)
+        {
+            DoResponse(NetStatus.WTimeout, "Time Out");
+            return;
+        }
         var code = NetException.IsWebException(e) ? NetException.CheckWebException(e) : NetStatus.CSystemException;
         DoResponse(code, e.ToString());
     }

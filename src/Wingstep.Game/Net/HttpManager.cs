@@ -32,6 +32,9 @@ public sealed class HttpManager : Component
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
+    // A member given twice would otherwise parse and then throw on first access, inside a handler or the pass.
+    private static readonly JsonDocumentOptions ReplyParsing = new() { AllowDuplicateProperties = false };
+
     /// <summary>Chooses the parameter encoding of the whole system; copied into <see cref="NetTool.useAes"/> at creation.</summary>
     public bool UseAes = DeploymentSettings.Current.UseAes;
 
@@ -151,8 +154,7 @@ public sealed class HttpManager : Component
     {
         for (var i = listClient.Count - 1; i >= 0; i--)
         {
-            // A completion may have started a resend at the front; the entries it shifted wait for the next frame.
-            if (i >= listClient.Count) continue;
+            // A completion may insert a resend at the front: the entry it shifts past i waits for the next frame.
             var client = listClient[i];
             if (client.reqState != RequestState.Done)
             {
@@ -276,7 +278,7 @@ public sealed class HttpManager : Component
         code = null;
         try
         {
-            if (JsonNode.Parse(text.TrimEnd('\0')) is not JsonObject parsed)
+            if (JsonNode.Parse(text.TrimEnd('\0'), documentOptions: ReplyParsing) is not JsonObject parsed)
             {
                 problem = "is not a JSON object";
                 return false;

@@ -135,6 +135,16 @@ public sealed class HttpClientTests : IDisposable
     }
 
     [Fact]
+    public void The_clients_own_time_out_ends_the_exchange_as_the_time_limit_does()
+    {
+        using var server = new LoopbackServer(_ => new ServerReply.Never());
+        var client = Run(server.BaseAddress + "/login", "a=1", timeLimitMs: 200);
+
+        Assert.Equal((NetStatus.WTimeout, "Time Out"), (client.mRespCode, client.mRespData));
+        Assert.InRange(client.mRespTime, 150, 5000);
+    }
+
+    [Fact]
     public void A_late_reply_after_the_time_limit_changes_nothing()
     {
         using var server = new LoopbackServer(_ => LoopbackServer.Ok(WireCodec.EncodeReply(Json, aes: true), delayMs: 200));
@@ -173,9 +183,9 @@ public sealed class HttpClientTests : IDisposable
         }
     }
 
-    private static HttpClient Run(string url, string? body, string method = "POST")
+    private static HttpClient Run(string url, string? body, string method = "POST", int timeLimitMs = 10000)
     {
-        var client = new HttpClient(method, url, body, 10000, (_, _, _) => { });
+        var client = new HttpClient(method, url, body, timeLimitMs, (_, _, _) => { });
         var watch = Stopwatch.StartNew();
         while (client.reqState != RequestState.Done)
         {

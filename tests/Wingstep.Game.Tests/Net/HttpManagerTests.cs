@@ -105,6 +105,9 @@ public sealed class HttpManagerTests
         { "{\"msg\": \"no code\"}", null, null },
         { "[1, 2]", null, null },
         { "not json", null, null },
+        // A member given twice has no one meaning: the reply is dropped, wherever the repeat stands.
+        { "{\"code\": 1, \"code\": 0}", null, null },
+        { "{\"code\": 1, \"data\": {\"gem\": 5, \"gem\": 500}}", null, null },
     };
 
     [Theory]
@@ -236,6 +239,7 @@ public sealed class HttpManagerTests
     [InlineData("{\"code\": 1, \"pay\": 0}", 1, "1")]
     [InlineData("{\"code\": 0, \"msg\": \"relogin\"}", 1, "0")]
     [InlineData("garbage", 0, null)]
+    [InlineData("{\"code\": 1, \"code\": 0}", 0, null)]
     public void Heartbeat_replies_with_status_200_reach_the_handler_and_unreadable_ones_rearm(string reply, int handled, string? code)
     {
         using var net = new NetWorld();
