@@ -33,12 +33,17 @@ public sealed class HttpHeart : Component
         foreach (var heart in mHeartList)
         {
             if (heart.URL != url) continue;
-            if (ok == NetStatus.OK)
+            try
             {
+                if (ok != NetStatus.OK) continue;
                 heart.HeartId++;
                 heart.CallBack?.Invoke(code, msg);
             }
-            heart.CanSend = true;
+            finally
+            {
+                // A handler that throws (a UI listener, say) must not stop this heartbeat for the rest of the run.
+                heart.CanSend = true;
+            }
         }
     }
 

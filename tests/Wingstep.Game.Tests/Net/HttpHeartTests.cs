@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using NetCore;
 using Wingstep.Engine.Diagnostics;
 using Wingstep.Game.Tests.Support;
 
@@ -78,6 +79,20 @@ public sealed class HttpHeartTests
         net.Settle();
         Assert.Equal(1, heart.HeartId);
         Assert.Equal(["1"], codes);
+    }
+
+    [Fact]
+    public void A_handler_that_throws_does_not_stop_its_heartbeat()
+    {
+        using var net = new NetWorld();
+        var heart = new HeartRequest("http://a/sync", [], 0, 2, (_, _) => throw new InvalidOperationException("listener failed"));
+        net.Heart.AddHeart(heart);
+        heart.CanSend = false;
+
+        Assert.Throws<InvalidOperationException>(() => net.Heart.OnReceiveHeartCallBack(NetStatus.OK, "http://a/sync", "1", []));
+
+        Assert.True(heart.CanSend);
+        Assert.Equal(1, heart.HeartId);
     }
 
     [Fact]
