@@ -13,27 +13,65 @@ internal static class TemplateCopier
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldsByType = new();
 
+    // Scratch maps and snapshots are reused so that copying in play allocates only the copy itself. Stacks, because a
+    // hook run while copying or awakening may copy again; per thread, because worlds may run on several threads.
+    [ThreadStatic] private static Stack<Dictionary<GameObject, GameObject>>? _spareMaps;
+    [ThreadStatic] private static Stack<List<Component>>? _spareComponentLists;
+    [ThreadStatic] private static Stack<List<GameObject>>? _spareChildLists;
+
     public static GameObject Copy(World world, GameObject source, GameObject? parent)
     {
-        var map = new Dictionary<GameObject, GameObject>(ReferenceEqualityComparer.Instance);
-        var root = CopyHierarchy(world, source, parent, map);
-        foreach (var (original, copy) in map)
+        var maps = _spareMaps ??= new Stack<Dictionary<GameObject, GameObject>>();
+        var map = maps.Count > 0 ? maps.Pop() : new Dictionary<GameObject, GameObject>(ReferenceEqualityComparer.Instance);
+        try
         {
-            for (var i = 0; i < original.ComponentList.Count; i++)
+            var root = CopyHierarchy(world, source, parent, map);
+            foreach (var (original, copy) in map)
             {
-                var component = copy.ComponentList[i];
-                RemapFields(component, map);
-                component.OnCopied(original.ComponentList[i]);
+                for (var i = 0; i < original.ComponentList.Count; i++)
+                {
+                    var component = copy.ComponentList[i];
+                    RemapFields(component, map);
+                    component.OnCopied(original.ComponentList[i]);
+                }
             }
+            return root;
         }
-        return root;
+        finally
+        {
+            map.Clear();
+            maps.Push(map);
+        }
     }
 
     /// <summary>Registers the copied components with the world: created, then enabled, hooks in hierarchy order.</summary>
     public static void Awaken(GameObject copy)
     {
-        foreach (var component in copy.ComponentList.ToArray()) copy.World.OnComponentAdded(component);
-        foreach (var child in copy.ChildList.ToArray()) Awaken(child);
+        // Snapshots: the hooks may add components or move children.
+        var componentLists = _spareComponentLists ??= new Stack<List<Component>>();
+        var components = componentLists.Count > 0 ? componentLists.Pop() : [];
+        components.AddRange(copy.ComponentList);
+        try
+        {
+            foreach (var component in components) copy.World.OnComponentAdded(component);
+        }
+        finally
+        {
+            components.Clear();
+            componentLists.Push(components);
+        }
+        var childLists = _spareChildLists ??= new Stack<List<GameObject>>();
+        var children = childLists.Count > 0 ? childLists.Pop() : [];
+        children.AddRange(copy.ChildList);
+        try
+        {
+            foreach (var child in children) Awaken(child);
+        }
+        finally
+        {
+            children.Clear();
+            childLists.Push(children);
+        }
     }
 
     private static GameObject CopyHierarchy(World world, GameObject source, GameObject? parent, Dictionary<GameObject, GameObject> map)
@@ -43,6 +81,9 @@ internal static class TemplateCopier
         copy.Transform.CopyLocalFrom(source.Transform);
         if (!source.ActiveSelf) copy.SetActive(false);
         map[source] = copy;
+        // Sized once, so a copy does not grow its lists through throw-away arrays.
+        copy.ComponentList.Capacity = source.ComponentList.Count;
+        copy.ChildList.Capacity = source.ChildList.Count;
         foreach (var component in source.ComponentList)
         {
             if (component.IsDestroyed) continue;
@@ -78,6 +119,8 @@ internal static class TemplateCopier
                 return owner.ComponentList[c.GameObject.ComponentList.IndexOf(c)];
             case Array array:
                 var copiedArray = (Array)array.Clone();
+                // Elements of a value type are copied by the clone already; reading them would only box them.
+                if (array.GetType().GetElementType()!.IsValueType) return copiedArray;
                 for (var i = 0; i < copiedArray.Length; i++)
                 {
                     if (copiedArray.GetValue(i) is { } element) copiedArray.SetValue(Remap(element, map), i);
@@ -93,12 +136,16 @@ internal static class TemplateCopier
     }
 
     // The engine's own bookkeeping on Component is reset by CloneForCopy, so only subclass fields are walked.
+    // Fields of a value type are copied by the clone and never remapped (reading them would only box them).
     private static FieldInfo[] FieldsOf(Type type) => FieldsByType.GetOrAdd(type, static t =>
     {
         var fields = new List<FieldInfo>();
         for (var current = t; current is not null && current != typeof(Component); current = current.BaseType)
         {
-            fields.AddRange(current.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
+            foreach (var field in current.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (!field.FieldType.IsValueType) fields.Add(field);
+            }
         }
         return [.. fields];
     });

@@ -25,6 +25,27 @@ public class TemplateCopyTests
 
     private sealed class Marker : Component;
 
+    // Copies another template while its own copy is still being made (copied hook) and awakened (created hook).
+    private sealed class Hangar : Component
+    {
+        public GameObject? Door;
+        public GameObject? Inner;
+        public GameObject? CopiedInner;
+        public GameObject? CreatedInner;
+        public Color[] Colors = [];
+        public Vector3 Offset;
+
+        protected internal override void OnCopied(Component source)
+        {
+            if (Inner is { } inner) CopiedInner = World.Instantiate(inner);
+        }
+
+        protected internal override void OnCreated()
+        {
+            if (Inner is { } inner) CreatedInner = World.Instantiate(inner);
+        }
+    }
+
     [Fact]
     public void Copies_redirect_inner_references_keep_outer_ones_and_share_no_lists()
     {
@@ -58,6 +79,42 @@ public class TemplateCopyTests
         // Each copy owns its material, so recolouring one leaves the template alone.
         copy.RequireComponent<MeshRenderer>().Material.Color = Color.White;
         Assert.Equal(Color.Black, renderer.Material.Color);
+    }
+
+    [Fact]
+    public void Copies_made_from_hooks_of_a_copy_in_progress_keep_their_own_references_and_the_outer_copy_keeps_its()
+    {
+        var world = new World();
+        var inner = world.CreateTemplate("inner");
+        var innerHangar = inner.AddComponent<Hangar>();
+        innerHangar.Door = inner.CreateChild("inner door");
+        var outer = world.CreateTemplate("outer");
+        var outerHangar = outer.AddComponent<Hangar>();
+        outerHangar.Door = outer.CreateChild("outer door");
+        outerHangar.Inner = inner;
+        outerHangar.Colors = [Color.Black, Color.White];
+        outerHangar.Offset = new Vector3(1, 2, 3);
+
+        var first = world.Instantiate(outer).RequireComponent<Hangar>();
+        var second = world.Instantiate(outer).RequireComponent<Hangar>();
+
+        foreach (var copy in new[] { first, second })
+        {
+            Assert.Same(copy.GameObject.FindChild("outer door"), copy.Door);
+            foreach (var innerObject in new[] { copy.CopiedInner!, copy.CreatedInner! })
+            {
+                Assert.Same(innerObject.FindChild("inner door"), innerObject.RequireComponent<Hangar>().Door);
+                Assert.NotSame(inner, innerObject);
+            }
+            Assert.Equal(new Vector3(1, 2, 3), copy.Offset);
+            Assert.Equal([Color.Black, Color.White], copy.Colors);
+            Assert.NotSame(outerHangar.Colors, copy.Colors);
+        }
+        Assert.NotSame(first.Colors, second.Colors);
+        Assert.NotSame(first.CopiedInner, first.CreatedInner);
+        first.Colors[0] = Color.White;
+        Assert.Equal(Color.Black, second.Colors[0]);
+        Assert.Equal(Color.Black, outerHangar.Colors[0]);
     }
 
     [Fact]
