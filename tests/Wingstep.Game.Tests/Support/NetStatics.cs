@@ -1,24 +1,14 @@
-using NetCore;
 using NetWork.Http;
 using Wingstep.Engine.Diagnostics;
 
 namespace Wingstep.Game.Tests.Support;
 
-/// <summary>The one place that puts the class-wide state of the online layer back to its start.</summary>
+/// <summary>The game's class-wide state back to its start, plus what the network tests change besides: the clock and the log.</summary>
 public static class NetStatics
 {
     public static void Reset()
     {
-        HttpManager.Reset();
-        HttpHeart.Reset();
-        SMGameManager.Reset();
-        LoginNet.Reset();
-        ShopNet.Reset();
-        SdkScript.Reset();
-        Singleton.Reset();
-        DeploymentSettings.Current = new DeploymentSettings();
-        NetMap.Reset();
-        NetTool.Reset();
+        ClassWideState.Reset();
         CallWatch.Clock = TimeProvider.System;
         Log.Enabled = true;
         Log.SetSinks();
