@@ -1,7 +1,5 @@
-using System.Diagnostics;
 using System.Text.Json.Nodes;
 using NetCore;
-using NetWork.Http;
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Input;
 
@@ -62,17 +60,8 @@ internal sealed class GameClientWorld : IDisposable
     }
 
     /// <summary>Steps frames, letting exchanges finish between them, until the condition holds.</summary>
-    public void StepUntil(Func<bool> condition, int timeoutMs = 10_000)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.ElapsedMilliseconds > timeoutMs) throw new TimeoutException("The game saw no answer.");
-            while (Manager.listClient.Any(c => c.reqState != RequestState.Done) && watch.ElapsedMilliseconds < timeoutMs)
-                Thread.Sleep(1);
-            Step();
-        }
-    }
+    public void StepUntil(Func<bool> condition, int timeoutMs = 10_000) =>
+        FrameStepping.StepUntil(Manager, Step, condition, timeoutMs);
 
     public void Dispose()
     {

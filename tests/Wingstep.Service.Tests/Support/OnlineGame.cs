@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using NetCore;
-using NetWork.Http;
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Diagnostics;
 using Wingstep.Engine.Input;
@@ -63,17 +61,8 @@ internal sealed class OnlineGame : IDisposable
     public void Step() => World.Step(0.02f, InputSample.None);
 
     /// <summary>Steps frames, letting exchanges finish between them, until the condition holds.</summary>
-    public void StepUntil(Func<bool> condition, int timeoutMs = 10_000)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.ElapsedMilliseconds > timeoutMs) throw new TimeoutException("The game saw no answer.");
-            while (Manager.listClient.Any(c => c.reqState != RequestState.Done) && watch.ElapsedMilliseconds < timeoutMs)
-                Thread.Sleep(1);
-            Step();
-        }
-    }
+    public void StepUntil(Func<bool> condition, int timeoutMs = 10_000) =>
+        FrameStepping.StepUntil(Manager, Step, condition, timeoutMs);
 
     /// <summary>Runs the start-up and waits for the login's answer.</summary>
     public void StartAndLogIn()
