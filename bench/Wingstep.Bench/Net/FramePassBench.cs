@@ -16,10 +16,12 @@ public class FramePassBench
     private readonly List<Socket> _held = [];
     private TcpListener _listener = null!;
     private World _world = null!;
+    private ClassWideStateScope? _classWideState;
 
     [GlobalSetup]
     public void Setup()
     {
+        _classWideState = new ClassWideStateScope();
         Log.SetSinks();
         NetTool.ReachabilityQuery = () => NetworkReachability.ReachableViaLocalAreaNetwork;
         // A server that accepts and never answers keeps every exchange running.
@@ -38,7 +40,11 @@ public class FramePassBench
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _listener.Stop();
+    public void Cleanup()
+    {
+        _listener.Stop();
+        _classWideState?.Dispose();
+    }
 
     [Benchmark]
     public void Frame() => _world.Step(1f / 60f, InputSample.None);
