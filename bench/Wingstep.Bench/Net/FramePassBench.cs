@@ -11,7 +11,7 @@ namespace Wingstep.Bench.Net;
 
 /// <summary>A frame of the request manager with 50 exchanges running and none finished.</summary>
 [MemoryDiagnoser]
-public class FramePassBench
+public class FramePassBench : IDisposable
 {
     private readonly List<Socket> _held = [];
     private TcpListener _listener = null!;
@@ -40,10 +40,13 @@ public class FramePassBench
     }
 
     [GlobalCleanup]
-    public void Cleanup()
+    public void Cleanup() => Dispose();
+
+    public void Dispose()
     {
-        _listener.Stop();
+        _listener.Dispose();
         _classWideState?.Dispose();
+        GC.SuppressFinalize(this);
     }
 
     [Benchmark]

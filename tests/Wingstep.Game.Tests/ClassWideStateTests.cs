@@ -6,7 +6,7 @@ using System.Runtime.Loader;
 using Wingstep.Game.Tests.Support;
 using Wingstep.Game.Tracing;
 
-namespace Wingstep.Game.Tests.Shared;
+namespace Wingstep.Game.Tests;
 
 [Collection(SerialCollection.Name)]
 public sealed class ClassWideStateTests
@@ -88,7 +88,7 @@ public sealed class ClassWideStateTests
     }
 
     /// <summary>The assembly's own types, plus closed generic bases (each has statics of its own), without compiler-made caches.</summary>
-    private static IEnumerable<Type> TypesWithStatics(Assembly assembly)
+    private static HashSet<Type> TypesWithStatics(Assembly assembly)
     {
         var types = new HashSet<Type>();
         foreach (var type in assembly.GetTypes())
