@@ -29,6 +29,10 @@ public static class CommandLineParser
             (o, _) => o with { Autoplay = true }),
         new("--trace", "FILE", "Write one JSON line per game event (state, jump, land, score, coins, death, sound, scene, log) to FILE.",
             (o, v) => o with { TracePath = NonEmpty("--trace", v!) }),
+        new("--record", "FILE", "Also write the recording of this run to FILE (the last and best runs are kept in the data directory).",
+            (o, v) => o with { RecordPath = NonEmpty("--record", v!) }),
+        new("--replay", "FILE", "Play the recording FILE, with its seed and offline, and report whether it ends as recorded.",
+            (o, v) => o with { ReplayPath = NonEmpty("--replay", v!) }),
         new("--service", "embedded|offline|URL",
             "Game service: the one in this process (default), none, or another at its base address.",
             (o, v) => o with { Service = ServiceChoice.Parse(v!) }),
@@ -91,6 +95,9 @@ public static class CommandLineParser
         if (options.Fast && !options.Headless) throw new CommandLineException("--fast only works together with --headless.");
         if (options.Multisample && options.Headless) throw new CommandLineException("--msaa needs a window; leave out --headless.");
         if (options.Uncapped && options.Headless) throw new CommandLineException("--uncapped needs a window; leave out --headless.");
+        if (options.ReplayPath is not null && options.Autoplay) throw new CommandLineException("--autoplay cannot play a recording; leave out one of --autoplay and --replay.");
+        if (options.ReplayPath is not null && options.RecordPath is not null) throw new CommandLineException("--record cannot record a replay; leave out one of --record and --replay.");
+        if (options.ReplayPath is not null && options.Scene is not null) throw new CommandLineException("--scene cannot be used with --replay: a recording starts in the game's first scene.");
         if (options.BenchBoxes is not null && options.Headless) throw new CommandLineException("--bench-boxes needs a window; leave out --headless.");
     }
 

@@ -1,25 +1,32 @@
 using Wingstep.Desktop.Audio;
 using Wingstep.Desktop.Cli;
 using Wingstep.Desktop.Online;
+using Tamlo;
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Diagnostics;
+using Wingstep.Engine.Replay;
 using Wingstep.Engine.Storage;
 using Wingstep.Game.Autoplay;
+using Wingstep.Game.Replay;
 using Wingstep.Game.Tracing;
 
 namespace Wingstep.Desktop.Hosting;
 
 /// <summary>
 /// Runs the game: set up (data folder, log sinks, preferences, world, scenes, display, audio), loop (input sampled, the world
-/// stepped, the frame drawn) until the window closes or the asked number of frames is done, then release.
+/// stepped, the frame drawn) until the window closes or the asked number of frames is done, then release. Every run
+/// is recorded (<see cref="RunArchive"/>); with a recording to replay, its frames take the place of the input.
 /// </summary>
 internal static class GameHost
 {
     public const string LogFileName = "wingstep.log";
 
-    /// <summary>Returns the process exit code: 0 done, 1 could not start.</summary>
+    /// <summary>Returns the process exit code: 0 done, 1 could not start (or a replay did not end as recorded),
+    /// 2 a recording that cannot be played.</summary>
     public static int Run(HostOptions options)
     {
+        RunRecording? replay = null;
+        if (options.ReplayPath is { } replayPath && !TryLoadReplay(replayPath, out replay)) return Program.BadArguments;
         var dataDir = Path.GetFullPath(options.DataDir ?? HostEnvironment.DefaultDataDirectory(HostEnvironment.Variable));
         FileLogSink logFile;
         try
@@ -51,8 +58,9 @@ internal static class GameHost
                 }
                 using (preferences)
                 {
-                    using var online = OnlineSetup.Start(options.Service, options.UseAes, dataDir);
-                    return RunWorld(options, preferences, dataDir);
+                    // A replay plays as recorded, without a service to log in to or to send its score to.
+                    using var online = OnlineSetup.Start(replay is null ? options.Service : new ServiceChoice.Offline(), options.UseAes, dataDir);
+                    return RunWorld(options, preferences, dataDir, replay);
                 }
             }
             finally
@@ -62,9 +70,10 @@ internal static class GameHost
         }
     }
 
-    private static int RunWorld(HostOptions options, FilePreferenceStore preferences, string dataDir)
+    private static int RunWorld(HostOptions options, FilePreferenceStore preferences, string dataDir, RunRecording? replay)
     {
-        var world = new World(options.Seed) { Preferences = preferences };
+        // A replay starts from the recorded preferences and leaves the player's own untouched.
+        var world = replay is null ? new World(options.Seed) { Preferences = preferences } : RunPlayer.CreateWorld(replay);
         OnlineSetup.InstallPlatform(world, dataDir);
         SceneCatalog.RegisterAll(world);
         IHostDisplay? display = options.Headless ? new HeadlessDisplay(options.Fast) : RaylibDisplay.Open(capFrameRate: !options.Uncapped, multisample: options.Multisample);
@@ -72,8 +81,15 @@ internal static class GameHost
         var audio = options.Headless ? null : RaylibAudioBackend.Open();
         if (audio is not null) world.Audio.Backend = audio;
         GameTrace? trace = null;
+        RunArchive? archive = null;
+        var player = replay is null ? null : new RunPlayer(world, replay);
         try
         {
+            if (player is null)
+            {
+                world.StartRecording(display.RecordingTicksPerSecond);
+                archive = new RunArchive(world, dataDir, options.RecordPath);
+            }
             // After the audio backend is set, so the trace sees every sound; before the first scene, so it sees its load.
             if (options.TracePath is { } tracePath && !TryOpenTrace(world, tracePath, out trace)) return 1;
             var bot = options.Autoplay ? new AutoplayBot(world) : null;
@@ -83,12 +99,19 @@ internal static class GameHost
             var stats = options.FrameStats ? new FrameStats() : null;
             while (options.Frames is not { } limit || frames < limit)
             {
-                if (display.CloseRequested) break;
+                if (display.CloseRequested || player is { Done: true }) break;
                 stats?.FrameStarted();
-                world.Screen = display.Size;
-                var input = display.SampleInput();
-                if (bot is not null) input = bot.Next(input);
-                world.Step(display.FrameSeconds, input);
+                if (player is not null)
+                {
+                    player.Step();
+                }
+                else
+                {
+                    world.Screen = display.Size;
+                    var input = display.SampleInput();
+                    if (bot is not null) input = bot.Next(input);
+                    world.Step(display.FrameSeconds, input);
+                }
                 display.Present(world);
                 audio?.Update();
                 stats?.FrameEnded();
@@ -99,14 +122,52 @@ internal static class GameHost
             if (options.ScreenshotPath is { } path) display.SaveScreenshot(path);
             preferences.Save();
             Log.Info($"Wingstep stopped after {frames} frames.");
-            return 0;
+            return player is null ? 0 : ReportReplay(player);
         }
         finally
         {
+            archive?.Dispose();
             trace?.Dispose();
             audio?.Dispose();
             display.Dispose();
         }
+    }
+
+    private static bool TryLoadReplay(string path, out RunRecording? replay)
+    {
+        replay = null;
+        try
+        {
+            var recording = RunRecording.Load(path);
+            GameVersion.Check(recording);
+            replay = recording;
+            return true;
+        }
+        catch (Exception e) when (e is RecordingException or IOException or UnauthorizedAccessException)
+        {
+            var reason = e is RecordingException ? e.Message : $"it cannot be read ({e.Message.TrimEnd('.')})";
+            Console.Error.WriteLine($"wingstep: cannot replay '{path}': {reason}.");
+            return false;
+        }
+    }
+
+    /// <summary>0 when the replay ended with the recorded score, 1 when it did not (or stopped early).</summary>
+    private static int ReportReplay(RunPlayer player)
+    {
+        var recording = player.Recording;
+        var score = ScoreManager.Instance.Score;
+        if (!player.Done)
+        {
+            Log.Info($"Replay stopped at frame {player.Played} of {recording.Frames.Count}.");
+            return 0;
+        }
+        if (score == recording.FinalScore)
+        {
+            Log.Info($"Replay ended as recorded: {recording.Frames.Count} frames, score {score}.");
+            return 0;
+        }
+        Log.Error($"Replay ended with score {score}, but the recording ended with {recording.FinalScore}.");
+        return 1;
     }
 
     private static bool TryOpenTrace(World world, string path, out GameTrace? trace)

@@ -22,6 +22,9 @@ internal sealed class HeadlessDisplay(bool fast) : IHostDisplay
 
     public float FrameSeconds => FrameLength;
 
+    /// <summary>One tick a frame: the recorded durations are exactly the 1/60 s played.</summary>
+    public int RecordingTicksPerSecond => 60;
+
     public InputSample SampleInput() => InputSample.None;
 
     /// <summary>Frame i is shown i/60 s after the first one, however long setting up took before it.</summary>

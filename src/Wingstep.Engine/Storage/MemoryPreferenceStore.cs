@@ -39,6 +39,12 @@ public class MemoryPreferenceStore : IPreferenceStore
         IsDirty = true;
     }
 
+    /// <summary>Replaces every value with the other store's, as saved.</summary>
+    public void CopyFrom(MemoryPreferenceStore other)
+    {
+        Load(new Dictionary<string, PreferenceValue>(other._values, StringComparer.Ordinal));
+    }
+
     /// <summary>Nothing to write in memory; the changes count as saved.</summary>
     public virtual void Save() => IsDirty = false;
 

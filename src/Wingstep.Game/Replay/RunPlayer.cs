@@ -1,0 +1,40 @@
+using Wingstep.Engine.Core;
+using Wingstep.Engine.Replay;
+using Wingstep.Engine.Storage;
+
+namespace Wingstep.Game.Replay;
+
+/// <summary>
+/// Plays a recording into a world, one recorded frame per step: the same window size, duration and input the
+/// recorded world was stepped with. The world must be new, created with <see cref="CreateWorld"/> or prepared the
+/// same way, so the run starts where the recording did.
+/// </summary>
+public sealed class RunPlayer(World world, RunRecording recording)
+{
+    private int _next;
+
+    /// <summary>A world for <paramref name="recording"/>: its seed, and its starting preferences in memory.</summary>
+    public static World CreateWorld(RunRecording recording)
+    {
+        var preferences = new MemoryPreferenceStore();
+        preferences.CopyFrom(recording.Preferences);
+        return new World(recording.Seed) { Preferences = preferences };
+    }
+
+    public RunRecording Recording => recording;
+
+    /// <summary>Frames played so far.</summary>
+    public int Played => _next;
+
+    public bool Done => _next >= recording.Frames.Count;
+
+    /// <summary>Steps the world through the next recorded frame; false when none is left.</summary>
+    public bool Step()
+    {
+        if (Done) return false;
+        var frame = recording.Frames[_next++];
+        world.Screen = frame.Screen;
+        world.Step(recording.SecondsOf(frame), frame.Input);
+        return true;
+    }
+}
