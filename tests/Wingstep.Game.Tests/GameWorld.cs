@@ -24,7 +24,8 @@ internal sealed class GameWorld : IDisposable
     private readonly LogCapture _logCapture;
 
     /// <param name="configure">Scene settings to change after the scene is built and before its first frame.</param>
-    public GameWorld(int seed = 1, Action<GameManager>? configure = null, MemoryPreferenceStore? preferences = null)
+    /// <param name="recordTicksPerSecond">Records the run from its first frame with this clock.</param>
+    public GameWorld(int seed = 1, Action<GameManager>? configure = null, MemoryPreferenceStore? preferences = null, int? recordTicksPerSecond = null)
     {
         _logCapture = Log.Capture(LogLines);
         // Gameplay runs offline here: the online layer finds no network and sends nothing.
@@ -33,6 +34,7 @@ internal sealed class GameWorld : IDisposable
         World.Audio.Backend = Audio;
         Preferences = preferences ?? new MemoryPreferenceStore();
         World.Preferences = Preferences;
+        if (recordTicksPerSecond is { } ticks) World.StartRecording(ticks);
         MainScene.Register(World);
         World.Scenes.LoadNow(MainScene.Name);
         configure?.Invoke(Game);

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
@@ -100,6 +101,8 @@ public sealed class RunRecording
     {
         if (!file.StartsWith(GzipMagic)) throw new RecordingException("it is not a recording");
         var body = Unpack(file);
+        // The unpacker does not look at gzip's own trailer; its last field, the unpacked length, shows a cut end.
+        if (file.Length < 18 || BinaryPrimitives.ReadUInt32LittleEndian(file[^4..]) != (uint)body.Length) throw new RecordingException("it is truncated or corrupt");
         if (body.Length < Magic.Length || !body.AsSpan(0, Magic.Length).SequenceEqual(Magic)) throw new RecordingException("it is not a recording");
         if (body.Length < Magic.Length + 2 + SHA256.HashSizeInBytes) throw new RecordingException("it is truncated");
         var format = BitConverter.ToUInt16(body, Magic.Length);
