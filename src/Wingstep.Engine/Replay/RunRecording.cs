@@ -49,7 +49,38 @@ public sealed class RunRecording
     /// <summary>Seconds of play: the sum of the frames' durations.</summary>
     public double Duration => Frames.Sum(static f => (long)f.Ticks) / (double)TicksPerSecond;
 
+    /// <summary>
+    /// The identity of what was played: the digest of the recording without its final score and account, so a
+    /// run keeps it whoever claims it and with whatever score.
+    /// </summary>
+    public byte[] PlayDigest()
+    {
+        var played = new RunRecording
+        {
+            GameVersion = GameVersion,
+            Seed = Seed,
+            TicksPerSecond = TicksPerSecond,
+            FinalScore = 0,
+            Account = "",
+            Preferences = Preferences,
+            Frames = Frames,
+        };
+        return SHA256.HashData(played.Body());
+    }
+
     public byte[] ToBytes()
+    {
+        var body = Body();
+        using var packed = new MemoryStream();
+        using (var gzip = new GZipStream(packed, CompressionLevel.SmallestSize, leaveOpen: true))
+        {
+            gzip.Write(body);
+            gzip.Write(SHA256.HashData(body));
+        }
+        return packed.ToArray();
+    }
+
+    private byte[] Body()
     {
         using var plain = new MemoryStream();
         using (var writer = new BinaryWriter(plain, Encoding.UTF8, leaveOpen: true))
@@ -73,14 +104,7 @@ public sealed class RunRecording
             writer.Write7BitEncodedInt(Frames.Count);
             FrameCodec.Write(writer, Frames);
         }
-        var body = plain.ToArray();
-        using var packed = new MemoryStream();
-        using (var gzip = new GZipStream(packed, CompressionLevel.SmallestSize, leaveOpen: true))
-        {
-            gzip.Write(body);
-            gzip.Write(SHA256.HashData(body));
-        }
-        return packed.ToArray();
+        return plain.ToArray();
     }
 
     /// <summary>Writes the file atomically: a temp file beside it, then renamed over it.</summary>

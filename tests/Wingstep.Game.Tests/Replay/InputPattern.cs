@@ -18,8 +18,8 @@ internal sealed record InputPattern(string Name, int TicksPerSecond, Func<World,
             var bot = new AutoplayBot(world);
             return _ => (ScreenSize.DefaultPortrait, GameWorld.Frame, bot.Next(default));
         }),
-        // One tap once the start screen shows, then nothing: the plane carries the player out of view.
-        new("idle until death", 60, _ => frame => (ScreenSize.DefaultPortrait, GameWorld.Frame, PointerAt(frame == 120))),
+        // A tap to start and one jump, then nothing: the plane carries the player out of view.
+        new("one jump, then idle until death", 60, _ => frame => (ScreenSize.DefaultPortrait, GameWorld.Frame, PointerAt(frame is 120 or 240))),
         // Regular taps jump, miss, die and restart from the game-over screen, again and again.
         new("pointer taps at fixed frames, through restarts", 60, _ => frame => (ScreenSize.DefaultPortrait, GameWorld.Frame, PointerAt(frame % 45 == 0))),
         new("space taps and back presses", 60, _ => frame =>

@@ -36,13 +36,14 @@ public sealed class RecordAndReplayTests
     }
 
     [Fact]
-    public void The_restart_paths_are_part_of_what_is_replayed()
+    public void The_patterns_reach_what_they_are_named_for()
     {
-        var pattern = InputPattern.Named("pointer taps at fixed frames, through restarts");
-        var (_, recorded) = Record(pattern, 5, new MemoryPreferenceStore());
+        var (_, idle) = Record(InputPattern.Named("one jump, then idle until death"), 5, new MemoryPreferenceStore());
+        var (_, restarts) = Record(InputPattern.Named("pointer taps at fixed frames, through restarts"), 5, new MemoryPreferenceStore());
 
-        Assert.True(recorded.Count(l => l.Contains("\"new\":\"GameOver\"")) >= 3);
-        Assert.True(recorded.Count(l => l.Contains("\"event\":\"scene\"")) >= 3);
+        Assert.Contains(idle, l => l.Contains("\"event\":\"death\",\"type\":\"OutOfView\""));
+        Assert.True(restarts.Count(l => l.Contains("\"new\":\"GameOver\"")) >= 3);
+        Assert.True(restarts.Count(l => l.Contains("\"event\":\"scene\"")) >= 3);
     }
 
     [Fact]
