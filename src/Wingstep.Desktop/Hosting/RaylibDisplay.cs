@@ -19,6 +19,7 @@ internal sealed class RaylibDisplay : IHostDisplay
 
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
+    private int? _frameRateCap;
 
     private RaylibDisplay()
     {
@@ -61,7 +62,13 @@ internal sealed class RaylibDisplay : IHostDisplay
     }
 
     /// <summary>Ends each frame no sooner than the game's frame rate allows.</summary>
-    public void CapFrameRate() => Raylib.SetTargetFPS(FrameRate);
+    public void CapFrameRate() => CapFrameRate(FrameRate);
+
+    private void CapFrameRate(int framesPerSecond)
+    {
+        _frameRateCap = framesPerSecond;
+        Raylib.SetTargetFPS(framesPerSecond);
+    }
 
     public InputSample SampleInput()
     {
@@ -73,6 +80,8 @@ internal sealed class RaylibDisplay : IHostDisplay
 
     public void Present(World world)
     {
+        // The game names the frame rate it wants; an uncapped benchmark run stays uncapped.
+        if (_frameRateCap is { } cap && cap != world.TargetFrameRate && world.TargetFrameRate > 0) CapFrameRate(world.TargetFrameRate);
         Raylib.BeginDrawing();
         var camera = world.Cameras.Count > 0 ? world.Cameras[0] : null;
         Raylib.ClearBackground(camera is null ? Raylib_cs.Color.Black : RaylibInterop.ToRay(camera.Background));

@@ -31,6 +31,12 @@ public class Widget : Component
     /// <summary>Whether a pointer press on it stops there (buttons, panels that block what is behind).</summary>
     public bool BlocksPointer { get; set; }
 
+    /// <summary>
+    /// While an active modal widget shows (a dialog's backdrop), keyboard taps count as pressed over the UI too, so
+    /// nothing behind the dialog takes them.
+    /// </summary>
+    public bool Modal { get; set; }
+
     /// <summary>The laid-out rectangle in reference pixels.</summary>
     public UiRect Rect => Layout().Rect;
 

@@ -17,6 +17,9 @@ internal static class ClassWideState
         CoinManager.ResetClassWideState();
         SoundManager.ResetClassWideState();
         CharacterManager.ResetClassWideState();
+        HeartSystem.ResetClassWideState();
+        CommonUI.ResetClassWideState();
+        AppInfo.ResetClassWideState();
         HttpManager.Reset();
         HttpHeart.Reset();
         SMGameManager.Reset();
