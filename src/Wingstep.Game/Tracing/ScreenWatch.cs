@@ -8,7 +8,8 @@ namespace Wingstep.Game.Tracing;
 /// Follows the named elements of the screens (every UI element the screen manager holds, the overlay's shop
 /// window and award panel, the heart buy panel) and the labels of score, best score, hearts, gems, coins and the
 /// ID, and reports what changed since the last look. An element or label seen for the first time counts as
-/// changed from hidden or empty.
+/// changed from hidden or empty. A freshly loaded scene is first looked at one frame later, once its screens have
+/// started and set themselves up; the objects as built are no screen anyone saw.
 /// </summary>
 internal sealed class ScreenWatch(World world)
 {
@@ -27,7 +28,11 @@ internal sealed class ScreenWatch(World world)
     /// <summary>Calls back for each element shown or hidden and each label whose text changed since the last look.</summary>
     public void Look(Action<string, bool> shown, Action<string, string> label)
     {
-        if (_screens is not { Exists: true }) Collect();
+        if (_screens is not { Exists: true })
+        {
+            Collect();
+            return;
+        }
         foreach (var element in _elements)
         {
             if (!element.Exists) continue;
