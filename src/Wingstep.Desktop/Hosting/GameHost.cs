@@ -125,7 +125,7 @@ internal static class GameHost
             input = script.Next(input);
             return true;
         }
-        catch (ScriptError e)
+        catch (ScriptException e)
         {
             Log.Error(e.Message);
             return false;

@@ -57,12 +57,12 @@ internal sealed class RaylibDisplay : IHostDisplay
         // Escape is the game's back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         var display = new RaylibDisplay();
-        if (capFrameRate) display.CapFrameRate();
+        if (capFrameRate) display.CapFrameRate(FrameRate);
         return display;
     }
 
     /// <summary>Ends each frame no sooner than the game's frame rate allows.</summary>
-    public void CapFrameRate() => CapFrameRate(FrameRate);
+    public static void CapFrameRate() => Raylib.SetTargetFPS(FrameRate);
 
     private void CapFrameRate(int framesPerSecond)
     {

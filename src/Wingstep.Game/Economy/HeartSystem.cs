@@ -1,6 +1,7 @@
 using System.Globalization;
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Ui;
+using Wingstep.Game.Tracing;
 
 /// <summary>
 /// The player's hearts: a game costs one, one comes back every 300 seconds of running game time while there are
@@ -22,9 +23,6 @@ public sealed class HeartSystem : Component
     public Label show = null!;
     public GameObject? buyPanel;
     public ShopView shop = null!;
-
-    /// <summary>Raised with the count each time it is stored.</summary>
-    public static event Action<int>? HeartsChanged;
 
     /// <summary>
     /// Adds <paramref name="num"/> hearts (negative spends). Spending more than there are opens the buy panel,
@@ -66,7 +64,7 @@ public sealed class HeartSystem : Component
     {
         World.Preferences.SetInt(HeartNumKey, heartNum);
         World.Preferences.Save();
-        HeartsChanged?.Invoke(heartNum);
+        TraceSignals.RaiseHeartsChanged(heartNum);
     }
 
     /// <summary>
@@ -88,11 +86,7 @@ public sealed class HeartSystem : Component
         }
     }
 
-    internal static void ResetClassWideState()
-    {
-        instance = null;
-        HeartsChanged = null;
-    }
+    internal static void ResetClassWideState() => instance = null;
 
     protected override void OnCreated()
     {
@@ -103,15 +97,10 @@ public sealed class HeartSystem : Component
         }
         instance = this;
         heartNum = World.Preferences.GetInt(HeartNumKey, FullHearts);
+        ChangeHeart(0);
     }
 
-    // The label and the panel are scene settings, set after the component is created, so the first store and
-    // label wait for the scene's start.
-    protected override void OnStarted()
-    {
-        ChangeHeart(0);
-        InitBuyPanel();
-    }
+    protected override void OnStarted() => InitBuyPanel();
 
     protected override void OnUpdate()
     {

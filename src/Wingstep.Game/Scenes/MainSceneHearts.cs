@@ -28,10 +28,12 @@ internal static class MainSceneHearts
         Text(card, "Hint", "one heart comes back every 5 minutes", 38f, new Vector2(0.5f, 1f), new Vector2(0f, -50f), Palette.UiGrey);
         panel.SetActive(false);
 
-        var heart = world.Create("HeartSystem").AddComponent<HeartSystem>();
-        heart.show = label;
-        heart.buyPanel = panel;
-        heart.shop = CommonUI.instance!.shopView;
+        var heart = world.Create("HeartSystem").AddComponent<HeartSystem>(h =>
+        {
+            h.show = label;
+            h.buyPanel = panel;
+            h.shop = CommonUI.instance!.shopView;
+        });
         CloseButton(card, "closeBuyPanelBtn", () => panel.SetActive(false));
         // The header's heart chip opens the panel too.
         var chip = label.GameObject.Parent!;

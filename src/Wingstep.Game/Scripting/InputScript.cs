@@ -59,5 +59,5 @@ public sealed class InputScript
             ? value
             : throw Malformed(line, $"the {what} '{word}' is not a number");
 
-    private static ScriptError Malformed(int line, string reason) => new($"script line {line}: {reason}.");
+    private static ScriptException Malformed(int line, string reason) => new($"script line {line}: {reason}.");
 }

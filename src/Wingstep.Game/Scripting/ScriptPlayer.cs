@@ -63,7 +63,7 @@ public sealed class ScriptPlayer(World world, InputScript script)
             var centre = order[i].Rect.Center;
             return new Gesture(centre, centre, world.Time.Game, 0f);
         }
-        throw new ScriptError($"script line {action.Line}: no '{action.Name}' on screen at {world.Time.Game:0.###} s.");
+        throw new ScriptException($"script line {action.Line}: no '{action.Name}' on screen at {world.Time.Game:0.###} s.");
     }
 
     private sealed class Gesture(Vector2 from, Vector2 to, float start, float duration)

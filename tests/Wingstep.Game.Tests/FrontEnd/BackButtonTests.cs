@@ -18,7 +18,8 @@ public sealed class BackButtonTests
 
         game.Step(1, new InputSample(default, false, BackPressed: true));
         var dialog = Assert.Single(dialogs.Open);
-        Assert.Equal(["Exit Game", "Are you sure you want to exit?"], new[] { "Card/Title", "Card/Message" }.Select(p => Label(dialog, p)));
+        Assert.Equal("Exit Game", Label(dialog, "Card/Title"));
+        Assert.Equal("Are you sure you want to exit?", Label(dialog, "Card/Message"));
 
         game.Click(game.Screens.goBtn);
         game.Step(1, new InputSample(default, false, TapPressed: true));

@@ -73,7 +73,7 @@ public sealed class ScreenTests
         using var game = new GameWorld(preferences: preferences);
         game.WaitForStartScreen();
         var writes = new List<int>();
-        HeartSystem.HeartsChanged += writes.Add;
+        Wingstep.Game.Tracing.TraceSignals.HeartsChanged += writes.Add;
 
         game.Click(game.Screens.goBtn);
 

@@ -29,7 +29,7 @@ public sealed class InputScriptTests
     [InlineData("\n\nat 1 drag 1 2 3 four 0.1", "script line 3: the y 'four' is not a number.")]
     [InlineData("at -1 tap", "script line 1: the time must not be negative.")]
     public void A_malformed_line_is_reported_with_its_number(string text, string message) =>
-        Assert.Equal(message, Assert.Throws<ScriptError>(() => InputScript.Parse(text)).Message);
+        Assert.Equal(message, Assert.Throws<ScriptException>(() => InputScript.Parse(text)).Message);
 
     [Fact]
     public void A_played_script_clicks_taps_and_names_an_element_that_is_not_on_screen()
@@ -40,7 +40,7 @@ public sealed class InputScriptTests
         for (var i = 0; i < 100; i++) game.World.Step(GameWorld.Frame, player.Next(default));
         Assert.Equal(GameState.Playing, game.Game.GameState);
 
-        var error = Assert.Throws<ScriptError>(() => { for (var i = 0; i < 60; i++) game.World.Step(GameWorld.Frame, player.Next(default)); });
+        var error = Assert.Throws<ScriptException>(() => { for (var i = 0; i < 60; i++) game.World.Step(GameWorld.Frame, player.Next(default)); });
         Assert.StartsWith("script line 2: no 'goBtn' on screen at 2", error.Message);
     }
 }

@@ -52,8 +52,11 @@ public sealed class GameTraceTests
         using var game = new GameWorld();
         var output = new MemoryStream();
         var trace = new GameTrace(game.World, output);
-        game.WaitForStartScreen();
-        trace.AfterFrame();
+        while (game.Screens.loadingUI.ActiveSelf)
+        {
+            game.Step();
+            trace.AfterFrame();
+        }
         game.Click(game.Screens.goBtn);
         trace.AfterFrame();
         game.Step();
@@ -66,7 +69,7 @@ public sealed class GameTraceTests
         Assert.Single(lines, l => l.EndsWith("\"event\":\"hearts\",\"hearts\":4}", StringComparison.Ordinal));
         Assert.Single(lines, l => l.EndsWith("\"event\":\"label\",\"name\":\"heartLabel\",\"text\":\"4 / 5  (4:59)\"}", StringComparison.Ordinal));
         Assert.Single(lines, l => l.EndsWith("\"event\":\"label\",\"name\":\"ID\",\"text\":\"Server communication...\"}", StringComparison.Ordinal));
-        Assert.DoesNotContain(lines, l => l.Contains("\"name\":\"loadingUI\",\"shown\":true", StringComparison.Ordinal));
+        Assert.Single(lines, l => l.Contains("\"name\":\"loadingUI\",\"shown\":false", StringComparison.Ordinal));
     }
 
     [Theory]
