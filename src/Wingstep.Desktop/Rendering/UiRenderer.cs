@@ -114,7 +114,7 @@ internal sealed class UiRenderer(FontSet fonts) : IDisposable
 
     private void DrawLabel(Label label, Rectangle rect, float factor, float opacity)
     {
-        var size = label.FontSize * factor;
+        var size = label.FontSize * factor * label.LayoutScale.Y;
         if (size < 1f) return;
         _layout.Build(label.Runs, size, rect.Width, fonts.Advance);
         var lineHeight = size * LineSpacing;

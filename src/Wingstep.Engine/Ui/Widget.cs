@@ -40,6 +40,9 @@ public class Widget : Component
     /// <summary>The laid-out rectangle in reference pixels.</summary>
     public UiRect Rect => Layout().Rect;
 
+    /// <summary>The scale of this widget and every widget above it, which a renderer applies to text sizes too.</summary>
+    public Vector2 LayoutScale => Layout().Scale;
+
     /// <summary>Product of every group opacity above and on this widget, each clamped to [0, 1].</summary>
     public float EffectiveOpacity
     {
