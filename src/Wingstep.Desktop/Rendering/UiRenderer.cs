@@ -25,12 +25,9 @@ internal sealed class UiRenderer(FontSet fonts) : IDisposable
     private const float PressedSink = 4f;
     private const float ShadowDrop = 8f;
 
-    // Outline copies of a glyph around it, as unit directions.
-    private static readonly Vector2[] OutlineDirections =
-    [
-        new(1f, 0f), new(-1f, 0f), new(0f, 1f), new(0f, -1f),
-        new(0.707f, 0.707f), new(-0.707f, 0.707f), new(0.707f, -0.707f), new(-0.707f, -0.707f),
-    ];
+    // Outline copies of a glyph around it: four diagonal ones close a thin outline, at half the cost of eight
+    // on a software renderer.
+    private static readonly Vector2[] OutlineDirections = [new(1f, 1f), new(-1f, 1f), new(1f, -1f), new(-1f, -1f)];
 
     private readonly TextLayout _layout = new();
 
