@@ -25,9 +25,15 @@ internal sealed class UiRenderer(FontSet fonts) : IDisposable
     private const float PressedSink = 4f;
     private const float ShadowDrop = 8f;
 
-    // Outline copies of a glyph around it: four diagonal ones close a thin outline, at half the cost of eight
-    // on a software renderer.
-    private static readonly Vector2[] OutlineDirections = [new(1f, 1f), new(-1f, 1f), new(1f, -1f), new(-1f, -1f)];
+    // Outline copies of a glyph around it: four diagonal ones close a thin outline at half the cost on a software
+    // renderer; a thick one needs all eight, or the copies show as ghosts.
+    private const float ThinOutline = 3f;
+    private static readonly Vector2[] ThinOutlineDirections = [new(0.8f, 0.8f), new(-0.8f, 0.8f), new(0.8f, -0.8f), new(-0.8f, -0.8f)];
+    private static readonly Vector2[] OutlineDirections =
+    [
+        new(1f, 0f), new(-1f, 0f), new(0f, 1f), new(0f, -1f),
+        new(0.707f, 0.707f), new(-0.707f, 0.707f), new(0.707f, -0.707f), new(-0.707f, -0.707f),
+    ];
 
     private readonly TextLayout _layout = new();
 
@@ -139,7 +145,7 @@ internal sealed class UiRenderer(FontSet fonts) : IDisposable
     {
         var width = label.OutlineWidth * factor;
         var color = ToRay(label.OutlineColor, opacity);
-        foreach (var direction in OutlineDirections)
+        foreach (var direction in width <= ThinOutline ? ThinOutlineDirections : OutlineDirections)
         {
             var penX = x;
             for (var i = line.Start; i < line.Start + line.Count; i++)
