@@ -63,6 +63,20 @@ public sealed class ScriptRunTests
     }
 
     [Fact]
+    public void Yes_in_the_exit_dialog_ends_the_run_cleanly_with_the_preferences_saved()
+    {
+        using var data = new TempDirectory();
+        var script = Path.Combine(data.Path, "quit.txt");
+        File.WriteAllText(script, "at 2 click goBtn\nat 3 key back\nat 3.5 click Yes\n");
+        var result = WingstepProcess.Run(["--headless", "--fast", "--frames", "100000", "--service", "offline", "--script", script, "--data-dir", data.Path]);
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Matches(@"Wingstep stopped after 2\d\d frames\.", result.Stdout);
+        // The heart spent on the start is stored.
+        Assert.Contains("\"HeartNum\": 4", File.ReadAllText(Path.Combine(data.Path, "preferences.json")));
+    }
+
+    [Fact]
     public void A_malformed_script_stops_the_start_with_its_line_number_and_an_unknown_name_stops_the_run_naming_it()
     {
         using var data = new TempDirectory();
