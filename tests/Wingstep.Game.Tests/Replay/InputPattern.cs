@@ -2,6 +2,7 @@ using System.Numerics;
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Input;
 using Wingstep.Engine.Rendering;
+using Wingstep.Engine.Ui;
 using Wingstep.Game.Autoplay;
 
 namespace Wingstep.Game.Tests.Replay;
@@ -18,10 +19,11 @@ internal sealed record InputPattern(string Name, int TicksPerSecond, Func<World,
             var bot = new AutoplayBot(world);
             return _ => (ScreenSize.DefaultPortrait, GameWorld.Frame, bot.Next(default));
         }),
-        // A tap to start and one jump, then nothing: the plane carries the player out of view.
-        new("one jump, then idle until death", 60, _ => frame => (ScreenSize.DefaultPortrait, GameWorld.Frame, PointerAt(frame is 120 or 240))),
-        // Regular taps jump, miss, die and restart from the game-over screen, again and again.
-        new("pointer taps at fixed frames, through restarts", 60, _ => frame => (ScreenSize.DefaultPortrait, GameWorld.Frame, PointerAt(frame % 45 == 0))),
+        // Play pressed and one jump, then nothing: the plane carries the player out of view.
+        new("one jump, then idle until death", 60, world => Presses(world, frame => frame is 120 or 240)),
+        // Regular taps jump, miss and die; on the game-over screen they press play again, or restart when the
+        // hearts are gone, again and again.
+        new("pointer taps at fixed frames, through restarts", 60, world => Presses(world, frame => frame % 45 == 0)),
         new("space taps and back presses", 60, _ => frame =>
             (ScreenSize.DefaultPortrait, GameWorld.Frame, new InputSample(Vector2.Zero, false, TapPressed: frame % 37 == 0, BackPressed: frame % 500 == 250))),
         new("window frames of varying length, a resize, drags and an idle mouse", 1000, _ =>
@@ -41,5 +43,23 @@ internal sealed record InputPattern(string Name, int TicksPerSecond, Func<World,
 
     public static InputPattern Named(string name) => All.Single(p => p.Name == name);
 
-    private static InputSample PointerAt(bool held) => new(TapPoint, held);
+    /// <summary>A press (and its release the frame after) on the frames chosen: over the button a player would press
+    /// on the start or game-over screen, elsewhere in the middle of the lane.</summary>
+    private static Func<int, (ScreenSize, float, InputSample)> Presses(World world, Func<int, bool> pressAt)
+    {
+        var at = TapPoint;
+        return frame =>
+        {
+            var held = pressAt(frame);
+            if (held) at = ButtonToPress(world) is { } button ? world.Ui.ReferenceToWindow(button.Rect.Center) : TapPoint;
+            return (ScreenSize.DefaultPortrait, GameWorld.Frame, new InputSample(at, held));
+        };
+    }
+
+    private static Widget? ButtonToPress(World world)
+    {
+        if (world.FindComponent<UIManager>() is not { } ui) return null;
+        GameObject[] buttons = [ui.goBtn, ui.playAgainBtn, ui.restartBtn];
+        return buttons.FirstOrDefault(b => b.ActiveInHierarchy && b.GetComponent<Button>() is { Interactable: true })?.GetComponent<Widget>();
+    }
 }
