@@ -10,6 +10,7 @@ using Wingstep.Engine.Input;
 using Wingstep.Engine.Platform;
 using Wingstep.Game.Autoplay;
 using Wingstep.Game.Replay;
+using Wingstep.Game.Scores;
 using Wingstep.Game.Scripting;
 using Wingstep.Game.Tracing;
 
@@ -87,6 +88,7 @@ internal static class GameHost
         if (audio is not null) world.Audio.Backend = audio;
         GameTrace? trace = null;
         RunArchive? archive = null;
+        VerifiedScoreSubmitter? submitter = null;
         var player = replay is null ? null : new RunPlayer(world, replay);
         try
         {
@@ -94,6 +96,7 @@ internal static class GameHost
             {
                 world.StartRecording(display.RecordingTicksPerSecond);
                 archive = new RunArchive(world, dataDir, options.RecordPath);
+                submitter = new VerifiedScoreSubmitter(archive);
             }
             // After the audio backend is set, so the trace sees every sound; before the first scene, so it sees its load.
             if (options.TracePath is { } tracePath && !TryOpenTrace(world, tracePath, out trace)) return 1;
@@ -135,6 +138,7 @@ internal static class GameHost
         }
         finally
         {
+            submitter?.Dispose();
             archive?.Dispose();
             trace?.Dispose();
             audio?.Dispose();
