@@ -34,6 +34,8 @@ public static class CommandLineParser
             (o, v) => o with { RecordPath = NonEmpty("--record", v!) }),
         new("--replay", "FILE", "Play the recording FILE, with its seed and offline, and report whether it ends as recorded.",
             (o, v) => o with { ReplayPath = NonEmpty("--replay", v!) }),
+        new("--replay-from", "N", "With --replay: show the replay from frame N on; the frames before it are played unseen.",
+            (o, v) => o with { ReplayFrom = PositiveInt("--replay-from", v!) }),
         new("--service", "embedded|offline|URL",
             "Game service: the one in this process (default), none, or another at its base address.",
             (o, v) => o with { Service = ServiceChoice.Parse(v!) }),
@@ -98,6 +100,7 @@ public static class CommandLineParser
         if (options.Fast && !options.Headless) throw new CommandLineException("--fast only works together with --headless.");
         if (options.Multisample && options.Headless) throw new CommandLineException("--msaa needs a window; leave out --headless.");
         if (options.Uncapped && options.Headless) throw new CommandLineException("--uncapped needs a window; leave out --headless.");
+        if (options.ReplayFrom is not null && options.ReplayPath is null) throw new CommandLineException("--replay-from needs --replay.");
         if (options.ReplayPath is not null && options.Autoplay) throw new CommandLineException("--autoplay cannot play a recording; leave out one of --autoplay and --replay.");
         if (options.ReplayPath is not null && options.RecordPath is not null) throw new CommandLineException("--record cannot record a replay; leave out one of --record and --replay.");
         if (options.ReplayPath is not null && options.Script is not null) throw new CommandLineException("--script cannot play a recording; leave out one of --script and --replay.");

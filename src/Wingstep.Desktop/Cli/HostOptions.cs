@@ -33,6 +33,9 @@ public sealed record HostOptions
     /// <summary>A recording to play instead of taking input.</summary>
     public string? ReplayPath { get; init; }
 
+    /// <summary>With a replay: the frames before this one are played unseen, as fast as they go.</summary>
+    public int? ReplayFrom { get; init; }
+
     /// <summary>Developer mode: open this scene instead of the game's first one.</summary>
     public string? Scene { get; init; }
 

@@ -25,6 +25,8 @@ internal static class GameHost
 {
     public const string LogFileName = "wingstep.log";
 
+    private const int ReplayLingerFrames = 150;
+
     /// <summary>Returns the process exit code: 0 done, 1 could not start (or a replay did not end as recorded),
     /// 2 a recording that cannot be played.</summary>
     public static int Run(HostOptions options)
@@ -105,14 +107,21 @@ internal static class GameHost
             world.Screen = display.Size;
             world.Scenes.LoadNow(options.Scene ?? SceneCatalog.FirstScene);
             var frames = 0L;
+            var lingered = 0;
+            if (player is not null && options.ReplayFrom is { } from)
+            {
+                while (player.Played < from && player.Step()) trace?.AfterFrame();
+            }
             var stats = options.FrameStats ? new FrameStats() : null;
             while (options.Frames is not { } limit || frames < limit)
             {
-                if (display.CloseRequested || player is { Done: true }) break;
+                if (display.CloseRequested) break;
+                // In a window the end of a replay plays out a moment (the fall, the game-over screen) before it closes.
+                if (player is { Done: true } && (options.Headless || ++lingered > ReplayLingerFrames)) break;
                 stats?.FrameStarted();
                 if (player is not null)
                 {
-                    player.Step();
+                    if (!player.Step()) world.Step(display.FrameSeconds, InputSample.None);
                 }
                 else
                 {
@@ -128,6 +137,11 @@ internal static class GameHost
                 stats?.FrameEnded();
                 frames++;
                 if (world.QuitRequested) break;
+                if (world.WatchAgainRequested)
+                {
+                    world.WatchAgainRequested = false;
+                    if (archive is not null) WatchAgainWindow.Open(archive, dataDir, options.Headless);
+                }
             }
             // The first second holds the scene build, shader compiles and the first login; it is not the steady state.
             if (stats is not null) Log.Info(stats.Summary(warmUp: 60));

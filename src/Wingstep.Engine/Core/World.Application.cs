@@ -10,4 +10,7 @@ public sealed partial class World
 
     /// <summary>Ends the application after this frame, the same clean way as closing its window.</summary>
     public void Quit() => QuitRequested = true;
+
+    /// <summary>Set when the player asks to watch the recording of the run again; the host shows it and clears the flag.</summary>
+    public bool WatchAgainRequested { get; set; }
 }

@@ -78,6 +78,9 @@ public sealed partial class UIManager : Component
 
     public void EndGame() => gameManager.StartRoutine(gameManager.CRGameOver());
 
+    /// <summary>Asks the host to show the recording of the game just ended.</summary>
+    public void WatchAgain() => World.WatchAgainRequested = true;
+
     /// <summary>
     /// The start screen without a reload. The loading cover that <see cref="Reset"/> shows is hidden again: only
     /// the preparation at scene start would hide it, and that has long finished.

@@ -37,6 +37,12 @@ public sealed class RunArchive : IDisposable
         ScoreManager.ScoreUpdated += OnScoreUpdated;
     }
 
+    /// <summary>Where the last run is kept.</summary>
+    public string LastRunPath => _lastPath;
+
+    /// <summary>The frame at which the latest game began, to show it again without the games before it.</summary>
+    public int LastGameStartFrame { get; private set; }
+
     /// <summary>Raised after a game over was kept, with the run up to it.</summary>
     public event Action<RunRecording>? GameOverKept;
 
@@ -57,7 +63,11 @@ public sealed class RunArchive : IDisposable
 
     private void OnGameStateChanged(GameState newState, GameState oldState)
     {
-        if (newState == GameState.Playing) _score = 0;
+        if (newState == GameState.Playing)
+        {
+            _score = 0;
+            LastGameStartFrame = _recorder.Frames.Count;
+        }
         if (newState != GameState.GameOver) return;
         var run = Take();
         Keep(run, gameOver: true);
