@@ -7,7 +7,7 @@ using Wingstep.Engine.Ui;
 /// The game scene's screens, first version: the loading cover, the start screen (a tap starts the game), the score
 /// during play and the game-over screen (a tap reloads the scene). It follows the game through the class-wide events.
 /// </summary>
-public sealed class UIManager : Component
+public sealed partial class UIManager : Component
 {
     private const float GameOverScreenDelay = 1.5f;
     private const float RestartDelay = 0.2f;

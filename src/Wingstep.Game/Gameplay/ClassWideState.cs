@@ -17,6 +17,7 @@ internal static class ClassWideState
         CoinManager.ResetClassWideState();
         SoundManager.ResetClassWideState();
         CharacterManager.ResetClassWideState();
+        DailyRewardController.ResetClassWideState();
         HttpManager.Reset();
         HttpHeart.Reset();
         SMGameManager.Reset();

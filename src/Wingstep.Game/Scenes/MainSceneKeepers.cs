@@ -29,6 +29,8 @@ internal static class MainSceneKeepers
             sound.rewarded.clip = GameSounds.Rewarded();
         }
 
+        world.Create("DailyRewardController").AddComponent<DailyRewardController>();
+
         var rosterObject = world.Create("CharacterManager");
         var roster = rosterObject.AddComponent<CharacterManager>();
         if (rosterObject.Exists) roster.characters = CharacterRoster.Build(world);

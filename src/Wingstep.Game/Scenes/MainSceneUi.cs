@@ -58,6 +58,9 @@ internal static class MainSceneUi
         ui.newBestScore = Text(card, "NewBest", "NEW BEST!", 72f, new Vector2(0.5f, 0.5f), Vector2.Zero, Palette.PlaneOne).GameObject;
         Text(card, "Again", "TAP TO PLAY AGAIN", 60f, new Vector2(0.5f, 0.8f), Vector2.Zero, Palette.UiDark);
 
+        DailyRewardControlUi.Build(ui.title, ui, new Vector2(0.5f, 0.64f));
+        ui.rewardUI = RewardPopupUi.Build(root, ui);
+
         ui.loadingUI = root.CreateChild("Loading");
         var cover = ui.loadingUI.AddComponent<Image>();
         cover.Stretch = true;
