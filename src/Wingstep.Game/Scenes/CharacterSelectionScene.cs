@@ -15,9 +15,9 @@ public static class CharacterSelectionScene
 
     // The camera looks along +z at the characters' faces, so the centred one steps towards it along -z.
     private const float ForwardTowardsCamera = -2.0f;
-    private static readonly Vector3 CharacterScale = new(1.6f);
+    private static readonly Vector3 CharacterScale = new(1.4f);
     private static readonly Vector3 CameraPosition = new(0f, 2.6f, -15f);
-    private const float CameraPitchDegrees = 6f;
+    private const float CameraPitchDegrees = 9f;
     private const float CameraFieldOfView = 40f;
 
     public static void Register(World world) => world.Scenes.Register(Name, Build);

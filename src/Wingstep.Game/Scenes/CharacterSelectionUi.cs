@@ -11,7 +11,7 @@ namespace Wingstep.Game.Scenes;
 internal static class CharacterSelectionUi
 {
     private static readonly Vector2 ButtonSize = new(600f, 170f);
-    private static readonly Vector2 ButtonAnchor = new(0.5f, 0.86f);
+    private static readonly Vector2 ButtonAnchor = new(0.5f, 0.89f);
     private static readonly Color SelectGreen = Color.FromBytes(92, 200, 110);
     private static readonly Color LockedGrey = Color.FromBytes(170, 178, 192);
 
@@ -38,13 +38,13 @@ internal static class CharacterSelectionUi
         coins.Size = new Vector2(210f, 100f);
         balance.GameObject.AddComponent<CoinCountView>().label = coins;
 
-        var name = UiParts.Text(root, "characterName", "", 96f, new Vector2(0.5f, 0.66f), Vector2.Zero, Palette.UiText);
+        var name = UiParts.Text(root, "characterName", "", 96f, new Vector2(0.5f, 0.72f), Vector2.Zero, Palette.UiDark);
         var nameView = name.GameObject.AddComponent<CharacterNameView>();
         nameView.scroller = scroller;
         nameView.label = name;
 
-        scroller.priceImg = UiParts.Coin(root, "priceImg", new Vector2(0.5f, 0.74f), new Vector2(-70f, 0f), 96f);
-        scroller.priceText = UiParts.Text(root, "priceText", "", 88f, new Vector2(0.5f, 0.74f), new Vector2(-5f, 0f), Palette.UiText);
+        scroller.priceImg = UiParts.Coin(root, "priceImg", new Vector2(0.5f, 0.795f), new Vector2(-70f, 0f), 96f);
+        scroller.priceText = UiParts.Text(root, "priceText", "", 88f, new Vector2(0.5f, 0.795f), new Vector2(-5f, 0f), Palette.UiText);
         scroller.priceText.Size = new Vector2(300f, 120f);
         scroller.priceText.Pivot = new Vector2(0f, 0.5f);
         scroller.priceText.Alignment = TextAlignment.Left;

@@ -20,10 +20,10 @@ internal static class RewardPopupUi
     public static GameObject Build(GameObject parent, UIManager screens)
     {
         var popup = UiParts.Group(parent, "rewardUI");
-        UiParts.Dim(popup, "Backdrop", 0.72f);
+        UiParts.Dim(popup, "Backdrop", 0.8f);
         var controller = popup.AddComponent<RewardUIController>();
 
-        var sunburst = UiParts.Box(popup, "sunburst", Centre, new Vector2(1500f), Palette.Lemon.WithAlpha(0.45f), 0f);
+        var sunburst = UiParts.Box(popup, "sunburst", Centre, new Vector2(1200f), Palette.Lemon.WithAlpha(0.28f), 0f);
         sunburst.Icon = "sunburst";
         var spin = sunburst.GameObject.AddComponent<Spinner>();
         spin.axis = Vector3.UnitZ;
@@ -39,7 +39,7 @@ internal static class RewardPopupUi
         rewardWidget.Anchor = Centre;
         rewardWidget.Size = new Vector2(760f, 320f);
         UiParts.Coin(reward, "Coin", new Vector2(0.5f, 0.5f), new Vector2(-200f, 0f), 230f);
-        var count = UiParts.Text(reward, "rewardText", "0", 220f, new Vector2(0.5f, 0.5f), new Vector2(130f, 0f), Palette.UiText);
+        var count = UiParts.Text(reward, "rewardText", "0", 220f, new Vector2(0.5f, 0.5f), new Vector2(175f, 0f), Palette.UiText);
         count.Size = new Vector2(460f, 290f);
         count.Alignment = TextAlignment.Left;
         reward.AddComponent<Animator>().AddClip(new AnimationClip("Reward", 0.6f)
