@@ -26,6 +26,7 @@ internal static class CharacterSelectionUi
         back.Pivot = Vector2.Zero;
         back.Offset = new Vector2(40f, 60f);
         back.AddListener(scroller.Exit);
+        root.AddComponent<SelectionBackKey>().scroller = scroller;
 
         var balance = root.CreateChild("coinBalance").AddComponent<Widget>();
         balance.Anchor = new Vector2(1f, 0f);

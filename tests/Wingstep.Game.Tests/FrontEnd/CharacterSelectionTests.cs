@@ -243,4 +243,22 @@ public sealed class CharacterSelectionTests
         var look = CharacterManager.Instance.characters[1].RequireComponent<Wingstep.Engine.Rendering.MeshRenderer>().Model;
         Assert.Same(look, game.Player.childPlayer.RequireComponent<Wingstep.Engine.Rendering.MeshRenderer>().Model);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_back_control_and_the_back_key_return_to_the_game_scene_keeping_the_selection(bool key)
+    {
+        using var game = new GameWorld();
+        var scroller = OpenSelection(game);
+        Drag(game, [.. Enumerable.Range(1, 4).Select(i => new Vector2(-40f * i, 0f))]);
+        game.RunSeconds(0.5f);
+
+        if (key) game.Step(1, new InputSample(Vector2.Zero, PointerHeld: false, BackPressed: true));
+        else game.World.Find("backButton")!.RequireComponent<Wingstep.Engine.Ui.Button>().Click();
+        game.Step();
+
+        Assert.Equal(MainScene.Name, game.World.Scenes.ActiveSceneName);
+        Assert.Equal(0, CharacterManager.CurrentCharacterIndex);
+    }
 }
