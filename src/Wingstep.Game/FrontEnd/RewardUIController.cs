@@ -85,6 +85,8 @@ public sealed class RewardUIController : Component
         }
 
         CoinManager.Instance.AddCoins(rewardValue);
+        // The reward's next time was saved when it was taken; the coins are saved as soon, or a stop now would lose them.
+        World.Preferences.Save();
         yield return Wait.Seconds(AfterCreditSeconds);
 
         sounds.PlaySound(sounds.rewarded, true, 1.0f);

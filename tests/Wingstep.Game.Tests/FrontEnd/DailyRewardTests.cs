@@ -117,6 +117,7 @@ public sealed class DailyRewardTests
         Assert.Equal(expected, shown.Where(s => s != "0"));
         Assert.Equal([(start + reward, reward, reward)], credits);
         Assert.Equal(start + reward, CoinManager.Instance.Coins);
+        Assert.False(game.Preferences.IsDirty);
         Assert.Equal(reward, game.Audio.OneShots.Count(c => c.Clip == "tick"));
         Assert.Equal(1, game.Audio.OneShots.Count(c => c.Clip == "rewarded"));
         Assert.True(popup.congratsText.ActiveSelf && popup.sunburst.ActiveSelf);
