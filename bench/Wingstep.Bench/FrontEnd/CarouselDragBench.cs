@@ -13,18 +13,19 @@ namespace Wingstep.Bench.FrontEnd;
 /// drag step that moves and rescales every character of the roster. Target: no allocation in steady state.
 /// </summary>
 [MemoryDiagnoser]
-public class CarouselDragBench
+public class CarouselDragBench : IDisposable
 {
     private const float Frame = 1f / 60f;
 
+    private ClassWideStateScope? _classWideState;
     private World _world = null!;
     private int _frame;
 
     [GlobalSetup]
     public void Setup()
     {
+        _classWideState = new ClassWideStateScope();
         Log.SetSinks();
-        ClassWideState.Reset();
         NetTool.ReachabilityQuery = static () => NetworkReachability.NotReachable;
         _world = new World(1);
         MainScene.Register(_world);
@@ -40,7 +41,13 @@ public class CarouselDragBench
     }
 
     [GlobalCleanup]
-    public void Cleanup() => ClassWideState.Reset();
+    public void Cleanup() => Dispose();
+
+    public void Dispose()
+    {
+        _classWideState?.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     [Benchmark]
     public void DragFrame()
