@@ -22,6 +22,9 @@ internal static class ClassWideState
         SoundManager.ResetClassWideState();
         CharacterManager.ResetClassWideState();
         DailyRewardController.ResetClassWideState();
+        HeartSystem.ResetClassWideState();
+        CommonUI.ResetClassWideState();
+        AppInfo.ResetClassWideState();
         TraceSignals.ResetClassWideState();
         HttpManager.ResetClassWideState();
         HttpHeart.ResetClassWideState();
