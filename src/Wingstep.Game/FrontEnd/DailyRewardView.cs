@@ -3,23 +3,26 @@ using Tamlo;
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Rendering;
 using Wingstep.Engine.Ui;
+using Wingstep.Game.Content;
 
 namespace Wingstep.Game.FrontEnd;
 
-/// <summary>Shows on the daily reward control whether a reward is ready, or else the time left as hours:minutes:seconds.</summary>
+/// <summary>
+/// Shows on the daily reward control whether a reward is ready ("FREE COINS!" on a bright face), or else the time
+/// left as hours:minutes:seconds on a grey one.
+/// </summary>
 internal sealed class DailyRewardView : Component
 {
     public const string ReadyText = "FREE COINS!";
     public const string UnreadableText = "--:--:--";
 
+    private static readonly Color ReadyFace = Palette.UiHeart;
+    private static readonly Color WaitingFace = Palette.UiGrey;
+
     public Label caption = null!;
+    public Button face = null!;
 
-    private static readonly Color ReadyColor = Color.FromBytes(236, 72, 96);
-
-    private Color _waitingColor;
     private long _shownSeconds = long.MinValue;
-
-    protected override void OnStarted() => _waitingColor = caption.Color;
 
     protected override void OnUpdate()
     {
@@ -35,6 +38,6 @@ internal sealed class DailyRewardView : Component
             < 0 => UnreadableText,
             _ => string.Create(CultureInfo.InvariantCulture, $"{seconds / 3600:00}:{seconds / 60 % 60:00}:{seconds % 60:00}"),
         };
-        caption.Color = seconds == 0 ? ReadyColor : _waitingColor;
+        face.Color = seconds == 0 ? ReadyFace : WaitingFace;
     }
 }

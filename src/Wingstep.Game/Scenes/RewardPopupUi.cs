@@ -5,6 +5,7 @@ using Wingstep.Engine.Core;
 using Wingstep.Engine.Rendering;
 using Wingstep.Engine.Ui;
 using Wingstep.Game.Content;
+using static Wingstep.Game.Scenes.UiKit;
 
 namespace Wingstep.Game.Scenes;
 
@@ -15,32 +16,27 @@ namespace Wingstep.Game.Scenes;
 internal static class RewardPopupUi
 {
     private static readonly Vector2 Centre = new(0.5f, 0.42f);
-    private static readonly Color GiftRed = Color.FromBytes(236, 72, 96);
 
     public static GameObject Build(GameObject parent, UIManager screens)
     {
-        var popup = UiParts.Group(parent, "rewardUI");
-        UiParts.Dim(popup, "Backdrop", 0.8f);
+        var popup = Group(parent, "rewardUI");
+        Dimmer(popup, "Backdrop").RequireComponent<Panel>().Color = Palette.UiDim.WithAlpha(0.8f);
         var controller = popup.AddComponent<RewardUIController>();
 
-        var sunburst = UiParts.Box(popup, "sunburst", Centre, new Vector2(1200f), Palette.Lemon.WithAlpha(0.28f), 0f);
-        sunburst.Icon = "sunburst";
+        var sunburst = Icon(popup, "sunburst", "sunburst", 1200f, Centre, Vector2.Zero, Palette.Lemon.WithAlpha(0.28f));
         var spin = sunburst.GameObject.AddComponent<Spinner>();
         spin.axis = Vector3.UnitZ;
         spin.degreesPerSecond = 24f;
         controller.sunburst = sunburst.GameObject;
 
-        var gift = UiParts.Box(popup, "animatedGiftBox", Centre, new Vector2(440f), GiftRed, 0f);
-        gift.Icon = "gift";
-        controller.animatedGiftBox = gift.GameObject;
+        controller.animatedGiftBox = Icon(popup, "animatedGiftBox", "gift", 440f, Centre, Vector2.Zero, Palette.UiHeart).GameObject;
 
         var reward = popup.CreateChild("reward");
         var rewardWidget = reward.AddComponent<Widget>();
         rewardWidget.Anchor = Centre;
         rewardWidget.Size = new Vector2(760f, 320f);
-        UiParts.Coin(reward, "Coin", new Vector2(0.5f, 0.5f), new Vector2(-200f, 0f), 230f);
-        var count = UiParts.Text(reward, "rewardText", "0", 220f, new Vector2(0.5f, 0.5f), new Vector2(175f, 0f), Palette.UiText);
-        count.Size = new Vector2(460f, 290f);
+        Icon(reward, "Coin", "coin", 230f, new Vector2(0.5f, 0.5f), new Vector2(-200f, 0f), Palette.UiCoin);
+        var count = Outlined(reward, "rewardText", "0", 220f, new Vector2(0.5f, 0.5f), new Vector2(175f, 0f), 460f);
         count.Alignment = TextAlignment.Left;
         reward.AddComponent<Animator>().AddClip(new AnimationClip("Reward", 0.6f)
             .AddScaleKey(0f, Vector3.One)
@@ -50,11 +46,10 @@ internal static class RewardPopupUi
         controller.reward = reward;
         controller.rewardText = count;
 
-        var congrats = UiParts.Group(popup, "congratsText");
-        UiParts.Text(congrats, "Title", "CONGRATULATIONS!", 96f, new Vector2(0.5f, 0.2f), Vector2.Zero, Palette.UiAccent);
-        UiParts.Text(congrats, "Subtitle", "free coins for you", 58f, new Vector2(0.5f, 0.2f), new Vector2(0f, 110f), Palette.UiText);
-        var close = UiParts.PillButton(congrats, "closeRewardBtn", "COLLECT", new Vector2(0.5f, 0.74f), new Vector2(560f, 170f), Palette.UiAccent, Palette.UiDark);
-        close.AddListener(screens.HideRewardUI);
+        var congrats = Group(popup, "congratsText");
+        Outlined(congrats, "Title", "CONGRATULATIONS!", 96f, new Vector2(0.5f, 0.2f), Vector2.Zero).Color = Palette.UiAccent;
+        Outlined(congrats, "Subtitle", "free coins for you", 58f, new Vector2(0.5f, 0.2f), new Vector2(0f, 110f));
+        Button(congrats, "closeRewardBtn", new Vector2(560f, 170f), new Vector2(0.5f, 0.74f), Vector2.Zero, Palette.UiGo, "COLLECT", null, screens.HideRewardUI, 72f);
         controller.congratsText = congrats;
 
         popup.SetActive(false);
