@@ -35,6 +35,7 @@ internal sealed class GameWorld : IDisposable
         Preferences = preferences ?? new MemoryPreferenceStore();
         World.Preferences = Preferences;
         MainScene.Register(World);
+        CharacterSelectionScene.Register(World);
         World.Scenes.LoadNow(MainScene.Name);
         configure?.Invoke(Game);
     }
