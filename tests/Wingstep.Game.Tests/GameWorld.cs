@@ -37,6 +37,7 @@ internal sealed class GameWorld : IDisposable
         World.Preferences = Preferences;
         if (recordTicksPerSecond is { } ticks) World.StartRecording(ticks);
         MainScene.Register(World);
+        CharacterSelectionScene.Register(World);
         World.Scenes.LoadNow(MainScene.Name);
         configure?.Invoke(Game);
     }

@@ -21,6 +21,7 @@ internal static class ClassWideState
         CoinManager.ResetClassWideState();
         SoundManager.ResetClassWideState();
         CharacterManager.ResetClassWideState();
+        DailyRewardController.ResetClassWideState();
         HeartSystem.ResetClassWideState();
         CommonUI.ResetClassWideState();
         AppInfo.ResetClassWideState();
