@@ -26,12 +26,14 @@ internal sealed class GameWorld : IDisposable
 
     /// <param name="configure">Scene settings to change after the scene is built and before its first frame.</param>
     /// <param name="recordTicksPerSecond">Records the run from its first frame with this clock.</param>
-    public GameWorld(int seed = 1, Action<GameManager>? configure = null, MemoryPreferenceStore? preferences = null, int? recordTicksPerSecond = null)
+    /// <param name="createWorld">Makes the world instead of a plain one with <paramref name="seed"/> (a replay's, say).</param>
+    public GameWorld(int seed = 1, Action<GameManager>? configure = null, MemoryPreferenceStore? preferences = null, int? recordTicksPerSecond = null,
+        Func<World>? createWorld = null)
     {
         _logCapture = Log.Capture(LogLines);
         // Gameplay runs offline here: the online layer finds no network and sends nothing.
         NetTool.ReachabilityQuery = static () => NetworkReachability.NotReachable;
-        World = new World(seed);
+        World = createWorld?.Invoke() ?? new World(seed);
         World.Audio.Backend = Audio;
         Preferences = preferences ?? new MemoryPreferenceStore();
         World.Preferences = Preferences;

@@ -96,6 +96,7 @@ public sealed class ForgeryTests : IDisposable
     {
         GameVersion = gameVersion ?? run.GameVersion,
         Seed = run.Seed,
+        StartedAt = run.StartedAt,
         TicksPerSecond = ticksPerSecond ?? run.TicksPerSecond,
         FinalScore = finalScore ?? run.FinalScore,
         Account = run.Account,

@@ -11,6 +11,9 @@ public sealed partial class World
     /// <summary>Ends the application after this frame, the same clean way as closing its window.</summary>
     public void Quit() => QuitRequested = true;
 
+    /// <summary>The date and time for the game: the device's clock, or a recorded run's own (<see cref="Replay.RunWallClock"/>).</summary>
+    public TimeProvider WallClock { get; set; } = TimeProvider.System;
+
     /// <summary>Set when the player asks to watch the recording of the run again; the host shows it and clears the flag.</summary>
     public bool WatchAgainRequested { get; set; }
 }

@@ -156,7 +156,8 @@ public sealed partial class World
 
     /// <summary>
     /// Records the run from its first frame: call it before the first scene is loaded, so the recording starts from
-    /// the seed and the preferences as they are now. <paramref name="ticksPerSecond"/> is the recording's clock:
+    /// the seed, the preferences and the date as they are now. From then on the world's wall clock is the run's own,
+    /// so a replay finds the same dates. <paramref name="ticksPerSecond"/> is the recording's clock:
     /// frame durations are played as whole ticks of it.
     /// </summary>
     public FrameRecorder StartRecording(int ticksPerSecond)
@@ -165,7 +166,9 @@ public sealed partial class World
         var current = Preferences as MemoryPreferenceStore ?? throw new InvalidOperationException("Only a run over a memory or file preference store can be recorded.");
         var preferences = new MemoryPreferenceStore();
         preferences.CopyFrom(current);
-        Recorder = new FrameRecorder(Seed, ticksPerSecond, preferences);
+        var clock = new RunWallClock(this, WallClock.GetLocalNow());
+        WallClock = clock;
+        Recorder = new FrameRecorder(Seed, ticksPerSecond, preferences, clock.StartedAt);
         return Recorder;
     }
 

@@ -24,10 +24,11 @@ public sealed class FrameRecorder
     private Vector2 _pointer;
     private bool _held;
 
-    public FrameRecorder(int seed, int ticksPerSecond, MemoryPreferenceStore preferencesAtStart)
+    public FrameRecorder(int seed, int ticksPerSecond, MemoryPreferenceStore preferencesAtStart, DateTimeOffset startedAt)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(ticksPerSecond, 1);
         Seed = seed;
+        StartedAt = startedAt;
         TicksPerSecond = ticksPerSecond;
         PreferencesAtStart = preferencesAtStart;
     }
@@ -35,6 +36,9 @@ public sealed class FrameRecorder
     public int Seed { get; }
 
     public int TicksPerSecond { get; }
+
+    /// <summary>When the run started, in the time zone it was played in.</summary>
+    public DateTimeOffset StartedAt { get; }
 
     /// <summary>A copy of the preferences as the run found them.</summary>
     public MemoryPreferenceStore PreferencesAtStart { get; }
@@ -63,6 +67,7 @@ public sealed class FrameRecorder
     {
         GameVersion = gameVersion,
         Seed = Seed,
+        StartedAt = StartedAt,
         TicksPerSecond = TicksPerSecond,
         FinalScore = finalScore,
         Account = account,

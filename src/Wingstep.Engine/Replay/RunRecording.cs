@@ -29,6 +29,9 @@ public sealed class RunRecording
 
     public required int Seed { get; init; }
 
+    /// <summary>When the run started, in the time zone it was played in: the replay's wall clock starts there.</summary>
+    public required DateTimeOffset StartedAt { get; init; }
+
     /// <summary>The clock of <see cref="RecordedFrame.Ticks"/>.</summary>
     public required int TicksPerSecond { get; init; }
 
@@ -59,6 +62,7 @@ public sealed class RunRecording
         {
             GameVersion = GameVersion,
             Seed = Seed,
+            StartedAt = StartedAt,
             TicksPerSecond = TicksPerSecond,
             FinalScore = 0,
             Account = "",
@@ -89,6 +93,8 @@ public sealed class RunRecording
             writer.Write((ushort)FormatVersion);
             WriteText(writer, GameVersion);
             writer.Write(Seed);
+            writer.Write(StartedAt.UtcTicks);
+            writer.Write((short)StartedAt.Offset.TotalMinutes);
             writer.Write(TicksPerSecond);
             writer.Write(FinalScore);
             WriteText(writer, Account);
@@ -158,6 +164,7 @@ public sealed class RunRecording
     {
         var gameVersion = ReadText(reader);
         var seed = reader.ReadInt32();
+        var startedAt = ReadDate(reader);
         var ticksPerSecond = reader.ReadInt32();
         if (ticksPerSecond < 1) throw new RecordingException("it is corrupt");
         var finalScore = reader.ReadInt32();
@@ -178,12 +185,28 @@ public sealed class RunRecording
         {
             GameVersion = gameVersion,
             Seed = seed,
+            StartedAt = startedAt,
             TicksPerSecond = ticksPerSecond,
             FinalScore = finalScore,
             Account = account,
             Preferences = preferences,
             Frames = FrameCodec.Read(reader, frames),
         };
+    }
+
+    private static DateTimeOffset ReadDate(BinaryReader reader)
+    {
+        var utcTicks = reader.ReadInt64();
+        var offset = TimeSpan.FromMinutes(reader.ReadInt16());
+        if (utcTicks < DateTime.MinValue.Ticks || utcTicks > DateTime.MaxValue.Ticks || offset.Duration() > TimeSpan.FromHours(14)) throw new RecordingException("it is corrupt");
+        try
+        {
+            return new DateTimeOffset(utcTicks, TimeSpan.Zero).ToOffset(offset);
+        }
+        catch (ArgumentOutOfRangeException)
+        {
+            throw new RecordingException("it is corrupt");
+        }
     }
 
     private static byte[] Unpack(ReadOnlySpan<byte> file)

@@ -13,12 +13,14 @@ public sealed class RunPlayer(World world, RunRecording recording)
 {
     private int _next;
 
-    /// <summary>A world for <paramref name="recording"/>: its seed, and its starting preferences in memory.</summary>
+    /// <summary>A world for <paramref name="recording"/>: its seed, its starting preferences in memory and its wall clock.</summary>
     public static World CreateWorld(RunRecording recording)
     {
         var preferences = new MemoryPreferenceStore();
         preferences.CopyFrom(recording.Preferences);
-        return new World(recording.Seed) { Preferences = preferences };
+        var world = new World(recording.Seed) { Preferences = preferences };
+        world.WallClock = new RunWallClock(world, recording.StartedAt);
+        return world;
     }
 
     public RunRecording Recording => recording;

@@ -45,6 +45,7 @@ public sealed class ReplayRunTests
         {
             GameVersion = kind == "other version" ? "0.1.0+feed" : GameVersion.Current,
             Seed = 1,
+            StartedAt = DateTimeOffset.UnixEpoch,
             TicksPerSecond = 60,
             FinalScore = 0,
             Account = "",

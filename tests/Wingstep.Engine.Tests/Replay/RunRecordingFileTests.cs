@@ -35,6 +35,7 @@ public sealed class RunRecordingFileTests
 
         Assert.Equal(("1.2.3+abc", -42, 1000, 31, "10007"), (read.GameVersion, read.Seed, read.TicksPerSecond, read.FinalScore, read.Account));
         Assert.Equal(EdgeFrames, read.Frames);
+        Assert.Equal((new DateTimeOffset(2026, 12, 24, 21, 5, 30, TimeSpan.FromHours(8)), TimeSpan.FromHours(8)), (read.StartedAt, read.StartedAt.Offset));
         Assert.Equal(9, read.Preferences.GetInt("HIGHSCORE"));
         Assert.Equal("角色", read.Preferences.GetString("TAMLO_CURRENT_CHARACTER"));
         Assert.Equal(2, read.Preferences.Count);
@@ -80,6 +81,7 @@ public sealed class RunRecordingFileTests
         {
             GameVersion = "1.2.3+abc",
             Seed = -42,
+            StartedAt = new DateTimeOffset(2026, 12, 24, 21, 5, 30, TimeSpan.FromHours(8)),
             TicksPerSecond = 1000,
             FinalScore = 31,
             Account = "10007",

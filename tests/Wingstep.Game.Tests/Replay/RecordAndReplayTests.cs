@@ -1,5 +1,7 @@
 using System.Text;
 using Tamlo;
+using Wingstep.Engine.Core;
+using Wingstep.Game.Tests.Support;
 using Wingstep.Engine.Replay;
 using Wingstep.Engine.Storage;
 using Wingstep.Game.Replay;
@@ -68,7 +70,8 @@ public sealed class RecordAndReplayTests
         var unrecorded = Play(pattern, 5, new MemoryPreferenceStore(), record: false).Trace;
         var recorded = Play(pattern, 5, new MemoryPreferenceStore(), record: true).Trace;
 
-        Assert.Equal(unrecorded, recorded);
+        // The wall clock is left out: a recorded run reads its own, which moves with the frames.
+        Assert.Equal(unrecorded[..^1], recorded[..^1]);
     }
 
     [Fact]
@@ -80,6 +83,7 @@ public sealed class RecordAndReplayTests
         {
             GameVersion = "0.9.0+0123abc",
             Seed = other.Seed,
+            StartedAt = other.StartedAt,
             TicksPerSecond = other.TicksPerSecond,
             FinalScore = other.FinalScore,
             Account = other.Account,
@@ -93,15 +97,35 @@ public sealed class RecordAndReplayTests
         GameVersion.Check(recording);
     }
 
-    private static (RunRecording Recording, List<string> Trace) Record(InputPattern pattern, int seed, MemoryPreferenceStore preferences, int frames = Frames)
+    [Fact]
+    public void A_replay_finds_the_dates_the_run_found_whenever_it_is_played()
     {
-        var (trace, recording) = Play(pattern, seed, preferences, record: true, frames);
+        // The daily reward falls due 20 seconds into the run; both end with the same time left to the next one.
+        var startedAt = new DateTimeOffset(2026, 3, 1, 9, 30, 0, TimeSpan.Zero);
+        var preferences = new MemoryPreferenceStore();
+        preferences.SetString(DailyRewardController.NextRewardTimePPK, (startedAt.LocalDateTime + TimeSpan.FromSeconds(20)).ToBinary().ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var clock = new WallClock { UtcNow = startedAt };
+        var (recording, recorded) = Record(InputPattern.Named("space taps and back presses"), 5, preferences, clock: clock);
+
+        var (replayed, _) = Replay(RunRecording.Read(recording.ToBytes()));
+
+        Assert.Equal(startedAt, recording.StartedAt);
+        Assert.Equal(recorded, replayed);
+        Assert.Equal(recorded[^1], replayed[^1]);
+        Assert.StartsWith("until the reward: -", recorded[^1], StringComparison.Ordinal);
+    }
+
+    private static (RunRecording Recording, List<string> Trace) Record(InputPattern pattern, int seed, MemoryPreferenceStore preferences, int frames = Frames, TimeProvider? clock = null)
+    {
+        var (trace, recording) = Play(pattern, seed, preferences, record: true, frames, clock);
         return (recording!, trace);
     }
 
-    private static (List<string> Trace, RunRecording? Recording) Play(InputPattern pattern, int seed, MemoryPreferenceStore preferences, bool record, int frames = Frames)
+    private static (List<string> Trace, RunRecording? Recording) Play(InputPattern pattern, int seed, MemoryPreferenceStore preferences, bool record, int frames = Frames,
+        TimeProvider? clock = null)
     {
-        using var game = new GameWorld(seed, preferences: preferences, recordTicksPerSecond: record ? pattern.TicksPerSecond : null);
+        using var game = new GameWorld(seed, preferences: preferences, recordTicksPerSecond: record ? pattern.TicksPerSecond : null,
+            createWorld: () => new World(seed) { WallClock = clock ?? TimeProvider.System });
         var output = new MemoryStream();
         using (new GameTrace(game.World, output))
         {
@@ -114,14 +138,14 @@ public sealed class RecordAndReplayTests
             }
         }
         var recording = game.World.Recorder?.ToRecording(GameVersion.Current, ScoreManager.Instance.Score, "");
-        return (GameplayLines(output), recording);
+        return ([.. GameplayLines(output), EndState()], recording);
     }
 
     private static (List<string> Trace, int Score) Replay(RunRecording recording)
     {
         var preferences = new MemoryPreferenceStore();
         preferences.CopyFrom(recording.Preferences);
-        using var game = new GameWorld(recording.Seed, preferences: preferences);
+        using var game = new GameWorld(recording.Seed, preferences: preferences, createWorld: () => RunPlayer.CreateWorld(recording));
         var output = new MemoryStream();
         using (new GameTrace(game.World, output))
         {
@@ -130,8 +154,10 @@ public sealed class RecordAndReplayTests
             {
             }
         }
-        return (GameplayLines(output), ScoreManager.Instance.Score);
+        return ([.. GameplayLines(output), EndState()], ScoreManager.Instance.Score);
     }
+
+    private static string EndState() => "until the reward: " + DailyRewardController.Instance.TimeUntilReward;
 
     // Log lines are left out: the log is process-wide, and tests of other collections write to it meanwhile.
     private static List<string> GameplayLines(MemoryStream output) =>
