@@ -36,6 +36,9 @@ public sealed partial class UIManager : Component
     /// <summary>Restart straight into play for one heart: the quick retry of the game-over screen.</summary>
     public GameObject playAgainBtn = null!;
     public GameObject homeBtn = null!;
+
+    /// <summary>Shows the game just ended again: on the game-over screen only.</summary>
+    public GameObject watchAgainBtn = null!;
     public GameObject overBg = null!;
     public GameObject settingsUI = null!;
     public GameObject soundOnBtn = null!;
@@ -112,6 +115,7 @@ public sealed partial class UIManager : Component
         restartBtn.SetActive(false);
         playAgainBtn.SetActive(false);
         homeBtn.SetActive(false);
+        watchAgainBtn.SetActive(false);
         overBg.SetActive(false);
         settingsUI.SetActive(false);
         watchForCoinsBtn.SetActive(false);
@@ -159,6 +163,7 @@ public sealed partial class UIManager : Component
         restartBtn.SetActive(true);
         playAgainBtn.SetActive(true);
         homeBtn.SetActive(true);
+        watchAgainBtn.SetActive(true);
         overBg.SetActive(true);
         settingsUI.SetActive(false);
         watchForCoinsBtn.SetActive(false);

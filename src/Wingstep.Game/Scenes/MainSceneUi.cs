@@ -125,7 +125,7 @@ internal static class MainSceneUi
         Button(ui.menuButtons, "achievementsBtn", size, Centre, Vector2.Zero, Palette.UiChip, null, "medal", ui.ShowAchievementsUI);
         Button(ui.menuButtons, "rateBtn", size, Centre, new Vector2(200f, 0f), Palette.UiChip, null, "star", ui.RateApp);
         // Below the row, clear of the coin store's button on the right.
-        Button(ui.menuButtons, "watchAgainBtn", new Vector2(420f, 120f), Centre, new Vector2(-150f, 150f), Palette.UiBlue, "WATCH AGAIN", "play", ui.WatchAgain, 44f);
+        ui.watchAgainBtn = Button(root, "watchAgainBtn", new Vector2(420f, 120f), new Vector2(0.5f, 0.81f), new Vector2(-150f, 0f), Palette.UiBlue, "WATCH AGAIN", "play", ui.WatchAgain, 44f).GameObject;
     }
 
     private static void BuildSettings(GameObject root, UIManager ui)
