@@ -17,6 +17,11 @@ internal static class ClassWideState
         CoinManager.ResetClassWideState();
         SoundManager.ResetClassWideState();
         CharacterManager.ResetClassWideState();
+        RatingRequester.ResetClassWideState();
+        ScoreReporter.ResetClassWideState();
+        AchievementUnlocker.ResetClassWideState();
+        InAppPurchaser.ResetClassWideState();
+        ScreenshotSharer.ResetClassWideState();
         HttpManager.Reset();
         HttpHeart.Reset();
         SMGameManager.Reset();

@@ -21,6 +21,7 @@ public static class MainScene
     {
         MainSceneOnline.Build(world);
         MainSceneKeepers.Build(world);
+        MainSceneExtras.BuildKeepers(world);
         var gameObject = world.Create("GameManager");
         gameObject.Tag = "GameManager";
         var game = gameObject.AddComponent<GameManager>();
