@@ -34,6 +34,8 @@ public static class CommandLineParser
             (o, v) => o with { Service = ServiceChoice.Parse(v!) }),
         new("--encoding", "plain|aes", "Wire encoding of the online layer (default plain).",
             (o, v) => o with { UseAes = Encoding(v!) }),
+        new("--store", "on|off", "The sandbox coin store: on (default), or off to play as without a store connection.",
+            (o, v) => o with { StoreOn = OnOff("--store", v!) }),
         new("--help", null, "Show this help and exit.",
             (o, _) => o with { ShowHelp = true }),
         new("--scene", "NAME", "Open the scene NAME (Main, Demo) instead of the game's first scene.",
@@ -119,6 +121,13 @@ public static class CommandLineParser
         "plain" => false,
         "aes" => true,
         _ => throw new CommandLineException($"--encoding needs 'plain' or 'aes', not '{value}'."),
+    };
+
+    private static bool OnOff(string name, string value) => value switch
+    {
+        "on" => true,
+        "off" => false,
+        _ => throw new CommandLineException($"{name} needs 'on' or 'off', not '{value}'."),
     };
 
     private static string NonEmpty(string name, string value) =>

@@ -1,8 +1,10 @@
 using Raylib_cs;
+using Wingstep.Desktop.Platform;
 using Wingstep.Desktop.Rendering;
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Diagnostics;
 using Wingstep.Engine.Input;
+using Wingstep.Engine.Platform;
 using Wingstep.Engine.Rendering;
 
 namespace Wingstep.Desktop.Hosting;
@@ -27,6 +29,10 @@ internal sealed class RaylibDisplay : IHostDisplay
     }
 
     public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public FrameRecorder Recorder { get; } = new();
+
+    FrameRecorder? IHostDisplay.Recorder => Recorder;
 
     public ScreenSize Size => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
@@ -79,6 +85,24 @@ internal sealed class RaylibDisplay : IHostDisplay
         if (camera is not null) _scene.Draw(world, camera);
         _ui.Draw(world);
         Raylib.EndDrawing();
+        Recorder.FrameShown(FrameSeconds, ReadBack);
+    }
+
+    // The frame just shown, as RGBA rows from the top.
+    private static unsafe FrameImage? ReadBack()
+    {
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (image.Width <= 0 || image.Height <= 0 || image.Format != PixelFormat.UncompressedR8G8B8A8) return null;
+            var pixels = new byte[image.Width * image.Height * 4];
+            new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
+            return new FrameImage(image.Width, image.Height, pixels);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     public bool SaveScreenshot(string path)

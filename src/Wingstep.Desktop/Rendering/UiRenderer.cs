@@ -21,6 +21,7 @@ internal sealed class UiRenderer(FontSet fonts) : IDisposable
     private const float PressedShade = 0.8f;
 
     private readonly TextLayout _layout = new();
+    private readonly PictureTextures _pictures = new();
 
     public void Draw(World world)
     {
@@ -32,9 +33,14 @@ internal sealed class UiRenderer(FontSet fonts) : IDisposable
         }
         fonts.Refresh();
         foreach (var widget in widgets) DrawWidget(widget, ui);
+        _pictures.EndFrame();
     }
 
-    public void Dispose() => fonts.Dispose();
+    public void Dispose()
+    {
+        _pictures.Dispose();
+        fonts.Dispose();
+    }
 
     private void RequireGlyphs(Label label)
     {
@@ -65,7 +71,20 @@ internal sealed class UiRenderer(FontSet fonts) : IDisposable
             case Label label:
                 DrawLabel(label, rect, ui.Scale, opacity);
                 break;
+            case Picture { Source: { } source }:
+                DrawPicture(_pictures.For(source), source, rect, opacity);
+                break;
         }
+    }
+
+    // Fitted into the rectangle with its own aspect, centred.
+    private static void DrawPicture(Texture2D texture, Wingstep.Engine.Platform.FrameImage source, Rectangle rect, float opacity)
+    {
+        var scale = MathF.Min(rect.Width / source.Width, rect.Height / source.Height);
+        var width = source.Width * scale;
+        var height = source.Height * scale;
+        var target = new Rectangle(rect.X + (rect.Width - width) / 2f, rect.Y + (rect.Height - height) / 2f, width, height);
+        Raylib.DrawTexturePro(texture, new Rectangle(0f, 0f, source.Width, source.Height), target, Vector2.Zero, 0f, ToRay(EngineColor.White, opacity));
     }
 
     private static EngineColor Shade(EngineColor color, float factor) => new(color.R * factor, color.G * factor, color.B * factor, color.A);
