@@ -3,6 +3,7 @@ using Tamlo;
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Rendering;
 using Wingstep.Engine.Ui;
+using Wingstep.Game.Shared;
 
 namespace Wingstep.Game.Scenes;
 
@@ -42,8 +43,8 @@ public static class MainSceneExtras
     {
         world.Create("RatingRequester").AddComponent<RatingRequester>();
         world.Create("ScoreReporter").AddComponent<ScoreReporter>();
-        world.Create("AchievementUnlocker").AddComponent<AchievementUnlocker>().achievements = [.. Achievements];
-        world.Create("InAppPurchaser").AddComponent<InAppPurchaser>().coinPacks = [.. CoinPacks];
+        world.Create("AchievementUnlocker").AddKeeper<AchievementUnlocker>(unlocker => unlocker.achievements = [.. Achievements]);
+        world.Create("InAppPurchaser").AddKeeper<InAppPurchaser>(purchaser => purchaser.coinPacks = [.. CoinPacks]);
         world.Create("ScreenshotSharer").AddComponent<ScreenshotSharer>();
     }
 
