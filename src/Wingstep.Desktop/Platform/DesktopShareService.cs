@@ -7,7 +7,7 @@ namespace Wingstep.Desktop.Platform;
 /// <summary>
 /// Sharing on a desktop: frames come from the window through the recorder; pictures and clips are written on a
 /// worker thread into <see cref="Folder"/> (the user's pictures folder, else the data directory) under a new
-/// name, first as a partial file that is renamed once complete. The desktop has no share sheet, so sharing opens
+/// name, first as a partial file ("….part") that is renamed once complete. The desktop has no share sheet, so sharing opens
 /// the file with the system's opener and logs the message to go with it.
 /// </summary>
 public sealed class DesktopShareService(FrameRecorder recorder, string folder, Func<string, bool> openFile, Func<DateTime>? clock = null) : IShareService
@@ -84,15 +84,25 @@ public sealed class DesktopShareService(FrameRecorder recorder, string folder, F
         return export;
     }
 
+    // The partial file is created here, so two exports started in the same second never pick the same name.
     private string NewPath(string extension)
     {
         var stem = "wingstep-" + _clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var path = Path.Combine(Folder, stem + "." + extension);
-        for (var n = 2; File.Exists(path) || File.Exists(path + ".part"); n++)
+        for (var n = 1; ; n++)
         {
-            path = Path.Combine(Folder, string.Create(CultureInfo.InvariantCulture, $"{stem}-{n}.{extension}"));
+            var name = n == 1 ? stem : string.Create(CultureInfo.InvariantCulture, $"{stem}-{n}");
+            var path = Path.Combine(Folder, name + "." + extension);
+            if (File.Exists(path)) continue;
+            try
+            {
+                new FileStream(path + ".part", FileMode.CreateNew, FileAccess.Write).Dispose();
+                return path;
+            }
+            catch (IOException) when (File.Exists(path + ".part"))
+            {
+                // Taken by another export; try the next name.
+            }
         }
-        return path;
     }
 
     private static void TryDelete(string path)

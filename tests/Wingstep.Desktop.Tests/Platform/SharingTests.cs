@@ -1,0 +1,116 @@
+using ImageMagick;
+using Wingstep.Desktop.Platform;
+using Wingstep.Desktop.Tests.Support;
+using Wingstep.Engine.Platform;
+
+namespace Wingstep.Desktop.Tests.Platform;
+
+public sealed class SharingTests
+{
+    private static readonly TimeSpan ExportLimit = TimeSpan.FromSeconds(30);
+
+    [Fact]
+    public void A_clip_is_written_as_a_looping_gif_that_reads_back_with_every_frame_and_its_colours()
+    {
+        using var folder = new TempDirectory();
+        var path = Path.Combine(folder.Path, "clip.gif");
+        var colours = new (byte R, byte G, byte B)[] { (230, 40, 40), (40, 200, 60), (40, 80, 230), (250, 210, 30) };
+        var clip = new FrameClip([.. colours.Select(c => Solid(60, 100, c))], 0.1f);
+        var progress = new List<float>();
+
+        MediaWriter.WriteGif(clip, path, progress.Add);
+
+        using var frames = new MagickImageCollection(path);
+        Assert.Equal(colours.Length, frames.Count);
+        Assert.Equal(0u, frames[0].AnimationIterations);
+        frames.Coalesce();
+        for (var i = 0; i < colours.Length; i++)
+        {
+            Assert.Equal((60u, 100u, 10u), (frames[i].Width, frames[i].Height, frames[i].AnimationDelay));
+            var pixel = frames[i].GetPixels().GetPixel(30, 50).ToColor()!;
+            Assert.InRange(Math.Abs(pixel.R - colours[i].R) + Math.Abs(pixel.G - colours[i].G) + Math.Abs(pixel.B - colours[i].B), 0, 24);
+        }
+        Assert.Equal(progress.Order(), progress);
+    }
+
+    [Fact]
+    public void Exports_run_off_the_calling_thread_into_new_files_and_leave_no_partial_file()
+    {
+        using var folder = new TempDirectory();
+        var opened = new List<string>();
+        var service = new DesktopShareService(new FrameRecorder(), folder.Path, p => { opened.Add(p); return true; }, () => new DateTime(2026, 12, 24, 13, 5, 9));
+        var picture = Solid(54, 96, (10, 120, 240));
+
+        var first = service.SavePicture(picture);
+        var second = service.SavePicture(picture);
+        var clip = service.SaveClip(new FrameClip([picture, Solid(54, 96, (240, 120, 10))], 0.1f));
+        foreach (var export in new[] { first, second, clip }) WaitFor(export);
+
+        Assert.Equal(
+            ["wingstep-20261224-130509-2.png", "wingstep-20261224-130509.gif", "wingstep-20261224-130509.png"],
+            Directory.GetFiles(folder.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.All(new[] { first, second, clip }, e => Assert.Equal(1f, e.Progress));
+        using (var png = new MagickImage(first.Path!)) Assert.Equal((54u, 96u), (png.Width, png.Height));
+
+        Assert.True(service.ShareFile(clip.Path!, "I scored 12 in Wingstep!"));
+        Assert.Equal([clip.Path!], opened);
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_written_ends_the_export_with_its_reason()
+    {
+        using var folder = new TempDirectory();
+        var blocked = Path.Combine(folder.Path, "file-not-folder");
+        File.WriteAllText(blocked, "");
+        var service = new DesktopShareService(new FrameRecorder(), blocked, _ => true);
+
+        var export = service.SavePicture(Solid(4, 4, (1, 2, 3)));
+        WaitFor(export);
+
+        Assert.Null(export.Path);
+        Assert.False(string.IsNullOrEmpty(export.Error));
+    }
+
+    [Fact]
+    public void The_recorder_keeps_the_last_seconds_at_its_frame_rate_and_reduced_size()
+    {
+        var recorder = new FrameRecorder();
+        var readBacks = 0;
+        FrameImage ReadBack() => Solid(540, 960, ((byte)(++readBacks % 250), 0, 0));
+
+        recorder.FrameShown(1f / 60f, ReadBack);
+        recorder.Start(seconds: 3f, framesPerSecond: 10, height: 320);
+        for (var frame = 0; frame < 5 * 60; frame++) recorder.FrameShown(1f / 60f, ReadBack);
+        var latest = recorder.Latest;
+        var clip = recorder.Stop();
+        recorder.FrameShown(1f, ReadBack);
+
+        Assert.InRange(readBacks, 49, 51);
+        Assert.NotNull(clip);
+        Assert.Equal(30, clip.Frames.Count);
+        Assert.Equal(0.1f, clip.FrameSeconds);
+        Assert.All(clip.Frames, f => Assert.Equal((180, 320), (f.Width, f.Height)));
+        Assert.Equal((540, 960, (byte)readBacks), (latest!.Width, latest.Height, latest.Rgba[0]));
+        Assert.Equal((byte)readBacks, clip.Frames[^1].Rgba[0]);
+    }
+
+    private static void WaitFor(ShareExport export)
+    {
+        var deadline = DateTime.UtcNow + ExportLimit;
+        while (!export.IsDone && DateTime.UtcNow < deadline) Thread.Sleep(10);
+        Assert.True(export.IsDone, "The export did not finish.");
+    }
+
+    private static FrameImage Solid(int width, int height, (byte R, byte G, byte B) colour)
+    {
+        var pixels = new byte[width * height * 4];
+        for (var i = 0; i < pixels.Length; i += 4)
+        {
+            pixels[i] = colour.R;
+            pixels[i + 1] = colour.G;
+            pixels[i + 2] = colour.B;
+            pixels[i + 3] = 255;
+        }
+        return new FrameImage(width, height, pixels);
+    }
+}
