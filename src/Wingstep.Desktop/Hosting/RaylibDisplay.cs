@@ -4,7 +4,6 @@ using Wingstep.Desktop.Rendering;
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Diagnostics;
 using Wingstep.Engine.Input;
-using Wingstep.Engine.Platform;
 using Wingstep.Engine.Rendering;
 
 namespace Wingstep.Desktop.Hosting;
@@ -21,11 +20,13 @@ internal sealed class RaylibDisplay : IHostDisplay
 
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
+    private readonly ScreenSampler _sampler;
 
-    private RaylibDisplay()
+    private RaylibDisplay(bool multisample)
     {
         _scene = new SceneRenderer();
         _ui = new UiRenderer(new FontSet());
+        _sampler = new ScreenSampler(multisample);
     }
 
     public bool CloseRequested => Raylib.WindowShouldClose();
@@ -61,7 +62,7 @@ internal sealed class RaylibDisplay : IHostDisplay
         }
         // Escape is the game's back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        var display = new RaylibDisplay();
+        var display = new RaylibDisplay(multisample);
         if (capFrameRate) CapFrameRate();
         return display;
     }
@@ -84,25 +85,10 @@ internal sealed class RaylibDisplay : IHostDisplay
         Raylib.ClearBackground(camera is null ? Raylib_cs.Color.Black : RaylibInterop.ToRay(camera.Background));
         if (camera is not null) _scene.Draw(world, camera);
         _ui.Draw(world);
+        // Read from the finished back buffer before the swap, so the read counts inside this frame and the frame
+        // cap's wait absorbs it instead of the next frame starting late.
+        Recorder.FrameShown(FrameSeconds, _sampler);
         Raylib.EndDrawing();
-        Recorder.FrameShown(FrameSeconds, ReadBack);
-    }
-
-    // The frame just shown, as RGBA rows from the top.
-    private static unsafe FrameImage? ReadBack()
-    {
-        var image = Raylib.LoadImageFromScreen();
-        try
-        {
-            if (image.Width <= 0 || image.Height <= 0 || image.Format != PixelFormat.UncompressedR8G8B8A8) return null;
-            var pixels = new byte[image.Width * image.Height * 4];
-            new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
-            return new FrameImage(image.Width, image.Height, pixels);
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
     }
 
     public bool SaveScreenshot(string path)
@@ -128,6 +114,7 @@ internal sealed class RaylibDisplay : IHostDisplay
 
     public void Dispose()
     {
+        _sampler.Dispose();
         _ui.Dispose();
         _scene.Dispose();
         Raylib.CloseWindow();

@@ -29,7 +29,7 @@ public sealed class DesktopShareService(FrameRecorder recorder, string folder, F
 
     public FrameClip? StopRecording() => recorder.Stop();
 
-    public FrameImage? CaptureScreenshot() => recorder.Latest;
+    public void CaptureScreenshot(Action<FrameImage?> onCaptured) => recorder.RequestScreenshot(onCaptured);
 
     public ShareExport SavePicture(FrameImage picture)
     {

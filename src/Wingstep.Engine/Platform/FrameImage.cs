@@ -28,8 +28,23 @@ public sealed class FrameImage
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
         if (height >= Height) return this;
-        var width = Math.Max(1, (int)Math.Round((double)Width * height / Height));
-        var pixels = new byte[width * height * 4];
+        var width = ScaledWidth(height);
+        var copy = new FrameImage(width, height, new byte[width * height * 4]);
+        ScaleInto(copy);
+        return copy;
+    }
+
+    /// <summary>The width a copy of <paramref name="height"/> rows has.</summary>
+    public int ScaledWidth(int height) => Math.Max(1, (int)Math.Round((double)Width * height / Height));
+
+    /// <summary>Fills <paramref name="target"/> (smaller than this frame) with this frame scaled to its size, reusing its pixels.</summary>
+    public void ScaleInto(FrameImage target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (target.Width > Width || target.Height > Height) throw new ArgumentException("The target must not be larger than the frame.", nameof(target));
+        var width = target.Width;
+        var height = target.Height;
+        var pixels = target.Rgba;
         for (var y = 0; y < height; y++)
         {
             var top = y * Height / height;
@@ -59,6 +74,5 @@ public sealed class FrameImage
                 pixels[o + 3] = (byte)(a / count);
             }
         }
-        return new FrameImage(width, height, pixels);
     }
 }

@@ -13,7 +13,11 @@ public sealed class HeadlessShareService : IShareService
 
     public FrameClip? StopRecording() => null;
 
-    public FrameImage? CaptureScreenshot() => null;
+    public void CaptureScreenshot(Action<FrameImage?> onCaptured)
+    {
+        ArgumentNullException.ThrowIfNull(onCaptured);
+        onCaptured(null);
+    }
 
     public ShareExport SavePicture(FrameImage picture) => ShareExport.Failed(NoScreen);
 

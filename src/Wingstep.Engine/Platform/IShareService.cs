@@ -12,8 +12,8 @@ public interface IShareService
     /// <summary>The frames kept since the recording started (null when none were); recording stops.</summary>
     FrameClip? StopRecording();
 
-    /// <summary>The most recently shown frame at full size, or null when none was captured.</summary>
-    FrameImage? CaptureScreenshot();
+    /// <summary>Calls <paramref name="onCaptured"/> with the next frame shown, at full size, or with null when nothing can be captured.</summary>
+    void CaptureScreenshot(Action<FrameImage?> onCaptured);
 
     /// <summary>Writes the picture as a PNG off the main thread.</summary>
     ShareExport SavePicture(FrameImage picture);

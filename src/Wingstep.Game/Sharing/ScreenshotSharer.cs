@@ -40,8 +40,9 @@ public sealed class ScreenshotSharer : Component
         }
         else if (newState == GameState.GameOver)
         {
-            CapturedScreenshot = sharing.CaptureScreenshot();
             RecordedClip = sharing.StopRecording();
+            // The frame that shows the end of the run is drawn after this change of state.
+            sharing.CaptureScreenshot(shot => CapturedScreenshot = shot);
         }
     }
 

@@ -72,26 +72,69 @@ public sealed class SharingTests
     }
 
     [Fact]
-    public void The_recorder_keeps_the_last_seconds_at_its_frame_rate_and_reduced_size()
+    public void The_recorder_keeps_the_last_seconds_at_its_frame_rate_and_serves_a_screenshot_with_the_next_frame()
     {
         var recorder = new FrameRecorder();
-        var readBacks = 0;
-        FrameImage ReadBack() => Solid(540, 960, ((byte)(++readBacks % 250), 0, 0));
+        var screen = new CountingScreen();
+        FrameImage? shot = null;
 
-        recorder.FrameShown(1f / 60f, ReadBack);
+        recorder.FrameShown(1f / 60f, screen);
         recorder.Start(seconds: 3f, framesPerSecond: 10, height: 320);
-        for (var frame = 0; frame < 5 * 60; frame++) recorder.FrameShown(1f / 60f, ReadBack);
-        var latest = recorder.Latest;
+        for (var frame = 0; frame < 5 * 60; frame++) recorder.FrameShown(1f / 60f, screen);
         var clip = recorder.Stop();
-        recorder.FrameShown(1f, ReadBack);
+        recorder.RequestScreenshot(s => shot = s);
+        Assert.Null(shot);
+        recorder.FrameShown(1f, screen);
+        recorder.FrameShown(1f, screen);
 
-        Assert.InRange(readBacks, 49, 51);
+        Assert.InRange(screen.Scaled, 49, 51);
+        // Once the clip is full every capture reuses the oldest frame's pixels.
+        Assert.Equal(screen.Scaled - 30, screen.Reused);
         Assert.NotNull(clip);
         Assert.Equal(30, clip.Frames.Count);
         Assert.Equal(0.1f, clip.FrameSeconds);
-        Assert.All(clip.Frames, f => Assert.Equal((180, 320), (f.Width, f.Height)));
-        Assert.Equal((540, 960, (byte)readBacks), (latest!.Width, latest.Height, latest.Rgba[0]));
-        Assert.Equal((byte)readBacks, clip.Frames[^1].Rgba[0]);
+        Assert.Equal((byte)screen.Scaled, clip.Frames[^1].Rgba[0]);
+        Assert.Equal((byte)(screen.Scaled - 29), clip.Frames[0].Rgba[0]);
+        Assert.Equal(30, clip.Frames.Select(f => f.Rgba).Distinct().Count());
+        Assert.Equal((540, 960), (shot!.Width, shot.Height));
+        Assert.Equal(1, screen.Full);
+    }
+
+    [Fact]
+    public void A_frame_scaled_down_averages_the_pixels_it_covers()
+    {
+        var frame = new FrameImage(4, 2, [
+            0, 0, 0, 255, 200, 100, 40, 255, 10, 10, 10, 255, 30, 30, 30, 255,
+            100, 50, 20, 255, 100, 50, 20, 255, 50, 50, 50, 255, 70, 70, 70, 255]);
+
+        var small = frame.ScaledToHeight(1);
+
+        Assert.Equal((2, 1), (small.Width, small.Height));
+        Assert.Equal(new byte[] { 100, 50, 20, 255, 40, 40, 40, 255 }, small.Rgba);
+    }
+
+    private sealed class CountingScreen : IScreenReader
+    {
+        public int Full { get; private set; }
+
+        public int Scaled { get; private set; }
+
+        public int Reused { get; private set; }
+
+        public FrameImage? ReadFull()
+        {
+            Full++;
+            return Solid(540, 960, (1, 2, 3));
+        }
+
+        public FrameImage? ReadScaled(int height, byte[]? reuse)
+        {
+            Scaled++;
+            var pixels = reuse ?? new byte[180 * height * 4];
+            if (reuse is not null) Reused++;
+            pixels[0] = (byte)Scaled;
+            return new FrameImage(180, height, pixels);
+        }
     }
 
     private static void WaitFor(ShareExport export)
