@@ -26,6 +26,9 @@ internal static class ClassWideState
         AchievementUnlocker.ResetClassWideState();
         InAppPurchaser.ResetClassWideState();
         ScreenshotSharer.ResetClassWideState();
+        HeartSystem.ResetClassWideState();
+        CommonUI.ResetClassWideState();
+        AppInfo.ResetClassWideState();
         TraceSignals.ResetClassWideState();
         HttpManager.ResetClassWideState();
         HttpHeart.ResetClassWideState();
