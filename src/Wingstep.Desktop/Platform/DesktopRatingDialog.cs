@@ -48,7 +48,7 @@ public sealed class DesktopRatingDialog(World world, string ratedMarkerPath) : I
         if (!CanRequest) return;
         _shownThisRun = true;
         _chosen = 0;
-        var screen = new PlatformScreen(world, ScreenName, "Enjoying Wingstep?", new Vector2(880f, 700f));
+        var screen = new PlatformScreen(world, ScreenName, "Enjoying Wingstep?", new Vector2(880f, 640f));
         PlatformScreen.AddLabel(screen.Card, "Message", "Tap a star to rate it.", 50f, new Vector2(0f, 200f), PlatformScreen.Muted);
         var stars = new Image[Stars];
         for (var i = 0; i < Stars; i++)
@@ -75,7 +75,7 @@ public sealed class DesktopRatingDialog(World world, string ratedMarkerPath) : I
     private void Choose(int value, Image[] stars)
     {
         _chosen = value;
-        for (var i = 0; i < stars.Length; i++) stars[i].Color = i < value ? PlatformScreen.Gold : PlatformScreen.Row;
+        for (var i = 0; i < stars.Length; i++) stars[i].Color = i < value ? PlatformScreen.Gold : PlatformScreen.Secondary.WithAlpha(0.45f);
         // "Rate now" turns to the action colour once there is a rating to send.
         if (_rateButton is not null)
         {

@@ -77,9 +77,9 @@ public sealed class LocalGameServices(World world, GameServicesFile file, IReadO
     public void ShowLeaderboards()
     {
         if (!SignedInFor("show the leaderboards")) return;
-        var screen = Open(LeaderboardScreenName, "LEADERBOARD");
         var board = _record.Leaderboards.Keys.Order(StringComparer.Ordinal).FirstOrDefault();
         var entries = board is null ? [] : _record.Leaderboards[board];
+        var screen = Open(LeaderboardScreenName, "LEADERBOARD", Math.Max(1, entries.Count) * 118f);
         PlatformScreen.AddLabel(screen.Card, "Board", board is null ? "No scores yet" : board + " · your best runs", 46f, new Vector2(0f, 170f), PlatformScreen.Muted);
         for (var i = 0; i < entries.Count; i++)
         {
@@ -95,7 +95,7 @@ public sealed class LocalGameServices(World world, GameServicesFile file, IReadO
     public void ShowAchievements()
     {
         if (!SignedInFor("show the achievements")) return;
-        var screen = Open(AchievementsScreenName, "ACHIEVEMENTS");
+        var screen = Open(AchievementsScreenName, "ACHIEVEMENTS", achievements.Count * 150f);
         var unlocked = achievements.Count(a => _record.Achievements.ContainsKey(a.Name));
         PlatformScreen.AddLabel(screen.Card, "Count", $"{unlocked} of {achievements.Count} unlocked", 46f, new Vector2(0f, 170f), PlatformScreen.Muted);
         for (var i = 0; i < achievements.Count; i++)
@@ -118,10 +118,11 @@ public sealed class LocalGameServices(World world, GameServicesFile file, IReadO
         screen.AddButton("Close", "Close", new Vector2(0f, -100f), new Vector2(360f, 120f), PlatformScreen.Primary, screen.Close);
     }
 
-    private PlatformScreen Open(string name, string title)
+    // The card fits its rows: the title and caption above them, the close button below.
+    private PlatformScreen Open(string name, string title, float rowsHeight)
     {
         _screen?.Close();
-        _screen = new PlatformScreen(world, name, title, new Vector2(920f, 1460f));
+        _screen = new PlatformScreen(world, name, title, new Vector2(920f, 230f + rowsHeight + 230f));
         return _screen;
     }
 

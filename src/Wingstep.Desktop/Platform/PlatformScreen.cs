@@ -36,6 +36,7 @@ public sealed class PlatformScreen
         var backdrop = Root.AddComponent<Panel>();
         backdrop.Stretch = true;
         backdrop.Color = Backdrop;
+        backdrop.Modal = true;
 
         var card = Root.CreateChild("Card").AddComponent<Image>();
         card.Size = cardSize;
@@ -77,6 +78,7 @@ public sealed class PlatformScreen
         button.Offset = offset;
         button.Size = size;
         button.Color = color;
+        button.CornerRadius = size.Y / 2f;
         var label = button.GameObject.CreateChild("Text").AddComponent<Label>();
         label.Text = text;
         label.FontSize = 56f;

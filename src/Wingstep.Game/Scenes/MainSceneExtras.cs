@@ -1,9 +1,10 @@
 using System.Numerics;
 using Tamlo;
 using Wingstep.Engine.Core;
-using Wingstep.Engine.Rendering;
 using Wingstep.Engine.Ui;
+using Wingstep.Game.Content;
 using Wingstep.Game.Shared;
+using static Wingstep.Game.Scenes.UiKit;
 
 namespace Wingstep.Game.Scenes;
 
@@ -31,14 +32,6 @@ public static class MainSceneExtras
         new("wingstep.coins.1200", "$7.99", 1200),
     ];
 
-    private static readonly Color Ink = Color.FromBytes(38, 70, 120);
-    private static readonly Color CellColor = Color.FromBytes(236, 244, 255);
-    private static readonly Color CoinColor = Color.FromBytes(255, 200, 40);
-    private static readonly Color PriceColor = Color.FromBytes(72, 190, 110);
-    private static readonly Color ShareColor = Color.FromBytes(56, 150, 240);
-    private static readonly Color TrackColor = Color.FromBytes(214, 226, 242);
-    private static readonly Color White = Color.FromBytes(255, 255, 255);
-
     public static void BuildKeepers(World world)
     {
         world.Create("RatingRequester").AddComponent<RatingRequester>();
@@ -48,43 +41,50 @@ public static class MainSceneExtras
         world.Create("ScreenshotSharer").AddComponent<ScreenshotSharer>();
     }
 
+    /// <summary>Fills the screen flow's coin store and share panels.</summary>
+    public static void BuildPanels(UIManager ui)
+    {
+        BuildStore(CardOf(ui.storeUI));
+        ui.shareUIController = BuildShare(CardOf(ui.shareUI));
+    }
+
     /// <summary>The list of coin packs on the coin store's card; the cells come from the purchaser when the scene starts.</summary>
-    public static StoreUIController BuildStore(GameObject card)
+    private static void BuildStore(GameObject card)
     {
         var list = card.CreateChild("productList");
         var listWidget = list.AddComponent<Widget>();
-        listWidget.Anchor = new Vector2(0.5f, 0f);
-        listWidget.Pivot = new Vector2(0.5f, 0f);
-        listWidget.Offset = new Vector2(0f, 200f);
+        listWidget.Anchor = new Vector2(0.5f, 0.56f);
         listWidget.Size = new Vector2(760f, 640f);
+        var grid = list.AddComponent<GridLayout>();
+        grid.CellSize = new Vector2(760f, 180f);
+        grid.Spacing = new Vector2(0f, 36f);
 
         var store = card.AddComponent<StoreUIController>();
         store.coinPackTemplate = CoinPackCell(card.World);
         store.productList = list;
         store.purchaser = InAppPurchaser.Instance ?? throw new InvalidOperationException("The coin store needs the in-app purchaser.");
-        return store;
     }
 
     /// <summary>The picture, the status line with its progress bar and the two save buttons on the share panel's card.</summary>
-    public static ShareUIController BuildShare(GameObject card)
+    private static ShareUIController BuildShare(GameObject card)
     {
         var share = card.AddComponent<ShareUIController>();
 
-        var frame = Box(card, "PreviewFrame", new Vector2(340f, 590f), new Vector2(0.5f, 0f), new Vector2(0f, 480f), TrackColor, 24f);
+        share.message = Text(card, "message", "", 40f, new Vector2(0.5f, 0f), new Vector2(0f, 180f), Palette.UiGrey, 800f);
+        var frame = Box(card, "PreviewFrame", new Vector2(268f, 468f), new Vector2(0.5f, 0f), new Vector2(0f, 452f), Palette.UiCell, 22f);
         var preview = frame.GameObject.CreateChild("preview").AddComponent<Picture>();
-        preview.Size = new Vector2(320f, 570f);
+        preview.Size = new Vector2(252f, 452f);
         share.preview = preview;
 
-        share.status = Text(card, "status", "", 40f, new Vector2(0.5f, 0f), new Vector2(0f, 805f), Ink, 800f);
-        var track = Box(card, "ProgressTrack", new Vector2(600f, 16f), new Vector2(0.5f, 0f), new Vector2(0f, 775f), TrackColor, 8f);
-        var fill = Box(track.GameObject, "progressFill", new Vector2(600f, 16f), new Vector2(0f, 0.5f), Vector2.Zero, ShareColor, 8f);
+        var track = Box(card, "ProgressTrack", new Vector2(600f, 14f), new Vector2(0.5f, 0f), new Vector2(0f, 706f), Palette.UiCell, 7f);
+        var fill = Box(track.GameObject, "progressFill", new Vector2(600f, 14f), new Vector2(0f, 0.5f), Vector2.Zero, Palette.UiBlue, 7f);
         fill.Pivot = new Vector2(0f, 0.5f);
+        share.progressBar = track.GameObject;
         share.progressFill = fill;
+        share.status = Text(card, "status", "", 34f, new Vector2(0.5f, 0f), new Vector2(0f, 736f), Palette.UiDark, 800f);
 
-        share.savePictureButton = TextButton(card, "savePictureBtn", "SAVE PNG", new Vector2(-200f, 0f), ShareColor);
-        share.savePictureButton.AddListener(share.SavePicture);
-        share.saveClipButton = TextButton(card, "saveClipBtn", "SAVE GIF", new Vector2(200f, 0f), ShareColor);
-        share.saveClipButton.AddListener(share.SaveClip);
+        share.savePictureButton = Button(card, "savePictureBtn", new Vector2(330f, 110f), new Vector2(0.5f, 1f), new Vector2(-185f, -84f), Palette.UiBlue, "PICTURE", null, share.SavePicture, 48f);
+        share.saveClipButton = Button(card, "saveClipBtn", new Vector2(330f, 110f), new Vector2(0.5f, 1f), new Vector2(185f, -84f), Palette.UiOrange, "GIF", null, share.SaveClip, 48f);
         return share;
     }
 
@@ -94,63 +94,20 @@ public static class MainSceneExtras
         var template = world.CreateTemplate("CoinPack");
         var background = template.AddComponent<Image>();
         background.Size = new Vector2(760f, 180f);
-        background.Color = CellColor;
-        background.CornerRadius = 40f;
+        background.Color = Palette.UiCell;
+        background.CornerRadius = 44f;
 
-        var coin = template.CreateChild("Coin").AddComponent<Image>();
-        coin.Icon = "coin";
-        coin.Color = CoinColor;
-        coin.Anchor = new Vector2(0f, 0.5f);
-        coin.Offset = new Vector2(90f, 0f);
-        coin.Size = new Vector2(96f, 96f);
-
-        var value = Text(template, "CoinValue", "0", 72f, new Vector2(0f, 0.5f), new Vector2(160f, 0f), Ink, 300f);
+        Icon(template, "Coin", "coin", 100f, new Vector2(0f, 0.5f), new Vector2(90f, 0f), Palette.UiCoin);
+        var value = Text(template, "CoinValue", "0", 80f, new Vector2(0f, 0.5f), new Vector2(160f, 0f), Palette.UiDark, 300f);
         value.Pivot = new Vector2(0f, 0.5f);
         value.Alignment = TextAlignment.Left;
 
-        var button = template.CreateChild("Button").AddComponent<Button>();
-        button.Anchor = new Vector2(1f, 0.5f);
+        var button = Button(template, "Button", new Vector2(270f, 120f), new Vector2(1f, 0.5f), new Vector2(-30f, 0f), Palette.UiGo, null, null, null);
         button.Pivot = new Vector2(1f, 0.5f);
-        button.Offset = new Vector2(-30f, 0f);
-        button.Size = new Vector2(260f, 120f);
-        button.Color = PriceColor;
-        var price = Text(button.GameObject, "PriceString", "", 56f, new Vector2(0.5f, 0.5f), Vector2.Zero, White, 260f);
-        price.Size = button.Size;
+        Outlined(button.GameObject, "PriceString", "", 56f, new Vector2(0.5f, 0.5f), Vector2.Zero, 250f).OutlineWidth = 3f;
         return template;
     }
 
-    private static Button TextButton(GameObject parent, string name, string text, Vector2 offset, Color color)
-    {
-        var button = parent.CreateChild(name).AddComponent<Button>();
-        button.Anchor = new Vector2(0.5f, 1f);
-        button.Pivot = new Vector2(0.5f, 1f);
-        button.Offset = offset + new Vector2(0f, -30f);
-        button.Size = new Vector2(340f, 110f);
-        button.Color = color;
-        Text(button.GameObject, "Text", text, 52f, new Vector2(0.5f, 0.5f), Vector2.Zero, White, 340f);
-        return button;
-    }
-
-    private static Image Box(GameObject parent, string name, Vector2 size, Vector2 anchor, Vector2 offset, Color color, float radius)
-    {
-        var box = parent.CreateChild(name).AddComponent<Image>();
-        box.Size = size;
-        box.Anchor = anchor;
-        box.Offset = offset;
-        box.Color = color;
-        box.CornerRadius = radius;
-        return box;
-    }
-
-    private static Label Text(GameObject parent, string name, string text, float size, Vector2 anchor, Vector2 offset, Color color, float width)
-    {
-        var label = parent.CreateChild(name).AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Anchor = anchor;
-        label.Offset = offset;
-        label.Size = new Vector2(width, size * 1.3f);
-        label.Color = color;
-        return label;
-    }
+    private static GameObject CardOf(GameObject popup) =>
+        popup.FindChild("Card") ?? throw new InvalidOperationException($"The popup '{popup.Name}' has no card.");
 }

@@ -22,7 +22,13 @@ public sealed class ShareUIController : Component
     public Button saveClipButton = null!;
     public Label status = null!;
 
-    /// <summary>The bar that fills with the export's progress; its full width is its size when the scene starts.</summary>
+    /// <summary>Shows the message that goes with a shared file.</summary>
+    public Label message = null!;
+
+    /// <summary>Shown while a file is being written.</summary>
+    public GameObject progressBar = null!;
+
+    /// <summary>The part of the bar that fills with the export's progress; its full width is its size when the scene starts.</summary>
     public Image progressFill = null!;
 
     private ShareExport? _export;
@@ -38,14 +44,12 @@ public sealed class ShareUIController : Component
 
     public void SavePicture()
     {
-        Utilities.ButtonClickSound();
         if (ImgTex is not { } picture || IsBusy) return;
         Begin(World.Platform.Sharing.SavePicture(picture), "picture");
     }
 
     public void SaveClip()
     {
-        Utilities.ButtonClickSound();
         if (AnimClip is not { } clip || IsBusy) return;
         Begin(World.Platform.Sharing.SaveClip(clip), "GIF");
     }
@@ -55,7 +59,7 @@ public sealed class ShareUIController : Component
     protected override void OnStarted()
     {
         _fullWidth = progressFill.Size.X;
-        progressFill.GameObject.SetActive(false);
+        progressBar.SetActive(false);
     }
 
     protected override void OnUpdate()
@@ -65,9 +69,10 @@ public sealed class ShareUIController : Component
         {
             _shownPicture = ImgTex;
             preview.Source = ImgTex;
+            message.Text = ShareText;
             _export = null;
             status.Text = ImgTex is null ? "Nothing was captured in this game." : "";
-            progressFill.GameObject.SetActive(false);
+            progressBar.SetActive(false);
         }
         savePictureButton.Interactable = ImgTex is not null && !IsBusy;
         saveClipButton.Interactable = AnimClip is not null && !IsBusy;
@@ -79,7 +84,7 @@ public sealed class ShareUIController : Component
         }
         if (_shared) return;
         _shared = true;
-        progressFill.GameObject.SetActive(false);
+        progressBar.SetActive(false);
         if (export.Path is { } path)
         {
             World.Platform.Sharing.ShareFile(path, ShareText);
@@ -101,7 +106,7 @@ public sealed class ShareUIController : Component
 
     private void ShowProgress(float progress)
     {
-        progressFill.GameObject.SetActive(true);
+        progressBar.SetActive(true);
         progressFill.Size = new Vector2(MathF.Max(1f, _fullWidth * progress), progressFill.Size.Y);
         status.Text = string.Create(CultureInfo.InvariantCulture, $"Saving {_exportKind}… {(int)(progress * 100f)}%");
     }
