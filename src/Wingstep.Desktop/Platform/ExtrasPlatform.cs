@@ -6,6 +6,7 @@ namespace Wingstep.Desktop.Platform;
 /// <summary>
 /// Puts the desktop's rating dialog, local game services, sandbox store and sharing in place of the platform's,
 /// configured with the game's achievements and coin packs as a store's and a game service's console would be.
+/// The store confirms purchases through the platform's alerts, so those are put in place first.
 /// Without a window (no recorder) sharing keeps the headless service, which reports itself unavailable.
 /// </summary>
 public static class ExtrasPlatform
@@ -20,7 +21,7 @@ public static class ExtrasPlatform
         platform.RatingDialog = new DesktopRatingDialog(world, Path.Combine(dataDir, RatedMarkerFileName));
         platform.GameServices = new LocalGameServices(world, new GameServicesFile(Path.Combine(dataDir, GameServicesFile.FileName)),
             [.. MainSceneExtras.Achievements.Where(static a => a.achievementName is not null).Select(static a => new LocalAchievement(a.achievementName!, a.scoreToUnlock))]);
-        platform.Purchases = new SandboxPurchaseService(world, storeOn, MainSceneExtras.CoinPacks.ToDictionary(static p => p.productName, static p => p.priceString, StringComparer.Ordinal));
+        platform.Purchases = new SandboxPurchaseService(platform.Alerts, storeOn, MainSceneExtras.CoinPacks.ToDictionary(static p => p.productName, static p => p.priceString, StringComparer.Ordinal));
         if (recorder is not null) platform.Sharing = new DesktopShareService(recorder, DesktopShareService.ChooseFolder(dataDir), opener.OpenFile);
     }
 }

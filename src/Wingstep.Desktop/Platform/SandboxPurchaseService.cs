@@ -1,21 +1,21 @@
-using System.Numerics;
-using Wingstep.Engine.Core;
 using Wingstep.Engine.Diagnostics;
 using Wingstep.Engine.Platform;
 
 namespace Wingstep.Desktop.Platform;
 
 /// <summary>
-/// A sandbox store: each purchase asks for confirmation in a sheet drawn in the game, and "Buy" completes it at
-/// once without charging anything. With the store switched off it never becomes initialised, as a store without
-/// a connection does, so the game shows its own "unavailable" alert.
+/// A sandbox store: each purchase asks for confirmation in the platform's dialog, and "Buy" completes it at once
+/// without charging anything. With the store switched off it never becomes initialised, as a store without a
+/// connection does, so the game shows its own "unavailable" alert.
 /// </summary>
-public sealed class SandboxPurchaseService(World world, bool storeOn, IReadOnlyDictionary<string, string> prices) : IPurchaseService
+public sealed class SandboxPurchaseService(IAlertService alerts, bool storeOn, IReadOnlyDictionary<string, string> prices) : IPurchaseService
 {
-    public const string SheetName = "PurchaseSheet";
+    public const string ConfirmTitle = "Confirm purchase";
+    public const string BuyButton = "Buy";
+    public const string CancelButton = "Cancel";
 
     private readonly HashSet<string> _products = new(StringComparer.Ordinal);
-    private PlatformScreen? _sheet;
+    private bool _confirming;
 
     public bool IsInitialized { get; private set; }
 
@@ -35,37 +35,32 @@ public sealed class SandboxPurchaseService(World world, bool storeOn, IReadOnlyD
 
     public void Purchase(string productId, Action<string>? onSucceeded = null, Action<string, string>? onFailed = null)
     {
-        if (!IsInitialized || !_products.Contains(productId))
+        var refusal = !IsInitialized ? "store not initialised"
+            : !_products.Contains(productId) ? "unknown product"
+            : _confirming ? "another purchase is waiting for confirmation"
+            : null;
+        if (refusal is not null)
         {
-            var reason = IsInitialized ? "unknown product" : "store not initialised";
-            Log.Info($"Store: purchase of {productId} failed: {reason}.");
-            onFailed?.Invoke(productId, reason);
+            Log.Info($"Store: purchase of {productId} failed: {refusal}.");
+            onFailed?.Invoke(productId, refusal);
             return;
         }
-        if (_sheet is { IsOpen: true })
+        var price = prices.TryGetValue(productId, out var text) ? " for " + text : "";
+        var message = $"{productId}{price}. Sandbox: nothing is charged.";
+        _confirming = alerts.ShowChoice(ConfirmTitle, message, BuyButton, CancelButton, answer =>
         {
-            onFailed?.Invoke(productId, "another purchase is waiting for confirmation");
-            return;
-        }
-        var price = prices.TryGetValue(productId, out var text) ? text : "";
-        var sheet = new PlatformScreen(world, SheetName, "Confirm purchase", new Vector2(880f, 640f));
-        PlatformScreen.AddLabel(sheet.Card, "Product", productId, 50f, new Vector2(0f, 200f), PlatformScreen.Ink);
-        PlatformScreen.AddLabel(sheet.Card, "Price", price, 90f, new Vector2(0f, 300f), PlatformScreen.Primary);
-        PlatformScreen.AddLabel(sheet.Card, "Note", "Sandbox: nothing is charged.", 40f, new Vector2(0f, 400f), PlatformScreen.Muted);
-        sheet.AddButton("Buy", "Buy", new Vector2(-190f, -110f), new Vector2(340f, 130f), PlatformScreen.Primary, () =>
-        {
-            sheet.Close();
-            Log.Info($"Store: sandbox purchase of {productId} completed.");
-            PurchaseCompleted?.Invoke(productId);
-            onSucceeded?.Invoke(productId);
-        });
-        sheet.AddButton("Cancel", "Cancel", new Vector2(190f, -110f), new Vector2(340f, 130f), PlatformScreen.Secondary, () =>
-        {
-            sheet.Close();
+            _confirming = false;
+            if (answer == 0)
+            {
+                Log.Info($"Store: sandbox purchase of {productId} completed.");
+                PurchaseCompleted?.Invoke(productId);
+                onSucceeded?.Invoke(productId);
+                return;
+            }
             Log.Info($"Store: purchase of {productId} cancelled.");
             onFailed?.Invoke(productId, "cancelled");
         });
-        _sheet = sheet;
+        if (!_confirming) onFailed?.Invoke(productId, "no confirmation could be shown");
     }
 
     // Coin packs are consumed at once, so there is never anything to restore.

@@ -1,5 +1,6 @@
 using Wingstep.Desktop.Platform;
 using Wingstep.Desktop.Tests.Support;
+using Wingstep.Game.Scenes;
 
 namespace Wingstep.Desktop.Tests.Hosting;
 
@@ -33,5 +34,19 @@ public sealed class ExtrasRunTests
         Assert.Contains("Sharing is off: this platform cannot capture frames.", result.Stdout);
         var record = new GameServicesFile(Path.Combine(data.Path, GameServicesFile.FileName)).Load();
         Assert.Single(record.Leaderboards["Score"]);
+    }
+
+    [Fact]
+    public void A_coin_pack_bought_through_the_sandbox_confirmation_is_credited_and_stored()
+    {
+        using var data = new TempDirectory();
+        var script = Path.Combine(data.Path, "buy.txt");
+        File.WriteAllText(script, "at 2 click iapPurchaseBtn\nat 2.5 click Button\nat 3 click Buy\n");
+
+        var result = WingstepProcess.Run(["--headless", "--fast", "--frames", "240", "--service", "offline", "--script", script, "--data-dir", data.Path]);
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var bought = Assert.Single(MainSceneExtras.CoinPacks, p => result.Stdout.Contains($"Store: sandbox purchase of {p.productName} completed.", StringComparison.Ordinal));
+        Assert.Contains($"\"TAMLO_COINS\": {bought.coinValue}", File.ReadAllText(Path.Combine(data.Path, "preferences.json")));
     }
 }
