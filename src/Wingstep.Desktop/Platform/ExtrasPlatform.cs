@@ -1,3 +1,4 @@
+using System.Globalization;
 using Wingstep.Engine.Core;
 using Wingstep.Game.Scenes;
 
@@ -21,7 +22,8 @@ public static class ExtrasPlatform
         platform.RatingDialog = new DesktopRatingDialog(world, Path.Combine(dataDir, RatedMarkerFileName));
         platform.GameServices = new LocalGameServices(world, new GameServicesFile(Path.Combine(dataDir, GameServicesFile.FileName)),
             [.. MainSceneExtras.Achievements.Where(static a => a.achievementName is not null).Select(static a => new LocalAchievement(a.achievementName!, a.scoreToUnlock))]);
-        platform.Purchases = new SandboxPurchaseService(platform.Alerts, storeOn, MainSceneExtras.CoinPacks.ToDictionary(static p => p.productName, static p => p.priceString, StringComparer.Ordinal));
+        platform.Purchases = new SandboxPurchaseService(platform.Alerts, storeOn, MainSceneExtras.CoinPacks.ToDictionary(
+            static p => p.productName, static p => new SandboxProduct(string.Create(CultureInfo.InvariantCulture, $"{p.coinValue} coins"), p.priceString), StringComparer.Ordinal));
         if (recorder is not null) platform.Sharing = new DesktopShareService(recorder, DesktopShareService.ChooseFolder(dataDir), opener.OpenFile);
     }
 }

@@ -8,7 +8,7 @@ namespace Wingstep.Desktop.Platform;
 /// without charging anything. With the store switched off it never becomes initialised, as a store without a
 /// connection does, so the game shows its own "unavailable" alert.
 /// </summary>
-public sealed class SandboxPurchaseService(IAlertService alerts, bool storeOn, IReadOnlyDictionary<string, string> prices) : IPurchaseService
+public sealed class SandboxPurchaseService(IAlertService alerts, bool storeOn, IReadOnlyDictionary<string, SandboxProduct> catalogue) : IPurchaseService
 {
     public const string ConfirmTitle = "Confirm purchase";
     public const string BuyButton = "Buy";
@@ -45,8 +45,7 @@ public sealed class SandboxPurchaseService(IAlertService alerts, bool storeOn, I
             onFailed?.Invoke(productId, refusal);
             return;
         }
-        var price = prices.TryGetValue(productId, out var text) ? " for " + text : "";
-        var message = $"{productId}{price}. Sandbox: nothing is charged.";
+        var message = (catalogue.TryGetValue(productId, out var product) ? $"{product.Title} for {product.Price}" : productId) + ". Sandbox: nothing is charged.";
         _confirming = alerts.ShowChoice(ConfirmTitle, message, BuyButton, CancelButton, answer =>
         {
             _confirming = false;

@@ -6,7 +6,7 @@ namespace Wingstep.Desktop.Tests.Platform;
 
 public sealed class SandboxPurchaseServiceTests : IDisposable
 {
-    private static readonly Dictionary<string, string> Prices = new() { ["coins.500"] = "$3.99" };
+    private static readonly Dictionary<string, SandboxProduct> Prices = new() { ["coins.500"] = new("500 coins", "$3.99") };
 
     private readonly LogCapture _capture = Log.Capture(new CaptureLogSink());
 
@@ -28,7 +28,7 @@ public sealed class SandboxPurchaseServiceTests : IDisposable
         Assert.Equal(["second coins.500: another purchase is waiting for confirmation"], events);
         events.Clear();
         var confirm = Assert.Single(alerts.Pending);
-        Assert.Equal(("Confirm purchase", "coins.500 for $3.99. Sandbox: nothing is charged."), (confirm.Title, confirm.Message));
+        Assert.Equal(("Confirm purchase", "500 coins for $3.99. Sandbox: nothing is charged."), (confirm.Title, confirm.Message));
         Assert.Equal(["Buy", "Cancel"], confirm.Buttons);
         alerts.Answer(answer);
 
