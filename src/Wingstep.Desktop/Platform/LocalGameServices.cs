@@ -153,7 +153,7 @@ public sealed class LocalGameServices(World world, GameServicesFile file, IReadO
         var card = banner.CreateChild("Card").AddComponent<Engine.Ui.Image>();
         card.Anchor = new Vector2(0.5f, 0f);
         card.Pivot = new Vector2(0.5f, 0f);
-        card.Offset = new Vector2(0f, 470f);
+        card.Offset = new Vector2(0f, 630f);
         card.Size = new Vector2(820f, 150f);
         card.CornerRadius = 75f;
         card.Color = PlatformScreen.Ink.WithAlpha(0.92f);
