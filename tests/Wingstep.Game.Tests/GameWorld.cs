@@ -38,6 +38,7 @@ internal sealed class GameWorld : IDisposable
         World.Preferences = Preferences;
         platform?.Invoke(World.Platform);
         MainScene.Register(World);
+        CharacterSelectionScene.Register(World);
         World.Scenes.LoadNow(MainScene.Name);
         configure?.Invoke(Game);
     }

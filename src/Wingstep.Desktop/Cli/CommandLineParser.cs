@@ -41,7 +41,7 @@ public static class CommandLineParser
             (o, v) => o with { Script = Script(NonEmpty("--script", v!)) }),
         new("--help", null, "Show this help and exit.",
             (o, _) => o with { ShowHelp = true }),
-        new("--scene", "NAME", "Open the scene NAME (Main, Demo) instead of the game's first scene.",
+        new("--scene", "NAME", "Open the scene NAME (Main, CharacterSelection, Demo) instead of the game's first scene.",
             (o, v) => o with { Scene = KnownScene(v!) }, Hidden: true),
         new("--msaa", null, "Smooth edges with 4x multisampling (cheap on a graphics card, slow on a software renderer).",
             (o, _) => o with { Multisample = true }),

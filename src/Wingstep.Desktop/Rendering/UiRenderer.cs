@@ -73,7 +73,7 @@ internal sealed class UiRenderer(FontSet fonts) : IDisposable
         switch (widget)
         {
             case Image { Icon: { } icon } image:
-                IconPainter.Draw(icon, rect, ToRay(image.Color, opacity));
+                DrawIcon(icon, rect, ToRay(image.Color, opacity), image.Transform.LocalRotation);
                 break;
             case Image image:
                 DrawBox(rect, image.Color, image.CornerRadius * ui.Scale, opacity);
@@ -101,6 +101,23 @@ internal sealed class UiRenderer(FontSet fonts) : IDisposable
         var height = source.Height * scale;
         var target = new Rectangle(rect.X + (rect.Width - width) / 2f, rect.Y + (rect.Height - height) / 2f, width, height);
         Raylib.DrawTexturePro(texture, new Rectangle(0f, 0f, source.Width, source.Height), target, Vector2.Zero, 0f, ToRay(EngineColor.White, opacity));
+    }
+
+    // An icon turns with its object about the axis out of the screen (a shaking gift, a turning burst).
+    private static void DrawIcon(string icon, Rectangle rect, Raylib_cs.Color color, Quaternion rotation)
+    {
+        var degrees = EulerAngles.FromRotation(rotation).Z;
+        if (degrees == 0f)
+        {
+            IconPainter.Draw(icon, rect, color);
+            return;
+        }
+        var centre = new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(centre.X, centre.Y, 0f);
+        Rlgl.Rotatef(degrees, 0f, 0f, 1f);
+        IconPainter.Draw(icon, new Rectangle(-rect.Width / 2f, -rect.Height / 2f, rect.Width, rect.Height), color);
+        Rlgl.PopMatrix();
     }
 
     private static void DrawButton(Button button, Rectangle rect, UiSystem ui, bool pressed, bool hovered, float opacity)

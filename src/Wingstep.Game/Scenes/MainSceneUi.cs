@@ -36,6 +36,7 @@ internal static class MainSceneUi
         BuildSettings(root, ui);
         ui.storeUI = Popup(root, "storeUI", "COIN STORE", ui.HideStoreUI);
         ui.shareUI = Popup(root, "shareUI", "SHARE", ui.HideShareUI);
+        ui.rewardUI = RewardPopupUi.Build(root, ui);
         MainSceneHearts.Build(world, root, hearts);
 
         ui.loadingUI = root.CreateChild("loadingUI");
@@ -60,6 +61,7 @@ internal static class MainSceneUi
 
         ui.tapToStart = Group(root, "tapToStart");
         Outlined(ui.tapToStart, "Hint", "TAP TO START", 64f, new Vector2(0.5f, 0.65f), Vector2.Zero);
+        DailyRewardControlUi.Build(ui.tapToStart, ui, new Vector2(0.5f, 0.9f));
 
         var size = new Vector2(300f, 130f);
         ui.shopBtn = Button(root, "shopBtn", size, new Vector2(0.5f, 0.8f), new Vector2(-330f, 0f), Palette.UiBlue, "SHOP", "gem", ui.ShowShop, 50f).GameObject;

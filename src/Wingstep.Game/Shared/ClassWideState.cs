@@ -26,6 +26,7 @@ internal static class ClassWideState
         AchievementUnlocker.ResetClassWideState();
         InAppPurchaser.ResetClassWideState();
         ScreenshotSharer.ResetClassWideState();
+        DailyRewardController.ResetClassWideState();
         HeartSystem.ResetClassWideState();
         CommonUI.ResetClassWideState();
         AppInfo.ResetClassWideState();
