@@ -13,6 +13,8 @@ namespace Wingstep.Desktop.Platform;
 public sealed class DesktopShareService(FrameRecorder recorder, string folder, Func<string, bool> openFile, Func<DateTime>? clock = null) : IShareService
 {
     private readonly Func<DateTime> _clock = clock ?? (static () => DateTime.Now);
+    private readonly Lock _gate = new();
+    private readonly List<Task> _running = [];
 
     public string Folder { get; } = folder;
 
@@ -64,7 +66,7 @@ public sealed class DesktopShareService(FrameRecorder recorder, string folder, F
             return export;
         }
         // The encoding takes far longer than a frame; the game-over screen keeps drawing meanwhile.
-        _ = Task.Run(() =>
+        var task = Task.Run(() =>
         {
             var partial = path + ".part";
             try
@@ -81,7 +83,23 @@ public sealed class DesktopShareService(FrameRecorder recorder, string folder, F
                 export.Fail(e.Message);
             }
         });
+        lock (_gate)
+        {
+            _running.RemoveAll(static t => t.IsCompleted);
+            _running.Add(task);
+        }
         return export;
+    }
+
+    /// <summary>
+    /// Waits up to <paramref name="timeout"/> for the files still being written, so a game that ends right after a
+    /// save still leaves the whole file; false when one was still running.
+    /// </summary>
+    public bool WaitForExports(TimeSpan timeout)
+    {
+        Task[] running;
+        lock (_gate) running = [.. _running];
+        return Task.WaitAll(running, timeout);
     }
 
     // The partial file is created here, so two exports started in the same second never pick the same name.

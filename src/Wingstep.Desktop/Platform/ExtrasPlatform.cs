@@ -14,7 +14,8 @@ public static class ExtrasPlatform
 {
     public const string RatedMarkerFileName = "rated";
 
-    public static void Install(World world, string dataDir, bool storeOn, FrameRecorder? recorder, DesktopUrlOpener opener)
+    /// <summary>Returns the share service put in place, or null when sharing stays the headless one.</summary>
+    public static DesktopShareService? Install(World world, string dataDir, bool storeOn, FrameRecorder? recorder, DesktopUrlOpener opener)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(opener);
@@ -24,6 +25,9 @@ public static class ExtrasPlatform
             [.. MainSceneExtras.Achievements.Where(static a => a.achievementName is not null).Select(static a => new LocalAchievement(a.achievementName!, a.scoreToUnlock))]);
         platform.Purchases = new SandboxPurchaseService(platform.Alerts, storeOn, MainSceneExtras.CoinPacks.ToDictionary(
             static p => p.productName, static p => new SandboxProduct(string.Create(CultureInfo.InvariantCulture, $"{p.coinValue} coins"), p.priceString), StringComparer.Ordinal));
-        if (recorder is not null) platform.Sharing = new DesktopShareService(recorder, DesktopShareService.ChooseFolder(dataDir), opener.OpenFile);
+        if (recorder is null) return null;
+        var sharing = new DesktopShareService(recorder, DesktopShareService.ChooseFolder(dataDir), opener.OpenFile);
+        platform.Sharing = sharing;
+        return sharing;
     }
 }

@@ -44,7 +44,9 @@ public sealed class SharingTests
         var first = service.SavePicture(picture);
         var second = service.SavePicture(picture);
         var clip = service.SaveClip(new FrameClip([picture, Solid(54, 96, (240, 120, 10))], 0.1f));
-        foreach (var export in new[] { first, second, clip }) WaitFor(export);
+        // What the host does at exit: every file started is let finish.
+        Assert.True(service.WaitForExports(ExportLimit));
+        Assert.All(new[] { first, second, clip }, e => Assert.True(e.IsDone));
 
         Assert.Equal(
             ["wingstep-20261224-130509-2.png", "wingstep-20261224-130509.gif", "wingstep-20261224-130509.png"],
