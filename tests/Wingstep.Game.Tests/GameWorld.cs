@@ -5,6 +5,7 @@ using Wingstep.Engine.Audio;
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Diagnostics;
 using Wingstep.Engine.Input;
+using Wingstep.Engine.Platform;
 using Wingstep.Engine.Storage;
 using Wingstep.Engine.Ui;
 using Wingstep.Game.Scenes;
@@ -25,10 +26,11 @@ internal sealed class GameWorld : IDisposable
     private readonly LogCapture _logCapture;
 
     /// <param name="configure">Scene settings to change after the scene is built and before its first frame.</param>
+    /// <param name="platform">Platform services to put in place before the scene is built.</param>
     /// <param name="recordTicksPerSecond">Records the run from its first frame with this clock.</param>
     /// <param name="createWorld">Makes the world instead of a plain one with <paramref name="seed"/> (a replay's, say).</param>
-    public GameWorld(int seed = 1, Action<GameManager>? configure = null, MemoryPreferenceStore? preferences = null, int? recordTicksPerSecond = null,
-        Func<World>? createWorld = null)
+    public GameWorld(int seed = 1, Action<GameManager>? configure = null, MemoryPreferenceStore? preferences = null, Action<PlatformServices>? platform = null,
+        int? recordTicksPerSecond = null, Func<World>? createWorld = null)
     {
         _logCapture = Log.Capture(LogLines);
         // Gameplay runs offline here: the online layer finds no network and sends nothing.
@@ -37,6 +39,7 @@ internal sealed class GameWorld : IDisposable
         World.Audio.Backend = Audio;
         Preferences = preferences ?? new MemoryPreferenceStore();
         World.Preferences = Preferences;
+        platform?.Invoke(World.Platform);
         if (recordTicksPerSecond is { } ticks) World.StartRecording(ticks);
         MainScene.Register(World);
         CharacterSelectionScene.Register(World);
