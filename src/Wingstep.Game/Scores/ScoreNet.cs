@@ -25,6 +25,9 @@ public sealed class ScoreNet : BaseNet<ScoreNet>
     /// <summary>Raised on the main loop with each leaderboard the service sends.</summary>
     public event Action<LeaderboardPage>? BoardLoaded;
 
+    /// <summary>Raised on the main loop when a leaderboard was asked for and none came.</summary>
+    public event Action? BoardFailed;
+
     public void Submit(int score, byte[] recording) =>
         HttpManager.Instance?.DoPost(false, NetMap.ScoreSubmit, HttpManager.ShowTag, SubmitTimeoutMs, 1,
             new JsonObject { ["score"] = score, ["replay"] = Convert.ToBase64String(recording), ["uuid"] = HttpManager.Instance?.Uid });
@@ -49,6 +52,7 @@ public sealed class ScoreNet : BaseNet<ScoreNet>
         if (msg?["top"] is not JsonArray top)
         {
             Log.Error("Leaderboard reply without a list: " + JsonRead.Text(msg));
+            BoardFailed?.Invoke();
             return;
         }
         var entries = new List<LeaderboardEntry>();
@@ -63,7 +67,11 @@ public sealed class ScoreNet : BaseNet<ScoreNet>
         BoardLoaded?.Invoke(Board);
     }
 
-    public void OnBoardError(JsonObject? msg) => Log.Warning("Leaderboard not loaded: " + (HttpManager.TextForm(msg?["msg"]) ?? ""));
+    public void OnBoardError(JsonObject? msg)
+    {
+        Log.Warning("Leaderboard not loaded: " + (HttpManager.TextForm(msg?["msg"]) ?? ""));
+        BoardFailed?.Invoke();
+    }
 
     protected override void OnInitNet()
     {
