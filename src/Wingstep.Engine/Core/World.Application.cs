@@ -2,6 +2,12 @@ namespace Wingstep.Engine.Core;
 
 public sealed partial class World
 {
+    /// <summary>
+    /// The tag of a root object that is the platform's own screen over the game (a rating dialog, a leaderboard): the
+    /// platform's, not the game's, so a recording keeps the pointer presses made on it out of the game's frames.
+    /// </summary>
+    public const string PlatformScreenTag = "PlatformScreen";
+
     /// <summary>Frames per second the host aims for; the game sets it when it starts.</summary>
     public int TargetFrameRate { get; set; } = 60;
 

@@ -108,7 +108,7 @@ public sealed partial class World
     {
         if (Recorder is { } recorder)
         {
-            var frame = recorder.Capture(Screen, realSeconds, input);
+            var frame = recorder.Capture(Screen, realSeconds, input, PlatformScreenShown());
             realSeconds = frame.Ticks / (float)recorder.TicksPerSecond;
             input = frame.Input;
         }
@@ -233,6 +233,15 @@ public sealed partial class World
     }
 
     internal void AddRoot(GameObject obj) => _roots.Add(obj);
+
+    private bool PlatformScreenShown()
+    {
+        for (var i = 0; i < _roots.Count; i++)
+        {
+            if (_roots[i].ActiveSelf && _roots[i].Tag == PlatformScreenTag) return true;
+        }
+        return false;
+    }
 
     internal void RemoveRoot(GameObject obj) => _roots.Remove(obj);
 

@@ -45,8 +45,12 @@ public sealed class FrameRecorder
 
     public IReadOnlyList<RecordedFrame> Frames => _frames;
 
-    /// <summary>Records one frame and returns it in the form the world must use.</summary>
-    public RecordedFrame Capture(ScreenSize screen, float seconds, InputSample input)
+    /// <summary>
+    /// Records one frame and returns it in the form the world must use. While the platform has a screen over the
+    /// game (<paramref name="pointerToPlatform"/>), the pointer is the platform's: the world still gets it, but the
+    /// recording keeps it up, as the game saw no press of it; keys stay the game's.
+    /// </summary>
+    public RecordedFrame Capture(ScreenSize screen, float seconds, InputSample input, bool pointerToPlatform = false)
     {
         // Ticks follow the sum of the durations, so rounding each frame does not make the game run fast or slow.
         _exactTicks += Math.Max(0f, seconds) * (double)TicksPerSecond;
@@ -54,13 +58,14 @@ public sealed class FrameRecorder
         var ticks = (int)Math.Min(int.MaxValue, total - _usedTicks);
         _usedTicks += ticks;
 
+        var used = input with { PointerPosition = Quantize(input.PointerPosition) };
+        var recorded = pointerToPlatform ? input with { PointerHeld = false } : input;
         // Where the pointer is matters only while it is down and on the frame it goes up; in between it keeps
         // its last position, so that a recording need not follow every move of an idle mouse.
-        if (input.PointerHeld || _held) _pointer = Quantize(input.PointerPosition);
-        _held = input.PointerHeld;
-        var frame = new RecordedFrame(screen, ticks, input with { PointerPosition = _pointer });
-        _frames.Add(frame);
-        return frame;
+        if (recorded.PointerHeld || _held) _pointer = used.PointerPosition;
+        _held = recorded.PointerHeld;
+        _frames.Add(new RecordedFrame(screen, ticks, recorded with { PointerPosition = _pointer }));
+        return new RecordedFrame(screen, ticks, pointerToPlatform ? used : used with { PointerPosition = _pointer });
     }
 
     public RunRecording ToRecording(string gameVersion, int finalScore, string account) => new()

@@ -1,4 +1,5 @@
 using Wingstep.Engine.Core;
+using Wingstep.Engine.Platform;
 using Wingstep.Engine.Replay;
 using Wingstep.Engine.Storage;
 
@@ -13,13 +14,15 @@ public sealed class RunPlayer(World world, RunRecording recording)
 {
     private int _next;
 
-    /// <summary>A world for <paramref name="recording"/>: its seed, its starting preferences in memory and its wall clock.</summary>
+    /// <summary>A world for <paramref name="recording"/>: its seed, its starting preferences in memory, its wall clock and the game's alert dialog.</summary>
     public static World CreateWorld(RunRecording recording)
     {
         var preferences = new MemoryPreferenceStore();
         preferences.CopyFrom(recording.Preferences);
         var world = new World(recording.Seed) { Preferences = preferences };
         world.WallClock = new RunWallClock(world, recording.StartedAt);
+        // The alerts the game raises are its own dialog, as in the recorded run.
+        world.Platform.Alerts = new DialogAlertService(world);
         return world;
     }
 

@@ -1,6 +1,7 @@
 using System.Text;
 using Tamlo;
 using Wingstep.Engine.Core;
+using Wingstep.Engine.Ui;
 using Wingstep.Game.Tests.Support;
 using Wingstep.Engine.Replay;
 using Wingstep.Engine.Storage;
@@ -113,6 +114,38 @@ public sealed class RecordAndReplayTests
         Assert.Equal(recorded, replayed);
         Assert.Equal(recorded[^1], replayed[^1]);
         Assert.StartsWith("until the reward: -", recorded[^1], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Presses_on_a_screen_of_the_platform_stay_out_of_the_recording()
+    {
+        // The platform's screen exists only in the recorded run, as a replay has none of the device's own screens.
+        var taps = InputPattern.Named("pointer taps at fixed frames, through restarts");
+        var platformScreen = new InputPattern("taps with a platform screen up for a while", 60, world =>
+        {
+            var next = taps.Start(world);
+            GameObject? screen = null;
+            return frame =>
+            {
+                if (frame == 400)
+                {
+                    screen = world.Create("RatingScreen");
+                    screen.Tag = World.PlatformScreenTag;
+                    screen.AddComponent<UiCanvas>().SortOrder = 20_000;
+                    var backdrop = screen.AddComponent<Panel>();
+                    backdrop.Stretch = true;
+                    backdrop.Modal = true;
+                }
+                if (frame == 700) world.DestroyImmediate(screen!);
+                return next(frame);
+            };
+        });
+        var (recording, recorded) = Record(platformScreen, 5, new MemoryPreferenceStore());
+
+        var (replayed, _) = Replay(RunRecording.Read(recording.ToBytes()));
+
+        Assert.Equal(recorded, replayed);
+        Assert.DoesNotContain(recording.Frames.Skip(400).Take(300), f => f.Input.PointerHeld);
     }
 
     private static (RunRecording Recording, List<string> Trace) Record(InputPattern pattern, int seed, MemoryPreferenceStore preferences, int frames = Frames, TimeProvider? clock = null)
