@@ -4,9 +4,9 @@ namespace Wingstep.Service.Storage.Sqlite;
 
 /// <summary>
 /// Group commit: every write of the process queues here, and one writer runs whatever has queued as one
-/// transaction with one sync to disk, then hands each request its own result. Each write runs inside a
-/// savepoint of its own, so one that throws is undone alone and fails alone; the others of its batch commit.
-/// No request learns its result before the batch is on disk.
+/// transaction with one sync to disk, then hands each request its own result. One that throws fails alone;
+/// the others of its batch commit (see <see cref="RunBatch"/>). No request learns its result before the batch
+/// is on disk.
 /// </summary>
 internal sealed class SqliteWriter : IAsyncDisposable
 {
@@ -54,49 +54,54 @@ internal sealed class SqliteWriter : IAsyncDisposable
         }
     }
 
+    /// <summary>
+    /// Runs the batch in one transaction. A write that throws (rare: refusals are results, not failures) fails
+    /// alone: the transaction is rolled back and the batch runs again without it, so no one's result comes
+    /// from a transaction that did not commit.
+    /// </summary>
     private void RunBatch(List<IWrite> batch)
     {
-        var done = new List<IWrite>(batch.Count);
-        try
+        while (batch.Count > 0)
         {
-            _session.Execute("BEGIN IMMEDIATE;");
-            foreach (var write in batch)
+            try
             {
-                _session.Execute("SAVEPOINT one;");
-                if (write.Run(_session))
+                _session.Execute("BEGIN IMMEDIATE;");
+                var failed = batch.FindIndex(write => !write.Run(_session));
+                if (failed >= 0)
                 {
-                    _session.Execute("RELEASE one;");
-                    done.Add(write);
+                    _session.TryRollback();
+                    batch[failed].Reject();
+                    batch.RemoveAt(failed);
+                    continue;
                 }
-                else
-                {
-                    _session.Execute("ROLLBACK TO one;");
-                    _session.Execute("RELEASE one;");
-                }
+
+                _session.Execute("COMMIT;");
+            }
+            catch (Exception e)
+            {
+                // The transaction itself failed (the disk, a lock held too long by another process): nothing of
+                // the batch is stored, and every request in it is told so.
+                _session.TryRollback();
+                foreach (var write in batch) write.Fail(e);
+                return;
             }
 
-            _session.Execute("COMMIT;");
-        }
-        catch (Exception e)
-        {
-            // The transaction itself failed (the disk, a lock held too long by another process): nothing of
-            // the batch is stored, so every request in it that had not already failed is told so.
-            _session.TryRollback();
-            foreach (var write in batch) write.Fail(e);
+            foreach (var write in batch) write.Complete();
             return;
         }
-
-        foreach (var write in done) write.Complete();
     }
 
     private interface IWrite
     {
         bool IsCancelled { get; }
 
-        /// <summary>Runs the work; false when it threw (the failure is already handed to its caller).</summary>
+        /// <summary>Runs the work; false when it threw, keeping the failure for <see cref="Reject"/>.</summary>
         bool Run(SqliteSession session);
 
         void Complete();
+
+        /// <summary>Hands the caller the failure its own run threw.</summary>
+        void Reject();
 
         void Fail(Exception error);
 
@@ -107,6 +112,7 @@ internal sealed class SqliteWriter : IAsyncDisposable
     {
         private readonly TaskCompletionSource<T> _result = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private T? _value;
+        private Exception? _error;
 
         public Task<T> Task => _result.Task;
 
@@ -121,12 +127,14 @@ internal sealed class SqliteWriter : IAsyncDisposable
             }
             catch (Exception e)
             {
-                _result.TrySetException(e);
+                _error = e;
                 return false;
             }
         }
 
         public void Complete() => _result.TrySetResult(_value!);
+
+        public void Reject() => _result.TrySetException(_error!);
 
         public void Fail(Exception error) => _result.TrySetException(error);
 
