@@ -7,7 +7,9 @@ namespace Wingstep.Service.Storage.Sqlite;
 /// <summary>
 /// The store on one SQLite file in WAL mode: reads on pooled sessions of their own, writes through one
 /// group-committing writer (see <see cref="SqliteWriter"/>). Another process on the same file is covered by
-/// SQLite's own locking and busy timeout.
+/// SQLite's own locking and busy timeout. Writes read their results back with a plain SELECT rather than
+/// RETURNING: inside the writer's transaction nothing can come between, and through Microsoft.Data.Sqlite a
+/// RETURNING statement costs several times an update and a select together.
 /// </summary>
 public sealed class SqliteGameStore : IGameStore
 {
@@ -62,9 +64,13 @@ public sealed class SqliteGameStore : IGameStore
         CancellationToken cancellation) => await _writer.WriteAsync(session =>
     {
         var account = session.ReadAccount(
-            $"UPDATE accounts SET token_hash = $token WHERE app_id = $app AND device_id = $device RETURNING {AccountColumns};",
-            ("$token", tokenHash), ("$app", appId), ("$device", deviceId));
-        if (account is not null) return new LoginOutcome(account, false);
+            $"SELECT {AccountColumns} FROM accounts WHERE app_id = $app AND device_id = $device;",
+            ("$app", appId), ("$device", deviceId));
+        if (account is not null)
+        {
+            session.Execute("UPDATE accounts SET token_hash = $token WHERE id = $id;", ("$token", tokenHash), ("$id", account.Id));
+            return new LoginOutcome(account, false);
+        }
 
         // Only this writer inserts into the file, so the next id cannot be taken by anyone else meanwhile.
         var id = (long)session.Scalar($"SELECT COALESCE(MAX(id) + 1, {FirstAccountId}) FROM accounts;")!;
@@ -102,29 +108,28 @@ public sealed class SqliteGameStore : IGameStore
         }));
 
     public ValueTask<BalanceChange> SpendAsync(long accountId, int gem, CancellationToken cancellation) =>
-        ChangeBalanceAsync(accountId,
-            "UPDATE accounts SET gem = gem - $gem WHERE id = $id AND gem >= $gem RETURNING gem;", gem, cancellation);
+        ChangeBalanceAsync(accountId, "UPDATE accounts SET gem = gem - $gem WHERE id = $id AND gem >= $gem;", gem,
+            cancellation);
 
     public ValueTask<BalanceChange> AddAsync(long accountId, int gem, CancellationToken cancellation) =>
-        ChangeBalanceAsync(accountId,
-            "UPDATE accounts SET gem = gem + $gem WHERE id = $id AND gem <= 2147483647 - $gem RETURNING gem;", gem,
-            cancellation);
+        ChangeBalanceAsync(accountId, "UPDATE accounts SET gem = gem + $gem WHERE id = $id AND gem <= 2147483647 - $gem;",
+            gem, cancellation);
 
     public async ValueTask<Recharge?> PayAsync(long accountId, int packId, CancellationToken cancellation) =>
         await _writer.WriteAsync(session =>
         {
             if (session.Scalar("SELECT gem FROM packs WHERE id = $id;", ("$id", packId)) is not long gem) return null;
 
-            if (session.Scalar(
-                    "UPDATE accounts SET gem = gem + $gem WHERE id = $id AND gem <= 2147483647 - $gem RETURNING gem;",
-                    ("$gem", gem), ("$id", accountId)) is not long balance)
+            if (session.Execute("UPDATE accounts SET gem = gem + $gem WHERE id = $id AND gem <= 2147483647 - $gem;",
+                    ("$gem", gem), ("$id", accountId)) == 0)
                 return null;
 
-            var rechargeId = (long)session.Scalar("""
-                INSERT INTO recharges (account_id, pack_id, gem_added, created_at)
-                VALUES ($account, $pack, $gem, $now) RETURNING id;
+            session.Execute("""
+                INSERT INTO recharges (account_id, pack_id, gem_added, created_at) VALUES ($account, $pack, $gem, $now);
                 """,
-                ("$account", accountId), ("$pack", packId), ("$gem", gem), ("$now", Now()))!;
+                ("$account", accountId), ("$pack", packId), ("$gem", gem), ("$now", Now()));
+            var rechargeId = (long)session.Scalar("SELECT last_insert_rowid();")!;
+            var balance = (long)session.Scalar("SELECT gem FROM accounts WHERE id = $id;", ("$id", accountId))!;
             return (Recharge?)new Recharge(rechargeId, checked((int)gem), checked((int)balance));
         }, cancellation);
 
@@ -139,16 +144,16 @@ public sealed class SqliteGameStore : IGameStore
         {
             long id;
             int added;
-            using (var reader = session.Reader("""
-                UPDATE recharges SET reported = 1
-                WHERE id = (SELECT id FROM recharges WHERE account_id = $account AND reported = 0 ORDER BY id LIMIT 1)
-                RETURNING id, gem_added;
-                """, ("$account", accountId)))
+            using (var reader = session.Reader(
+                "SELECT id, gem_added FROM recharges WHERE account_id = $account AND reported = 0 ORDER BY id LIMIT 1;",
+                ("$account", accountId)))
             {
                 if (!reader.Read()) return null;
                 id = reader.GetInt64(0);
                 added = reader.GetInt32(1);
             }
+
+            session.Execute("UPDATE recharges SET reported = 1 WHERE id = $id;", ("$id", id));
 
             // The client takes the balance from the report, so it must be the balance now, not the one right
             // after the payment: spends in between would otherwise be undone on screen.
@@ -182,9 +187,9 @@ public sealed class SqliteGameStore : IGameStore
     private async ValueTask<BalanceChange> ChangeBalanceAsync(long accountId, string update, int gem,
         CancellationToken cancellation) => await _writer.WriteAsync(session =>
     {
-        var changed = session.Scalar(update, ("$gem", gem), ("$id", accountId));
-        var balance = changed ?? session.Scalar("SELECT gem FROM accounts WHERE id = $id;", ("$id", accountId)) ?? 0L;
-        return new BalanceChange(changed is not null, checked((int)(long)balance));
+        var changed = session.Execute(update, ("$gem", gem), ("$id", accountId)) > 0;
+        var balance = session.Scalar("SELECT gem FROM accounts WHERE id = $id;", ("$id", accountId)) ?? 0L;
+        return new BalanceChange(changed, checked((int)(long)balance));
     }, cancellation);
 
     private static string Now() => DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture);

@@ -24,15 +24,14 @@ internal sealed class SqliteSession : IDisposable
 
     public SqliteConnection Connection => _connection;
 
-    public void Execute(string sql) => Prepared(sql, []).ExecuteNonQuery();
-
     public object? Scalar(string sql, params ReadOnlySpan<(string Name, object Value)> parameters)
     {
         var value = Prepared(sql, parameters).ExecuteScalar();
         return value is DBNull ? null : value;
     }
 
-    public void Execute(string sql, params ReadOnlySpan<(string Name, object Value)> parameters) =>
+    /// <summary>Runs a statement; the number of rows it changed.</summary>
+    public int Execute(string sql, params ReadOnlySpan<(string Name, object Value)> parameters) =>
         Prepared(sql, parameters).ExecuteNonQuery();
 
     public SqliteDataReader Reader(string sql, params ReadOnlySpan<(string Name, object Value)> parameters) =>
