@@ -9,6 +9,14 @@ namespace Wingstep.Service.Storage;
 /// </summary>
 public sealed partial record DatabaseTarget(bool IsPostgres, string Location, string Description)
 {
+    /// <summary>The address options whose names differ from the connection string's.</summary>
+    private static readonly Dictionary<string, string> AddressKeys = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["sslmode"] = "SSL Mode",
+        ["application_name"] = "Application Name",
+        ["connect_timeout"] = "Timeout",
+    };
+
     /// <exception cref="ArgumentException">A PostgreSQL address or connection string that cannot be read.</exception>
     public static DatabaseTarget Parse(string text)
     {
@@ -74,14 +82,6 @@ public sealed partial record DatabaseTarget(bool IsPostgres, string Location, st
 
         return builder;
     }
-
-    /// <summary>The address options whose names differ from the connection string's.</summary>
-    private static readonly Dictionary<string, string> AddressKeys = new(StringComparer.OrdinalIgnoreCase)
-    {
-        ["sslmode"] = "SSL Mode",
-        ["application_name"] = "Application Name",
-        ["connect_timeout"] = "Timeout",
-    };
 
     [GeneratedRegex(@"(^|;)\s*(host|server)\s*=", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
     private static partial Regex ConnectionStringHost();
