@@ -85,13 +85,17 @@ public static class PaymentEndpoints
     /// <summary>
     /// A browser names the site a form came from (<c>Origin</c>, or at least <c>Sec-Fetch-Site</c>); one that
     /// names another site, or hides it (<c>Origin: null</c>), is refused. Without either header the form token
-    /// alone decides.
+    /// alone decides. The host is compared and not the scheme, so a balancer that ends TLS in front of the
+    /// nodes (the browser on https, the node on http) still matches.
     /// </summary>
     private static bool IsSameOrigin(HttpRequest request)
     {
         var origin = request.Headers.Origin.ToString();
         if (origin.Length > 0)
-            return string.Equals(origin, $"{request.Scheme}://{request.Host.Value}", StringComparison.OrdinalIgnoreCase);
+        {
+            return Uri.TryCreate(origin, UriKind.Absolute, out var sender)
+                && string.Equals(sender.Authority, request.Host.Value, StringComparison.OrdinalIgnoreCase);
+        }
 
         var site = request.Headers["Sec-Fetch-Site"].ToString();
         return site.Length == 0 || site is "same-origin" or "none";

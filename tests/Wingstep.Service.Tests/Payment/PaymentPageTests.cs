@@ -78,7 +78,7 @@ public sealed class PaymentPageTests
     public static TheoryData<string> ForgedForms() =>
     [
         "no token", "empty token", "stale token", "another account's token", "token of another secret",
-        "garbled token", "from another site", "from a hidden origin", "from a cross-site fetch",
+        "garbled token", "from another site", "from another port", "from a hidden origin", "from a cross-site fetch",
     ];
 
     [Theory]
@@ -104,6 +104,7 @@ public sealed class PaymentPageTests
             "token of another secret" => (Token("another-secret-of-some-length", TimeSpan.FromMinutes(5), id), null, null),
             "garbled token" => (valid[..^1] + (valid[^1] == 'a' ? 'b' : 'a'), null, null),
             "from another site" => (valid, "Origin", "https://evil.example"),
+            "from another port" => (valid, "Origin", "http://127.0.0.1:1"),
             "from a hidden origin" => (valid, "Origin", "null"),
             "from a cross-site fetch" => (valid, "Sec-Fetch-Site", "cross-site"),
             _ => throw new ArgumentOutOfRangeException(nameof(forgery)),
@@ -120,8 +121,10 @@ public sealed class PaymentPageTests
         Assert.Equal(0, (int)(await service.Client("d").LoginAsync())["gem"]!);
     }
 
-    [Fact]
-    public async Task A_form_sent_from_the_page_s_own_origin_with_its_token_pays()
+    [Theory]
+    [InlineData("")]
+    [InlineData("https")]
+    public async Task A_form_sent_from_the_page_s_own_origin_with_its_token_pays(string scheme)
     {
         await using var service = await TestService.StartAsync(WireMode.Plain);
         var client = service.Client("d");
@@ -132,7 +135,8 @@ public sealed class PaymentPageTests
             Content = new FormUrlEncodedContent(
                 [new("roleid", client.Uid!), new("packid", "1"), new("formtoken", TestService.FormTokenOf(page))]),
         };
-        request.Headers.Add("Origin", service.BaseAddress);
+        // As a balancer ending TLS in front of the node would pass it on: https in the browser, http here.
+        request.Headers.Add("Origin", scheme.Length == 0 ? service.BaseAddress : service.BaseAddress.Replace("http:", scheme + ":"));
         request.Headers.Add("Sec-Fetch-Site", "same-origin");
 
         using var reply = await service.Http.SendAsync(request);
