@@ -23,11 +23,9 @@ public sealed class CallerCheckTests
     public async Task A_wrong_missing_or_foreign_token_is_refused(string path, string parameters)
     {
         await using var service = await TestService.StartAsync(WireMode.Aes);
-        var victim = service.Client("victim");
-        await victim.LoginAsync();
+        var victim = await service.LoggedInClientAsync("victim");
         await victim.AddAsync(500);
-        var attacker = service.Client("attacker");
-        await attacker.LoginAsync();
+        var attacker = await service.LoggedInClientAsync("attacker");
 
         var forged = new (string? Token, string? Uid)[]
         {
@@ -71,11 +69,9 @@ public sealed class CallerCheckTests
     public async Task A_uuid_parameter_must_name_the_caller_s_own_account_whatever_its_JSON_type(string uuid, bool allowed)
     {
         await using var service = await TestService.StartAsync(WireMode.Plain);
-        var victim = service.Client("victim");
-        await victim.LoginAsync();
+        var victim = await service.LoggedInClientAsync("victim");
         await victim.AddAsync(500);
-        var attacker = service.Client("attacker");
-        await attacker.LoginAsync();
+        var attacker = await service.LoggedInClientAsync("attacker");
         await attacker.AddAsync(500);
         var parameters = JsonNode.Parse($$"""{"gem":100,"uuid":{{uuid.Replace("VICTIM", victim.Uid).Replace("OWN", attacker.Uid)}}}""")!;
 

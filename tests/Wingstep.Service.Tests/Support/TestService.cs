@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using Wingstep.Engine.Diagnostics;
 using Wingstep.Service.Hosting;
 using Wingstep.Service.Wire;
 
@@ -9,12 +8,6 @@ namespace Wingstep.Service.Tests.Support;
 internal sealed class TestService : IAsyncDisposable
 {
     private readonly GameServiceHost _host;
-
-    static TestService()
-    {
-        // The client's AES reply decoding logs a line per reply; the tests read replies, not the log.
-        Log.SetSinks();
-    }
 
     private TestService(GameServiceHost host, TempFolder folder, WireMode mode)
     {
@@ -64,6 +57,14 @@ internal sealed class TestService : IAsyncDisposable
         Regex.Match(page, "name=\"formtoken\" value=\"([^\"]+)\"") is { Success: true } match
             ? match.Groups[1].Value
             : throw new InvalidOperationException("The page has no form token.");
+
+    /// <summary>A client of the device, logged in: the account exists and the client holds its token.</summary>
+    public async Task<ProtocolClient> LoggedInClientAsync(string deviceId)
+    {
+        var client = Client(deviceId);
+        await client.LoginAsync();
+        return client;
+    }
 
     public async ValueTask DisposeAsync()
     {
