@@ -54,7 +54,19 @@ public sealed record ServiceOptions
         DatabaseTarget.Parse(DatabasePath);
     }
 
-    /// <summary>The options without their secrets, fit for a log line.</summary>
-    public override string ToString() =>
-        $"database {DatabaseTarget.Parse(DatabasePath).Description}, {Encoding} encoding, sandbox {(Sandbox ? "on" : "off")}";
+    /// <summary>The options without their secrets (key, IV, payment secret, database password), fit for a log line.</summary>
+    public override string ToString()
+    {
+        string database;
+        try
+        {
+            database = DatabaseTarget.Parse(DatabasePath).Description;
+        }
+        catch (ArgumentException)
+        {
+            database = "(a database address that cannot be read)";
+        }
+
+        return $"{database}, {Encoding} encoding, sandbox {(Sandbox ? "on" : "off")}";
+    }
 }
