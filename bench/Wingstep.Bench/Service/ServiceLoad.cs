@@ -46,8 +46,10 @@ internal static class ServiceLoad
             _ => [WireMode.Plain],
         };
         Log.SetSinks();
+        // The load average says how much of the machine others were using, which these figures depend on.
+        var load = File.Exists("/proc/loadavg") ? $", load average {string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ')[..3])}" : "";
         Console.WriteLine($"{Connections} connections (wrk, {WrkRun.Threads} threads), {seconds} s per run after a 2 s warm-up, " +
-                          $"{Environment.ProcessorCount} cores");
+                          $"{Environment.ProcessorCount} cores{load}");
         var server = Environment.GetEnvironmentVariable(ServerVariable);
         if (string.IsNullOrEmpty(server)) Console.WriteLine($"PostgreSQL: skipped ({ServerVariable} is not set)");
 
