@@ -19,7 +19,7 @@ namespace Wingstep.Bench.Service;
 /// Requests per second, p50 and p99 of the service's endpoints under 50 connections on loopback, driven by
 /// <c>wrk</c>, beside a trivial endpoint of the same Kestrel host in the same run, on each store: SQLite, and
 /// PostgreSQL when <c>WINGSTEP_TEST_POSTGRES</c> names a server (<c>bench/service-throughput.sh</c> starts one).
-/// Run: <c>dotnet run -c Release --project bench/Wingstep.Bench -- service [seconds] [plain|aes|both]</c>.
+/// Run: <c>dotnet run -c Release --project bench/Wingstep.Bench -- service [seconds] [plain|aes|both] [sqlite|postgres|both]</c>.
 /// </summary>
 internal static class ServiceLoad
 {
@@ -45,6 +45,7 @@ internal static class ServiceLoad
             "both" => [WireMode.Plain, WireMode.Aes],
             _ => [WireMode.Plain],
         };
+        var stores = args.Length > 2 ? args[2] : "both";
         Log.SetSinks();
         // The load average says how much of the machine others were using, which these figures depend on.
         var load = File.Exists("/proc/loadavg") ? $", load average {string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ')[..3])}" : "";
@@ -56,8 +57,9 @@ internal static class ServiceLoad
         var allMet = true;
         foreach (var mode in modes)
         {
-            allMet &= await RunStoreAsync("SQLite", mode, TimeSpan.FromSeconds(seconds), folder => Path.Combine(folder, "bench.db"), null);
-            if (!string.IsNullOrEmpty(server))
+            if (stores != "postgres")
+                allMet &= await RunStoreAsync("SQLite", mode, TimeSpan.FromSeconds(seconds), folder => Path.Combine(folder, "bench.db"), null);
+            if (!string.IsNullOrEmpty(server) && stores != "sqlite")
                 allMet &= await RunStoreAsync("PostgreSQL", mode, TimeSpan.FromSeconds(seconds), _ => "", server);
         }
 
