@@ -14,6 +14,7 @@ internal static class MainSceneKeepers
 {
     public static void Build(World world)
     {
+        world.Create("AppInfo").AddComponent<AppInfo>();
         world.Create("ScoreManager").AddComponent<ScoreManager>();
         world.Create("CoinManager").AddComponent<CoinManager>();
 

@@ -21,6 +21,9 @@ internal static class ClassWideState
         CoinManager.ResetClassWideState();
         SoundManager.ResetClassWideState();
         CharacterManager.ResetClassWideState();
+        HeartSystem.ResetClassWideState();
+        CommonUI.ResetClassWideState();
+        AppInfo.ResetClassWideState();
         TraceSignals.ResetClassWideState();
         HttpManager.ResetClassWideState();
         HttpHeart.ResetClassWideState();
