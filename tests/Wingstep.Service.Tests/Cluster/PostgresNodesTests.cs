@@ -57,14 +57,14 @@ public sealed class PostgresNodesTests(ITestOutputHelper output)
         load.Kill(victim);
         await Task.WhenAll(workers);
 
-        // Every recharge still queued is reported once more by the survivor, then the balances are read back.
+        // The balances are read back by a fresh login (a relogin lost with the killed node may have replaced the
+        // token the clients hold), then every recharge still queued is reported by the survivor.
+        var finals = new List<long>();
+        foreach (var ledger in ledgers) finals.Add(await load.LoginAsync(ledger, survivor));
         foreach (var ledger in ledgers)
         {
             while (await load.HeartbeatAsync(ledger, survivor)) { }
         }
-
-        var finals = new List<long>();
-        foreach (var ledger in ledgers) finals.Add(await load.LoginAsync(ledger, survivor));
         var (recharges, reported) = await CountRechargesAsync(database.Target);
 
         output.WriteLine($"{seconds} s, {Accounts * ClientsPerAccount} clients on 2 nodes: {load.Summary()}");
