@@ -37,6 +37,8 @@ internal static class IconPainter
             case "person": Person(c, s, color); break;
             case "bird": Bird(c, s, color); break;
             case "thumb": Thumb(c, s, color); break;
+            case "gift": Gift(c, s, color); break;
+            case "sunburst": Sunburst(c, s, color); break;
             default:
                 lock (Unknown)
                 {
@@ -210,5 +212,35 @@ internal static class IconPainter
         Raylib.DrawRectangleRounded(new Rectangle(c.X - s * 0.18f, c.Y - s * 0.1f, s * 0.5f, s * 0.46f), 0.35f, 6, color);
         Raylib.DrawRectangleRec(new Rectangle(c.X - s * 0.4f, c.Y - s * 0.06f, s * 0.16f, s * 0.42f), color);
         Raylib.DrawRectangleRounded(new Rectangle(c.X - s * 0.1f, c.Y - s * 0.42f, s * 0.18f, s * 0.4f), 0.6f, 6, color);
+    }
+
+    // A box in the image's colour under a darker, wider lid, a gold ribbon both ways and a bow on top.
+    private static void Gift(Vector2 c, float s, Color color)
+    {
+        var ribbon = new Color((byte)255, (byte)214, (byte)64, color.A);
+        var body = new Rectangle(c.X - s * 0.36f, c.Y - s * 0.08f, s * 0.72f, s * 0.5f);
+        var lid = new Rectangle(c.X - s * 0.42f, c.Y - s * 0.24f, s * 0.84f, s * 0.18f);
+        Raylib.DrawRectangleRec(body, color);
+        Raylib.DrawRectangleRec(lid, Shade(color, 0.85f));
+        Raylib.DrawRectangleRec(new Rectangle(c.X - s * 0.06f, lid.Y, s * 0.12f, lid.Height + body.Height), ribbon);
+        Raylib.DrawRectangleRec(new Rectangle(lid.X, lid.Y + lid.Height * 0.3f, lid.Width, lid.Height * 0.4f), ribbon);
+        var knot = new Vector2(c.X, lid.Y);
+        Triangle(knot, new Vector2(knot.X - s * 0.26f, knot.Y - s * 0.2f), new Vector2(knot.X - s * 0.22f, knot.Y + s * 0.02f), ribbon);
+        Triangle(knot, new Vector2(knot.X + s * 0.22f, knot.Y + s * 0.02f), new Vector2(knot.X + s * 0.26f, knot.Y - s * 0.2f), ribbon);
+        Raylib.DrawCircleV(knot, s * 0.06f, ribbon);
+    }
+
+    // Rays of light from the centre, every other twenty-fourth of the circle.
+    private static void Sunburst(Vector2 c, float s, Color color)
+    {
+        const int rays = 12;
+        var radius = s / 2f;
+        var half = MathF.PI / rays / 2f;
+        for (var i = 0; i < rays; i++)
+        {
+            var angle = i * 2f * MathF.PI / rays;
+            Triangle(c, c + radius * new Vector2(MathF.Cos(angle - half), MathF.Sin(angle - half)), c + radius * new Vector2(MathF.Cos(angle + half), MathF.Sin(angle + half)), color);
+        }
+        Raylib.DrawCircleV(c, radius * 0.3f, color);
     }
 }

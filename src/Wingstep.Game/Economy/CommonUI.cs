@@ -38,6 +38,8 @@ public sealed class CommonUI : Component
 
     protected override void OnDestroyed()
     {
+        // A copy brought by a later load removes itself before its parts are set or its listeners added.
+        if (!ReferenceEquals(instance, this)) return;
         SingleLiveInstance.Release(ref instance, this);
         if (SMGameManager.instance is not { } bus) return;
         bus.ReMoveEventListener(EventID.OnLoginOver, RefreshID);

@@ -30,6 +30,8 @@ internal static class MainSceneKeepers
             sound.rewarded.clip = GameSounds.Rewarded();
         });
 
+        world.Create("DailyRewardController").AddComponent<DailyRewardController>();
+
         world.Create("CharacterManager").AddKeeper<CharacterManager>(roster => roster.characters = CharacterRoster.Build(world));
     }
 }

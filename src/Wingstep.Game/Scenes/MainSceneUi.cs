@@ -36,6 +36,7 @@ internal static class MainSceneUi
         BuildSettings(root, ui);
         ui.storeUI = Popup(root, "storeUI", "COIN STORE", ui.HideStoreUI);
         ui.shareUI = Popup(root, "shareUI", "SHARE", ui.HideShareUI);
+        ui.rewardUI = RewardPopupUi.Build(root, ui);
         MainSceneHearts.Build(world, root, hearts);
 
         ui.loadingUI = root.CreateChild("loadingUI");
@@ -60,6 +61,7 @@ internal static class MainSceneUi
 
         ui.tapToStart = Group(root, "tapToStart");
         Outlined(ui.tapToStart, "Hint", "TAP TO START", 64f, new Vector2(0.5f, 0.65f), Vector2.Zero);
+        DailyRewardControlUi.Build(ui.tapToStart, ui, new Vector2(0.5f, 0.9f));
 
         var size = new Vector2(300f, 130f);
         ui.shopBtn = Button(root, "shopBtn", size, new Vector2(0.5f, 0.8f), new Vector2(-330f, 0f), Palette.UiBlue, "SHOP", "gem", ui.ShowShop, 50f).GameObject;
@@ -84,7 +86,7 @@ internal static class MainSceneUi
 
         var coinChip = Chip(ui.header, "coinChip", new Vector2(-30f, 160f), new Vector2(1f, 0f), 300f);
         Icon(coinChip, "Icon", "coin", 70f, new Vector2(0f, 0.5f), new Vector2(52f, 0f), Palette.UiCoin);
-        Text(coinChip, "coinLabel", "0", 52f, new Vector2(0f, 0.5f), new Vector2(160f, 0f), Palette.UiText, 110f).GameObject.AddComponent<CoinLabel>();
+        Text(coinChip, "coinLabel", "0", 52f, new Vector2(0f, 0.5f), new Vector2(175f, 0f), Palette.UiText, 190f).GameObject.AddComponent<CoinLabel>();
 
         Button(ui.header, "settingsBtn", new Vector2(110f, 110f), new Vector2(0f, 0f), new Vector2(85f, 215f), Palette.UiChip, null, "gear", ui.ShowSettingsUI);
 

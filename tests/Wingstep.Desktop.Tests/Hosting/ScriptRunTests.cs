@@ -12,7 +12,8 @@ public sealed class ScriptRunTests
         using var data = new TempDirectory();
         var script = Path.Combine(data.Path, "run.txt");
         var trace = Path.Combine(data.Path, "run.jsonl");
-        // Taps at these times of seed 0 end each game within seconds.
+        // Taps at these times of seed 0 end each game within seconds; the second finished game asks for a rating
+        // 3 s later, which "Later" answers.
         File.WriteAllText(script, """
             at 2 click goBtn
             at 4.5 tap
@@ -26,6 +27,7 @@ public sealed class ScriptRunTests
             at 11.4 tap
             at 11.7 tap
             at 16 click homeBtn
+            at 16.8 click Later
             at 17 click shopBtn
             at 18 click closeShopBtn
             at 19 key back
@@ -91,5 +93,52 @@ public sealed class ScriptRunTests
         var missing = WingstepProcess.Run(["--headless", "--fast", "--frames", "120", "--service", "offline", "--script", unknown, "--data-dir", data.Path]);
         Assert.True(missing.ExitCode == 1, missing.ToString());
         Assert.Contains("script line 1: no 'noSuchBtn' on screen", missing.Stderr);
+    }
+
+    [Fact]
+    public void A_script_unlocks_and_selects_a_character_and_takes_the_daily_reward()
+    {
+        using var data = new TempDirectory();
+        File.WriteAllText(Path.Combine(data.Path, "preferences.json"), """{"TAMLO_COINS": 60}""");
+        var script = Path.Combine(data.Path, "run.txt");
+        var trace = Path.Combine(data.Path, "run.jsonl");
+        // The drag turns the carousel by two characters, onto the first one with a price (50).
+        File.WriteAllText(script, """
+            at 2 click skinBtn
+            at 3 drag 800 800 400 800 0.6
+            at 4.5 click unlockButton
+            at 5.5 click selectButon
+            at 7 click dailyRewardBtn
+            at 14 click closeRewardBtn
+            """);
+        var result = WingstepProcess.Run(["--headless", "--fast", "--frames", "900", "--service", "offline", "--script", script, "--trace", trace, "--data-dir", data.Path]);
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var events = File.ReadLines(trace).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        string Of(JsonElement e, string name) => e.GetProperty(name).ToString();
+        var flow = events
+            .Where(e => Of(e, "event") is "scene" or "coins" || (Of(e, "event") == "sound" && Of(e, "name") is "tick" or "rewarded"))
+            .Select(e => Of(e, "event") switch
+            {
+                "scene" => "scene " + Of(e, "name"),
+                "coins" => "coins " + Of(e, "coins"),
+                _ => Of(e, "name"),
+            })
+            .ToList();
+        var ticks = flow.Count(f => f == "tick");
+        var reward = ticks - 1;
+        Assert.InRange(reward, 20, 50);
+        Assert.Equal(0, reward % 5);
+        Assert.Equal(
+            [
+                "scene Main", "scene CharacterSelection", "tick", "coins 10", "scene Main",
+                .. Enumerable.Repeat("tick", reward), $"coins {10 + reward}", "rewarded",
+            ],
+            flow);
+        Assert.Contains(events, e => Of(e, "event") == "ui" && Of(e, "name") == "rewardUI" && !e.GetProperty("shown").GetBoolean());
+        using var preferences = JsonDocument.Parse(File.ReadAllText(Path.Combine(data.Path, "preferences.json")));
+        Assert.Equal(1, preferences.RootElement.GetProperty("BOLT").GetInt32());
+        Assert.Equal(2, preferences.RootElement.GetProperty("TAMLO_CURRENT_CHARACTER").GetInt32());
+        Assert.StartsWith("-", preferences.RootElement.GetProperty("TAMLO_NEXT_DAILY_REWARD_TIME").GetString(), StringComparison.Ordinal);
     }
 }
