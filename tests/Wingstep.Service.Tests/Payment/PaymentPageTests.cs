@@ -40,6 +40,10 @@ public sealed class PaymentPageTests
     [InlineData("/pay-wap.html", "names no account")]
     [InlineData("/pay-wap.html?roleid=", "names no account")]
     [InlineData("/pay-wap.html?roleid=424242", "There is no account &quot;424242&quot;")]
+    [InlineData("/pay-wap.html?roleid=-1", "There is no account &quot;-1&quot;")]
+    [InlineData("/pay-wap.html?roleid=99999999999999999999", "There is no account &quot;99999999999999999999&quot;")]
+    [InlineData("/pay-wap.html?roleid=%00%FF", "There is no account")]
+    [InlineData("/pay-wap.html?roleid=1&roleid=2", "There is no account")]
     [InlineData("/pay-wap.html?roleid=%3Cscript%3Ealert(1)%3C%2Fscript%3E", "&lt;script&gt;alert(1)&lt;/script&gt;")]
     public async Task An_unknown_account_gets_a_clear_escaped_page(string address, string expected)
     {
