@@ -14,9 +14,16 @@ public sealed class IsolatedRunVerifier : IRunVerifier, IDisposable
     private readonly Thread[] _lanes;
     private readonly VerifierSettings _settings;
 
-    public IsolatedRunVerifier(VerifierSettings? settings = null)
+    /// <summary>With the default settings; the constructor a standalone service finds when it loads the verifier by its file.</summary>
+    public IsolatedRunVerifier()
+        : this(new VerifierSettings())
     {
-        _settings = settings ?? new VerifierSettings();
+    }
+
+    public IsolatedRunVerifier(VerifierSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        _settings = settings;
         ArgumentOutOfRangeException.ThrowIfLessThan(_settings.Lanes, 1);
         _queue = Channel.CreateBounded<Job>(new BoundedChannelOptions(_settings.QueueCapacity) { SingleWriter = false });
         var folder = Path.GetDirectoryName(typeof(IsolatedRunVerifier).Assembly.Location)!;

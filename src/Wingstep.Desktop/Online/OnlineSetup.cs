@@ -4,6 +4,7 @@ using Wingstep.Engine.Core;
 using Wingstep.Engine.Diagnostics;
 using Wingstep.Service.Hosting;
 using Wingstep.Service.Wire;
+using Wingstep.Verifier;
 
 namespace Wingstep.Desktop.Online;
 
@@ -15,6 +16,8 @@ namespace Wingstep.Desktop.Online;
 public sealed class OnlineSetup : IDisposable
 {
     public const string DatabaseFileName = "service.db";
+
+    private static readonly Lazy<IsolatedRunVerifier> Verifier = new(static () => new IsolatedRunVerifier(new VerifierSettings { Lanes = 1 }));
 
     private readonly GameServiceHost? _service;
 
@@ -75,6 +78,8 @@ public sealed class OnlineSetup : IDisposable
                 DatabasePath = databasePath,
                 Encoding = useAes ? WireMode.Aes : WireMode.Plain,
                 Sandbox = true,
+                // One player's runs: one lane is plenty, and it keeps its own copy of the game apart from this one.
+                Verifier = Verifier.Value,
             }).GetAwaiter().GetResult();
         }
         catch (Exception e)

@@ -1,13 +1,14 @@
 using System.Globalization;
+using Wingstep.Service.Scores;
 using Wingstep.Service.Wire;
 
 namespace Wingstep.Service.Hosting;
 
 /// <summary>
 /// Options of the standalone service from the command line (<c>--db</c>, <c>--encoding</c>, <c>--sandbox</c>,
-/// <c>--aes-key</c>, <c>--aes-iv</c>, <c>--payment-secret</c>, <c>--login-limit</c>) or the environment
-/// (<c>WINGSTEP_SERVICE_DB</c>, <c>_ENCODING</c>, <c>_SANDBOX</c>, <c>_AESKEY</c>, <c>_AESIV</c>,
-/// <c>_PAYMENTSECRET</c>, <c>_LOGINLIMIT</c>); the command line wins.
+/// <c>--aes-key</c>, <c>--aes-iv</c>, <c>--payment-secret</c>, <c>--login-limit</c>, <c>--verifier</c>) or the
+/// environment (<c>WINGSTEP_SERVICE_DB</c>, <c>_ENCODING</c>, <c>_SANDBOX</c>, <c>_AESKEY</c>, <c>_AESIV</c>,
+/// <c>_PAYMENTSECRET</c>, <c>_LOGINLIMIT</c>, <c>_VERIFIER</c>); the command line wins.
 /// </summary>
 public static class StandaloneOptions
 {
@@ -39,9 +40,22 @@ public static class StandaloneOptions
             AesIV = configuration["aesiv"] ?? options.AesIV,
             PaymentSecret = configuration["paymentsecret"],
             LoginsPerMinute = configuration["loginlimit"] is { } limit ? ParseCount("login-limit", limit) : options.LoginsPerMinute,
+            Verifier = configuration["verifier"] is { } verifier ? LoadVerifier(verifier) : null,
         };
         options.Validate();
         return options;
+    }
+
+    private static IRunVerifier LoadVerifier(string path)
+    {
+        try
+        {
+            return VerifierPlugin.Load(path);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new ArgumentException(e.Message, e);
+        }
     }
 
     private static WireMode ParseEncoding(string text) => text.ToLowerInvariant() switch
