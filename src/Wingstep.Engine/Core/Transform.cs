@@ -43,6 +43,7 @@ public sealed class Transform
         {
             if (_dirty)
             {
+                WorldVersion++;
                 var local = Matrix4x4.CreateScale(_localScale)
                     * Matrix4x4.CreateFromQuaternion(_localRotation)
                     * Matrix4x4.CreateTranslation(_localPosition);
@@ -52,6 +53,12 @@ public sealed class Transform
             return _world;
         }
     }
+
+    /// <summary>
+    /// Changes each time the world matrix is computed anew, so values derived from it can be cached: read
+    /// <see cref="WorldMatrix"/> first, then compare.
+    /// </summary>
+    internal int WorldVersion { get; private set; }
 
     public Vector3 Position
     {
