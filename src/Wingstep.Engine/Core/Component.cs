@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Reflection;
 using Wingstep.Engine.Input;
 using Wingstep.Engine.Physics;
 using Wingstep.Engine.Routines;
@@ -15,6 +17,8 @@ namespace Wingstep.Engine.Core;
 /// </summary>
 public abstract class Component
 {
+    private static readonly ConcurrentDictionary<Type, FrameHooks> HooksByType = new();
+
     private bool _enabled = true;
 
     public GameObject GameObject { get; internal set; } = null!;
@@ -53,6 +57,17 @@ public abstract class Component
     internal bool Started { get; set; }
 
     internal bool StartQueued { get; set; }
+
+    // Which per-frame hooks this component's type overrides; set when it joins the world.
+    internal FrameHooks Hooks { get; private set; }
+
+    internal void FindOverriddenHooks() => Hooks = HooksByType.GetOrAdd(GetType(), static type =>
+        (Overrides(type, nameof(OnFixedStep)) ? FrameHooks.Fixed : FrameHooks.None)
+        | (Overrides(type, nameof(OnUpdate)) ? FrameHooks.Update : FrameHooks.None)
+        | (Overrides(type, nameof(OnLateUpdate)) ? FrameHooks.Late : FrameHooks.None));
+
+    private static bool Overrides(Type type, string hook) =>
+        type.GetMethod(hook, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)!.DeclaringType != typeof(Component);
 
     internal Component CloneForCopy()
     {

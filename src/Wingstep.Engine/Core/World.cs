@@ -110,7 +110,7 @@ public sealed partial class World
             for (var i = 0; i < _components.Count; i++)
             {
                 var c = _components[i];
-                if (c.Started && c.EnabledState) Call(c, Hook.Fixed);
+                if ((c.Hooks & FrameHooks.Fixed) != 0 && c.Started && c.EnabledState) Call(c, Hook.Fixed);
             }
             Physics.Step(GameTime.FixedStep);
         }
@@ -122,7 +122,7 @@ public sealed partial class World
         for (var i = 0; i < _components.Count; i++)
         {
             var c = _components[i];
-            if (c.Started && c.EnabledState) Call(c, Hook.Update);
+            if ((c.Hooks & FrameHooks.Update) != 0 && c.Started && c.EnabledState) Call(c, Hook.Update);
         }
 
         Routines.ResumeDue();
@@ -130,7 +130,7 @@ public sealed partial class World
         for (var i = 0; i < _components.Count; i++)
         {
             var c = _components[i];
-            if (c.Started && c.EnabledState) Call(c, Hook.Late);
+            if ((c.Hooks & FrameHooks.Late) != 0 && c.Started && c.EnabledState) Call(c, Hook.Late);
         }
 
         Views.Run();
@@ -208,6 +208,7 @@ public sealed partial class World
     {
         // A copy whose object was destroyed by an earlier component's created hook (a duplicate) stays silent.
         if (component.GameObject.IsTemplate || !component.Exists) return;
+        component.FindOverriddenHooks();
         _components.Add(component);
         Call(component, Hook.Created);
         RefreshEnabled(component);
