@@ -11,7 +11,7 @@ namespace Wingstep.Bench.Net;
 
 /// <summary>A frame of the request manager with 50 exchanges running and none finished.</summary>
 [MemoryDiagnoser]
-public class FramePassBench
+public class FramePassBench : IDisposable
 {
     private readonly List<Socket> _held = [];
     private TcpListener _listener = null!;
@@ -38,7 +38,13 @@ public class FramePassBench
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _listener.Stop();
+    public void Cleanup() => Dispose();
+
+    public void Dispose()
+    {
+        _listener.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     [Benchmark]
     public void Frame() => _world.Step(1f / 60f, InputSample.None);

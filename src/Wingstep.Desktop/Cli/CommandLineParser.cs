@@ -48,27 +48,27 @@ public static class CommandLineParser
             (o, v) => o with { BenchBoxes = PositiveInt("--bench-boxes", v!) }, Hidden: true),
     ];
 
-    /// <summary>Parses and validates; throws <see cref="CommandLineError"/> with a message for the user.</summary>
+    /// <summary>Parses and validates; throws <see cref="CommandLineException"/> with a message for the user.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
         var options = new HostOptions();
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
-            if (!arg.StartsWith("--", StringComparison.Ordinal)) throw new CommandLineError($"unexpected argument '{arg}'.");
+            if (!arg.StartsWith("--", StringComparison.Ordinal)) throw new CommandLineException($"unexpected argument '{arg}'.");
             var equals = arg.IndexOf('=');
             var name = equals < 0 ? arg : arg[..equals];
-            var option = Find(name) ?? throw new CommandLineError($"unknown option '{name}'.");
+            var option = Find(name) ?? throw new CommandLineException($"unknown option '{name}'.");
             string? value = null;
             if (option.TakesValue)
             {
                 if (equals >= 0) value = arg[(equals + 1)..];
                 else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
-                else throw new CommandLineError($"{name} needs a value ({option.ValueName}).");
+                else throw new CommandLineException($"{name} needs a value ({option.ValueName}).");
             }
             else if (equals >= 0)
             {
-                throw new CommandLineError($"{name} takes no value.");
+                throw new CommandLineException($"{name} takes no value.");
             }
             options = option.Apply(options, value);
         }
@@ -88,10 +88,10 @@ public static class CommandLineParser
 
     private static void Validate(HostOptions options)
     {
-        if (options.Fast && !options.Headless) throw new CommandLineError("--fast only works together with --headless.");
-        if (options.Multisample && options.Headless) throw new CommandLineError("--msaa needs a window; leave out --headless.");
-        if (options.Uncapped && options.Headless) throw new CommandLineError("--uncapped needs a window; leave out --headless.");
-        if (options.BenchBoxes is not null && options.Headless) throw new CommandLineError("--bench-boxes needs a window; leave out --headless.");
+        if (options.Fast && !options.Headless) throw new CommandLineException("--fast only works together with --headless.");
+        if (options.Multisample && options.Headless) throw new CommandLineException("--msaa needs a window; leave out --headless.");
+        if (options.Uncapped && options.Headless) throw new CommandLineException("--uncapped needs a window; leave out --headless.");
+        if (options.BenchBoxes is not null && options.Headless) throw new CommandLineException("--bench-boxes needs a window; leave out --headless.");
     }
 
     private static CommandLineOption? Find(string name) => Options.FirstOrDefault(o => o.Name == name);
@@ -102,25 +102,25 @@ public static class CommandLineParser
     private static int PositiveInt(string name, string value) =>
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
             ? n
-            : throw new CommandLineError($"{name} needs a positive whole number, not '{value}'.");
+            : throw new CommandLineException($"{name} needs a positive whole number, not '{value}'.");
 
     private static int AnyInt(string name, string value) =>
         int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
             ? n
-            : throw new CommandLineError($"{name} needs a whole number, not '{value}'.");
+            : throw new CommandLineException($"{name} needs a whole number, not '{value}'.");
 
     private static string KnownScene(string value) =>
         Hosting.SceneCatalog.Names.Contains(value)
             ? value
-            : throw new CommandLineError($"--scene needs one of {string.Join(", ", Hosting.SceneCatalog.Names)}, not '{value}'.");
+            : throw new CommandLineException($"--scene needs one of {string.Join(", ", Hosting.SceneCatalog.Names)}, not '{value}'.");
 
     private static bool Encoding(string value) => value switch
     {
         "plain" => false,
         "aes" => true,
-        _ => throw new CommandLineError($"--encoding needs 'plain' or 'aes', not '{value}'."),
+        _ => throw new CommandLineException($"--encoding needs 'plain' or 'aes', not '{value}'."),
     };
 
     private static string NonEmpty(string name, string value) =>
-        value.Length > 0 ? value : throw new CommandLineError($"{name} needs a value that is not empty.");
+        value.Length > 0 ? value : throw new CommandLineException($"{name} needs a value that is not empty.");
 }

@@ -3,7 +3,7 @@ using Wingstep.Engine.Core;
 namespace Wingstep.Engine.Tests.Core;
 
 /// <summary>Writes every hook it receives into a shared journal as "name:hook".</summary>
-internal class HookRecorder : Component
+internal sealed class HookRecorder : Component
 {
     // Hooks run inside AddComponent, so journal and label must be known before the component exists.
     [ThreadStatic] private static List<string>? _nextJournal;

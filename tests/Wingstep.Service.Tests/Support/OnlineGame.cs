@@ -34,6 +34,8 @@ internal sealed class OnlineGame : IDisposable
 
         MainSceneOnline.Build(World);
         Bus = SMGameManager.instance!;
+        Manager = HttpManager.Instance!;
+        Heart = HttpHeart.Instance!;
         foreach (var id in Enum.GetValues<EventID>())
         {
             if (id != EventID.RefreshNetMask) Bus.AddEventListener(id, args => Events.Add((id, args)));
@@ -44,9 +46,9 @@ internal sealed class OnlineGame : IDisposable
 
     public SMGameManager Bus { get; }
 
-    public HttpManager Manager => HttpManager.Instance!;
+    public HttpManager Manager { get; }
 
-    public HttpHeart Heart => HttpHeart.Instance!;
+    public HttpHeart Heart { get; }
 
     public HeadlessUrlOpener Opener { get; } = new();
 
