@@ -29,6 +29,7 @@ public sealed partial class World
     private List<Component> _startQueueSpare = [];
     private readonly List<GameObject> _destroyQueue = [];
     private readonly List<(GameObject Target, double At)> _delayedDestroys = [];
+    private readonly List<(PooledObject Target, double At)> _delayedReleases = [];
     private double _fixedAccumulator;
     private bool _componentsRemoved;
     private IPreferenceStore _preferences = new MemoryPreferenceStore();
@@ -180,6 +181,9 @@ public sealed partial class World
         _delayedDestroys.Add((target, Time.GameExact + delaySeconds));
     }
 
+    // Due releases are applied with the destructions, as a delayed destroy would be.
+    internal void ReleaseLater(PooledObject target, float delaySeconds) => _delayedReleases.Add((target, Time.GameExact + delaySeconds));
+
     public void DestroyImmediate(GameObject target)
     {
         if (target.IsTemplate || target.IsDestroyed || target.IsDestroying) return;
@@ -225,6 +229,15 @@ public sealed partial class World
         if (now) QueueStart(component);
     }
 
+    /// <summary>Marks every component under an inactive object as not started, so switching it on starts it again.</summary>
+    internal static void StartOver(GameObject obj)
+    {
+        var components = obj.ComponentList;
+        for (var i = 0; i < components.Count; i++) components[i].Started = false;
+        var children = obj.ChildList;
+        for (var i = 0; i < children.Count; i++) StartOver(children[i]);
+    }
+
     internal void OnActivationChanged(GameObject obj)
     {
         var components = obj.ComponentList;
@@ -243,6 +256,7 @@ public sealed partial class World
             if (!root.SurvivesLoads) DestroyImmediate(root);
         }
         _delayedDestroys.RemoveAll(static d => d.Target.IsDestroyed);
+        _delayedReleases.RemoveAll(static d => !d.Target.IsCurrent);
         Compact();
     }
 
@@ -274,6 +288,15 @@ public sealed partial class World
 
     internal void ApplyDestructions()
     {
+        for (var i = 0; i < _delayedReleases.Count; i++)
+        {
+            var (target, at) = _delayedReleases[i];
+            if (Time.GameExact >= at - 1e-6 || !target.IsCurrent)
+            {
+                target.Release();
+                _delayedReleases.RemoveAt(i--);
+            }
+        }
         for (var i = 0; i < _delayedDestroys.Count; i++)
         {
             var (target, at) = _delayedDestroys[i];

@@ -46,6 +46,11 @@ public sealed partial class GameManager : Component
     public int rightCount;
     public bool check;
 
+    private GameObjectPool? _goldPool;
+
+    /// <summary>Gold pickups taken or gone out of view, for the next planes that carry gold.</summary>
+    public GameObjectPool GoldPool => _goldPool ??= new GameObjectPool(gold);
+
     public GameState GameState
     {
         get => _gameState;
