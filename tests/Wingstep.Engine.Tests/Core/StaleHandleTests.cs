@@ -6,17 +6,17 @@ using Wingstep.Engine.Routines;
 namespace Wingstep.Engine.Tests.Core;
 
 /// <summary>Pooled objects and routine records are used again; a handle of an earlier use must never reach the new one.</summary>
-[Collection(GlobalLogCollection.Name)]
 public sealed class StaleHandleTests : IDisposable
 {
     private readonly CaptureLogSink _log = new();
+    private readonly LogCapture _capture;
     private readonly World _world = new();
 
-    public StaleHandleTests() => Log.AddSink(_log);
+    public StaleHandleTests() => _capture = Log.Capture(_log);
 
     public void Dispose()
     {
-        Log.RemoveSink(_log);
+        _capture.Dispose();
         Assert.DoesNotContain(_log.Lines, l => l.Level >= LogLevel.Warning);
     }
 
