@@ -2,6 +2,7 @@ using Tamlo;
 using Wingstep.Engine.Animation;
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Ui;
+using Wingstep.Game.Shared;
 
 /// <summary>
 /// The game scene's screens, first version: the loading cover, the start screen (a tap starts the game), the score
@@ -26,6 +27,8 @@ public sealed class UIManager : Component
     // The labels change their text only when the number does, so the per-frame refresh allocates nothing.
     private int _shownScore = -1;
     private int _shownBest = -1;
+    private readonly NumberTexts _scoreTexts = new();
+    private readonly NumberTexts _bestTexts = new("BEST ");
     private bool _restarting;
 
     public void GameManager_GameStateChanged(GameState newState, GameState oldState)
@@ -116,12 +119,12 @@ public sealed class UIManager : Component
         if (keeper.Score != _shownScore)
         {
             _shownScore = keeper.Score;
-            score.Text = _shownScore.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            score.Text = _scoreTexts.Of(_shownScore);
         }
         if (keeper.HighScore != _shownBest)
         {
             _shownBest = keeper.HighScore;
-            bestScore.Text = "BEST " + _shownBest.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            bestScore.Text = _bestTexts.Of(_shownBest);
         }
     }
 }

@@ -41,14 +41,20 @@ public sealed class PlaneController : Component
         }
     }
 
-    private RoutinePool<BounceRoutine>? _bounces;
-
     public void Bounce() => StartRoutine(PlaneBounce());
 
-    /// <summary>Dips the plane and brings it back up; a reused body, as every landing starts one.</summary>
-    public IEnumerator<Wait> PlaneBounce() => (_bounces ??= new()).Rent().Begin(this);
+    /// <summary>
+    /// Dips the plane and brings it back up; a reused body from the game manager's pool, as every landing starts
+    /// one, nearly always on a plane that never bounced before.
+    /// </summary>
+    public IEnumerator<Wait> PlaneBounce() => BouncePool.Rent().Begin(this);
 
-    private sealed class BounceRoutine : ReusableRoutine
+    // A plane touched in the physics step before its started hook has no game manager yet.
+    private RoutinePool<BounceRoutine> BouncePool => gameManager is { } game ? game.PlaneBounces : _ownBounces ??= new();
+
+    private RoutinePool<BounceRoutine>? _ownBounces;
+
+    internal sealed class BounceRoutine : ReusableRoutine
     {
         private PlaneController _plane = null!;
         private float _topY;

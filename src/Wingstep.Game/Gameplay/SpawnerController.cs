@@ -30,15 +30,13 @@ public sealed class SpawnerController : Component
         _launching = StartRoutine(SpawnPlanes(initialPlanes));
     }
 
-    private RoutinePool<LaunchRoutine>? _launches;
-
     /// <summary>
-    /// Places the first planes along the row, then launches one each interval until the row stops. A reused body,
-    /// as every row taken from the pool starts one.
+    /// Places the first planes along the row, then launches one each interval until the row stops. A reused body
+    /// from the game manager's pool, as every row taken from the pool starts one.
     /// </summary>
-    public IEnumerator<Wait> SpawnPlanes(int initialPlanes) => (_launches ??= new()).Rent().Begin(this, initialPlanes);
+    public IEnumerator<Wait> SpawnPlanes(int initialPlanes) => gameManager.RowLaunches.Rent().Begin(this, initialPlanes);
 
-    private sealed class LaunchRoutine : ReusableRoutine
+    internal sealed class LaunchRoutine : ReusableRoutine
     {
         private SpawnerController _row = null!;
         private int _initialPlanes;
