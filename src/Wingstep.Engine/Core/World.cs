@@ -25,6 +25,10 @@ public sealed partial class World
 
     private readonly List<GameObject> _roots = [];
     private readonly List<Component> _components = [];
+    // The components whose type overrides each per-frame hook, in the order of _components.
+    private readonly List<Component> _fixedHooks = [];
+    private readonly List<Component> _updateHooks = [];
+    private readonly List<Component> _lateHooks = [];
     private List<Component> _startQueue = [];
     private List<Component> _startQueueSpare = [];
     private readonly List<GameObject> _destroyQueue = [];
@@ -108,10 +112,10 @@ public sealed partial class World
         {
             _fixedAccumulator -= GameTime.FixedStep;
             Time.Delta = GameTime.FixedStep;
-            for (var i = 0; i < _components.Count; i++)
+            for (var i = 0; i < _fixedHooks.Count; i++)
             {
-                var c = _components[i];
-                if ((c.Hooks & FrameHooks.Fixed) != 0 && c.Started && c.EnabledState) Call(c, Hook.Fixed);
+                var c = _fixedHooks[i];
+                if (c.Started && c.EnabledState) Call(c, Hook.Fixed);
             }
             Physics.Step(GameTime.FixedStep);
         }
@@ -120,18 +124,18 @@ public sealed partial class World
 
         RunStarts();
 
-        for (var i = 0; i < _components.Count; i++)
+        for (var i = 0; i < _updateHooks.Count; i++)
         {
-            var c = _components[i];
-            if ((c.Hooks & FrameHooks.Update) != 0 && c.Started && c.EnabledState) Call(c, Hook.Update);
+            var c = _updateHooks[i];
+            if (c.Started && c.EnabledState) Call(c, Hook.Update);
         }
 
         Routines.ResumeDue();
 
-        for (var i = 0; i < _components.Count; i++)
+        for (var i = 0; i < _lateHooks.Count; i++)
         {
-            var c = _components[i];
-            if ((c.Hooks & FrameHooks.Late) != 0 && c.Started && c.EnabledState) Call(c, Hook.Late);
+            var c = _lateHooks[i];
+            if (c.Started && c.EnabledState) Call(c, Hook.Late);
         }
 
         Views.Run();
@@ -214,6 +218,9 @@ public sealed partial class World
         if (component.GameObject.IsTemplate || !component.Exists) return;
         component.FindOverriddenHooks();
         _components.Add(component);
+        if ((component.Hooks & FrameHooks.Fixed) != 0) _fixedHooks.Add(component);
+        if ((component.Hooks & FrameHooks.Update) != 0) _updateHooks.Add(component);
+        if ((component.Hooks & FrameHooks.Late) != 0) _lateHooks.Add(component);
         Call(component, Hook.Created);
         RefreshEnabled(component);
         QueueStart(component);
@@ -316,6 +323,9 @@ public sealed partial class World
         if (!_componentsRemoved) return;
         _componentsRemoved = false;
         _components.RemoveAll(static c => !c.Exists);
+        _fixedHooks.RemoveAll(static c => !c.Exists);
+        _updateHooks.RemoveAll(static c => !c.Exists);
+        _lateHooks.RemoveAll(static c => !c.Exists);
     }
 
     // Children first. Routines need no stopping here: the object went inactive before any of this ran.
