@@ -49,6 +49,34 @@ public sealed class MeshRenderer : Component
         return Bounds.FromMinMax(min, max);
     }
 
+    /// <summary>
+    /// A quick box for the view test: the model box's centre moved and its half-size spread by the matrix's absolute
+    /// values, which is the box of the eight transformed corners up to rounding, plus how far rounding can take the
+    /// two apart (generously). False without a model.
+    /// </summary>
+    internal bool RoughBounds(out Vector3 center, out Vector3 extents, out float slack)
+    {
+        center = default;
+        extents = default;
+        slack = 0f;
+        if (Model is not { } model) return false;
+        var m = Transform.WorldMatrix;
+        var local = model.LocalBounds;
+        var e = local.Extents;
+        center = Vector3.Transform(local.Center, m);
+        var row1 = Vector3.Abs(new Vector3(m.M11, m.M12, m.M13));
+        var row2 = Vector3.Abs(new Vector3(m.M21, m.M22, m.M23));
+        var row3 = Vector3.Abs(new Vector3(m.M31, m.M32, m.M33));
+        extents = row1 * e.X + row2 * e.Y + row3 * e.Z;
+        // Every term of a corner's coordinates is at most this large; rounding is a few parts in ten million of it.
+        var reach = MathF.Abs(local.Center.X) + MathF.Abs(local.Center.Y) + MathF.Abs(local.Center.Z) + e.X + e.Y + e.Z;
+        var terms = MathF.Abs(m.M41) + MathF.Abs(m.M42) + MathF.Abs(m.M43) + MaxOf(row1 + row2 + row3) * reach;
+        slack = 1e-5f * terms;
+        return float.IsFinite(slack);
+    }
+
+    private static float MaxOf(Vector3 v) => MathF.Max(v.X, MathF.Max(v.Y, v.Z));
+
     // The copy has a transform of its own, whose versions say nothing about the source's cached bounds.
     protected internal override void OnCopied(Component source)
     {
