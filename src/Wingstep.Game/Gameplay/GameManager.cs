@@ -56,6 +56,8 @@ public sealed partial class GameManager : Component
 
     internal RoutinePool<SpawnerController.LaunchRoutine> RowLaunches { get; } = new();
 
+    internal RoutinePool<GoldController.ColorCycleRoutine> GoldColorCycles { get; } = new();
+
     public GameState GameState
     {
         get => _gameState;

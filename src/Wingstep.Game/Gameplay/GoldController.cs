@@ -13,15 +13,18 @@ public sealed class GoldController : Component
     public Color[] colors = [];
     public Material material = null!;
 
-    private RoutinePool<ColorCycleRoutine>? _colorCycles;
+    private RoutinePool<ColorCycleRoutine>? _ownColorCycles;
 
     /// <summary>This pickup's use, when it came from the game manager's pool; it goes back there when taken or out of view.</summary>
     internal PooledObject Use { get; set; }
 
-    /// <summary>Cycles through the colours; a reused body, as every pickup handed out again starts one.</summary>
-    public IEnumerator<Wait> ChangeColor() => (_colorCycles ??= new()).Rent().Begin(this);
+    /// <summary>The game manager's pool of colour cycles, shared by all pickups; set when a pickup is handed out.</summary>
+    internal RoutinePool<ColorCycleRoutine>? SharedColorCycles { get; set; }
 
-    private sealed class ColorCycleRoutine : ReusableRoutine
+    /// <summary>Cycles through the colours; a reused body, as every pickup handed out again starts one.</summary>
+    public IEnumerator<Wait> ChangeColor() => (SharedColorCycles ?? (_ownColorCycles ??= new())).Rent().Begin(this);
+
+    internal sealed class ColorCycleRoutine : ReusableRoutine
     {
         private GoldController _gold = null!;
         private int _index;

@@ -37,7 +37,9 @@ public sealed class PlaneController : Component
         if (Random.Value <= gameManager.goldFrequency)
         {
             var gold = gameManager.GoldPool.Rent(Transform.Position + new Vector3(0f, 1.5f, 0f), Quaternion.Identity, GameObject);
-            gold.Target!.RequireComponent<GoldController>().Use = gold;
+            var pickup = gold.Target!.RequireComponent<GoldController>();
+            pickup.Use = gold;
+            pickup.SharedColorCycles = gameManager.GoldColorCycles;
         }
     }
 
