@@ -21,9 +21,21 @@ public abstract class Component
 
     private bool _enabled = true;
 
-    public GameObject GameObject { get; internal set; } = null!;
+    private GameObject _gameObject = null!;
+    // The object's transform, kept here too: frame passes over thousands of components read it one hop sooner.
+    private Transform _transform = null!;
 
-    public Transform Transform => GameObject.Transform;
+    public GameObject GameObject
+    {
+        get => _gameObject;
+        internal set
+        {
+            _gameObject = value;
+            _transform = value.Transform;
+        }
+    }
+
+    public Transform Transform => _transform;
 
     public World World => GameObject.World;
 
