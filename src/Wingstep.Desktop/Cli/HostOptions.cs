@@ -1,3 +1,5 @@
+using Wingstep.Game.Scripting;
+
 namespace Wingstep.Desktop.Cli;
 
 /// <summary>What the command line asked the host to do.</summary>
@@ -30,10 +32,16 @@ public sealed record HostOptions
 
     public bool ShowHelp { get; init; }
 
+    /// <summary>Scripted input played into the frames, read and checked when the command line is.</summary>
+    public InputScript? Script { get; init; }
+
     public ServiceChoice Service { get; init; } = new ServiceChoice.Embedded();
 
     /// <summary>The client's wire encoding (and the embedded service's): AES when true, the codec when false.</summary>
     public bool UseAes { get; init; }
+
+    /// <summary>Whether the sandbox store connects; off, purchases report the store unavailable.</summary>
+    public bool StoreOn { get; init; } = true;
 
     /// <summary>4x multisampling in the window.</summary>
     public bool Multisample { get; init; }

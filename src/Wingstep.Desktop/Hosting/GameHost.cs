@@ -1,10 +1,14 @@
 using Wingstep.Desktop.Audio;
 using Wingstep.Desktop.Cli;
 using Wingstep.Desktop.Online;
+using Wingstep.Desktop.Platform;
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Diagnostics;
 using Wingstep.Engine.Storage;
+using Wingstep.Engine.Input;
+using Wingstep.Engine.Platform;
 using Wingstep.Game.Autoplay;
+using Wingstep.Game.Scripting;
 using Wingstep.Game.Tracing;
 
 namespace Wingstep.Desktop.Hosting;
@@ -16,6 +20,9 @@ namespace Wingstep.Desktop.Hosting;
 internal static class GameHost
 {
     public const string LogFileName = "wingstep.log";
+
+    // A clip takes well under a second to write; a save started just before quitting is let finish.
+    private static readonly TimeSpan ExportWait = TimeSpan.FromSeconds(10);
 
     /// <summary>Returns the process exit code: 0 done, 1 could not start.</summary>
     public static int Run(HostOptions options)
@@ -66,9 +73,12 @@ internal static class GameHost
     {
         var world = new World(options.Seed) { Preferences = preferences };
         OnlineSetup.InstallPlatform(world, dataDir);
+        // The device's alerts are the game's own modal dialog, in a window and headless alike.
+        world.Platform.Alerts = new DialogAlertService(world);
         SceneCatalog.RegisterAll(world);
         IHostDisplay? display = options.Headless ? new HeadlessDisplay(options.Fast) : RaylibDisplay.Open(capFrameRate: !options.Uncapped, multisample: options.Multisample);
         if (display is null) return 1;
+        var sharing = ExtrasPlatform.Install(world, dataDir, options.StoreOn, display.Recorder, new DesktopUrlOpener());
         var audio = options.Headless ? null : RaylibAudioBackend.Open();
         if (audio is not null) world.Audio.Backend = audio;
         GameTrace? trace = null;
@@ -77,6 +87,7 @@ internal static class GameHost
             // After the audio backend is set, so the trace sees every sound; before the first scene, so it sees its load.
             if (options.TracePath is { } tracePath && !TryOpenTrace(world, tracePath, out trace)) return 1;
             var bot = options.Autoplay ? new AutoplayBot(world) : null;
+            var script = options.Script is { } lines ? new ScriptPlayer(world, lines) : null;
             world.Screen = display.Size;
             world.Scenes.LoadNow(options.Scene ?? SceneCatalog.FirstScene);
             var frames = 0L;
@@ -88,16 +99,20 @@ internal static class GameHost
                 world.Screen = display.Size;
                 var input = display.SampleInput();
                 if (bot is not null) input = bot.Next(input);
+                if (script is not null && !TryScript(script, ref input)) return 1;
                 world.Step(display.FrameSeconds, input);
+                trace?.AfterFrame();
                 display.Present(world);
                 audio?.Update();
                 stats?.FrameEnded();
                 frames++;
+                if (world.QuitRequested) break;
             }
             // The first second holds the scene build, shader compiles and the first login; it is not the steady state.
             if (stats is not null) Log.Info(stats.Summary(warmUp: 60));
             if (options.ScreenshotPath is { } path) display.SaveScreenshot(path);
             preferences.Save();
+            if (sharing is not null && !sharing.WaitForExports(ExportWait)) Log.Warning("A picture or clip was still being saved when the game ended; its partial file is left.");
             Log.Info($"Wingstep stopped after {frames} frames.");
             return 0;
         }
@@ -106,6 +121,20 @@ internal static class GameHost
             trace?.Dispose();
             audio?.Dispose();
             display.Dispose();
+        }
+    }
+
+    private static bool TryScript(ScriptPlayer script, ref InputSample input)
+    {
+        try
+        {
+            input = script.Next(input);
+            return true;
+        }
+        catch (ScriptException e)
+        {
+            Log.Error(e.Message);
+            return false;
         }
     }
 

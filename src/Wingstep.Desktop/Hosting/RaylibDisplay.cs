@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Wingstep.Desktop.Platform;
 using Wingstep.Desktop.Rendering;
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Diagnostics;
@@ -19,14 +20,21 @@ internal sealed class RaylibDisplay : IHostDisplay
 
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
+    private readonly ScreenSampler _sampler;
+    private int? _frameRateCap;
 
-    private RaylibDisplay()
+    private RaylibDisplay(bool multisample)
     {
         _scene = new SceneRenderer();
         _ui = new UiRenderer(new FontSet());
+        _sampler = new ScreenSampler(multisample);
     }
 
     public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public FrameRecorder Recorder { get; } = new();
+
+    FrameRecorder? IHostDisplay.Recorder => Recorder;
 
     public ScreenSize Size => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
@@ -55,13 +63,19 @@ internal sealed class RaylibDisplay : IHostDisplay
         }
         // Escape is the game's back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        var display = new RaylibDisplay();
-        if (capFrameRate) CapFrameRate();
+        var display = new RaylibDisplay(multisample);
+        if (capFrameRate) display.CapFrameRate(FrameRate);
         return display;
     }
 
     /// <summary>Ends each frame no sooner than the game's frame rate allows.</summary>
     public static void CapFrameRate() => Raylib.SetTargetFPS(FrameRate);
+
+    private void CapFrameRate(int framesPerSecond)
+    {
+        _frameRateCap = framesPerSecond;
+        Raylib.SetTargetFPS(framesPerSecond);
+    }
 
     public InputSample SampleInput()
     {
@@ -73,11 +87,16 @@ internal sealed class RaylibDisplay : IHostDisplay
 
     public void Present(World world)
     {
+        // The game names the frame rate it wants; an uncapped benchmark run stays uncapped.
+        if (_frameRateCap is { } cap && cap != world.TargetFrameRate && world.TargetFrameRate > 0) CapFrameRate(world.TargetFrameRate);
         Raylib.BeginDrawing();
         var camera = world.Cameras.Count > 0 ? world.Cameras[0] : null;
         Raylib.ClearBackground(camera is null ? Raylib_cs.Color.Black : RaylibInterop.ToRay(camera.Background));
         if (camera is not null) _scene.Draw(world, camera);
         _ui.Draw(world);
+        // Read from the finished back buffer before the swap, so the read counts inside this frame and the frame
+        // cap's wait absorbs it instead of the next frame starting late.
+        Recorder.FrameShown(FrameSeconds, _sampler);
         Raylib.EndDrawing();
     }
 
@@ -104,6 +123,7 @@ internal sealed class RaylibDisplay : IHostDisplay
 
     public void Dispose()
     {
+        _sampler.Dispose();
         _ui.Dispose();
         _scene.Dispose();
         Raylib.CloseWindow();

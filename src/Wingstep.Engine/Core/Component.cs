@@ -94,7 +94,7 @@ public abstract class Component
     /// <summary>Starts a timed routine on this component; it runs up to its first wait before returning.</summary>
     public Routine StartRoutine(IEnumerator<Wait> routine) => World.Routines.Start(this, routine);
 
-    public void StopRoutine(Routine routine) => routine.Stop();
+    public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines() => World.Routines.StopAll(this);
 

@@ -22,6 +22,8 @@ public sealed class CommandLineParserTests
         { ["--headless", "--autoplay", "--trace", "run.jsonl"], new HostOptions { Headless = true, Autoplay = true, TracePath = "run.jsonl" } },
         { ["--scene=Demo"], new HostOptions { Scene = "Demo" } },
         { ["--service", "embedded", "--encoding", "plain"], new HostOptions() },
+        { ["--store", "off"], new HostOptions { StoreOn = false } },
+        { ["--store=on"], new HostOptions() },
         { ["--service=offline", "--encoding=aes"], new HostOptions { Service = new ServiceChoice.Offline(), UseAes = true } },
         {
             ["--service", "https://game.example.org:8443/api"],
@@ -51,7 +53,7 @@ public sealed class CommandLineParserTests
     [InlineData("--headless takes no value", "--headless=yes")]
     [InlineData("--autoplay takes no value", "--autoplay=1")]
     [InlineData("--trace needs a value (FILE)", "--trace")]
-    [InlineData("--scene needs one of Main, Demo, not 'main'", "--scene", "main")]
+    [InlineData("--scene needs one of Main, CharacterSelection, Demo, not 'main'", "--scene", "main")]
     [InlineData("--fast only works together with --headless", "--fast")]
     [InlineData("--bench-boxes needs a window; leave out --headless", "--headless", "--bench-boxes", "10")]
     [InlineData("--uncapped needs a window; leave out --headless", "--headless", "--uncapped")]
@@ -62,6 +64,7 @@ public sealed class CommandLineParserTests
     [InlineData("--service needs 'embedded', 'offline' or an http(s) base address without query or user name, not 'http://h/?a=1'", "--service=http://h/?a=1")]
     [InlineData("--service needs a value (embedded|offline|URL)", "--service")]
     [InlineData("--encoding needs 'plain' or 'aes', not 'AES'", "--encoding", "AES")]
+    [InlineData("--store needs 'on' or 'off', not 'no'", "--store", "no")]
     public void Bad_command_lines_are_refused_with_a_clear_message(string message, params string[] args)
     {
         var error = Assert.Throws<CommandLineException>(() => CommandLineParser.Parse(args));
