@@ -11,6 +11,7 @@ namespace Wingstep.Desktop.Hosting;
 internal sealed class FrameStats
 {
     private const int Capacity = 1 << 16;
+    private const int NewestFrames = 10_000;
 
     private readonly double[] _milliseconds = new double[Capacity];
     private readonly long[] _bytes = new long[Capacity];
@@ -40,11 +41,15 @@ internal sealed class FrameStats
         if (sorted.Length == 0) return "Frame time: no frames.";
         var bytes = 0L;
         foreach (var b in _bytes.AsSpan(skip, kept - skip)) bytes += b;
+        // The newest frames alone show the steady state, after what a run builds up at its start.
+        var newest = Math.Min(NewestFrames, sorted.Length);
+        var newestBytes = 0L;
+        for (var k = 0; k < newest; k++) newestBytes += _bytes[(int)((_count - 1 - k) % Capacity)];
         Array.Sort(sorted);
         var median = sorted[sorted.Length / 2];
         var p95 = sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.95))];
         var rate = median > 0 ? string.Create(CultureInfo.InvariantCulture, $" ({1000.0 / median:F0} fps)") : "";
         return string.Create(CultureInfo.InvariantCulture,
-            $"Frame time over {sorted.Length} frames: median {median:F2} ms{rate}, 95th percentile {p95:F2} ms; allocated {bytes / (double)sorted.Length:F1} bytes per frame on average.");
+            $"Frame time over {sorted.Length} frames: median {median:F2} ms{rate}, 95th percentile {p95:F2} ms; allocated {bytes / (double)sorted.Length:F1} bytes per frame on average, {newestBytes / (double)newest:F1} over the newest {newest}.");
     }
 }
