@@ -17,7 +17,8 @@ namespace Wingstep.Bench.Replay;
 /// <summary>
 /// Recordings and their verification: an autoplayed run of some minutes is recorded (size per minute, and the
 /// frame time of the world with and without the recorder), then verified again and again, first on one lane
-/// (processor milliseconds per minute of play, verifications per second on one core), then on one lane per core.
+/// (processor milliseconds per minute of play, verifications per second on one core), then on one lane per core;
+/// last, a storm of submissions of it against the real service (<see cref="SubmissionStorm"/>).
 /// Run: <c>dotnet run -c Release --project bench/Wingstep.Bench -- replay [minutes] [seed]</c>.
 /// </summary>
 internal static class ReplayRun
@@ -67,6 +68,7 @@ internal static class ReplayRun
             Console.WriteLine($"{lanes} lanes: {verdicts.Length / seconds:F2} verifications per second, {verdicts.Length / seconds / lanes:F2} per core " +
                               $"({verdicts.Count(v => v.Accepted)} of {verdicts.Length} accepted)");
         }
+        await SubmissionStorm.RunAsync(run);
     }
 
     private static (RunRecording? Run, long[] FrameTicks) Play(int seed, int frames, bool record)
