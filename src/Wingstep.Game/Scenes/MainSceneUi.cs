@@ -133,7 +133,7 @@ internal static class MainSceneUi
     private static void BuildSettings(GameObject root, UIManager ui)
     {
         ui.settingsUI = Dimmer(root, "settingsUI");
-        var card = Card(ui.settingsUI, "Card", new Vector2(860f, 1060f)).GameObject;
+        var card = Card(ui.settingsUI, "Card", new Vector2(860f, 1000f)).GameObject;
         Text(card, "Title", "SETTINGS", 80f, new Vector2(0.5f, 0f), new Vector2(0f, 100f), Palette.UiDark);
         CloseButton(card, "closeSettingsBtn", ui.HideSettingsUI);
         var size = new Vector2(620f, 130f);
@@ -145,7 +145,7 @@ internal static class MainSceneUi
         Button(card, "rateAppBtn", size, Top, new Vector2(0f, 580f), Palette.UiOrange, "RATE US", "star", ui.RateApp, 54f);
         Button(card, "twitterBtn", new Vector2(300f, 130f), Top, new Vector2(-160f, 760f), Palette.UiChip, "NEWS", "bird", ui.OpenTwitterPage, 46f);
         Button(card, "facebookBtn", new Vector2(300f, 130f), Top, new Vector2(160f, 760f), Palette.UiChip, "PAGE", "thumb", ui.OpenFacebookPage, 46f);
-        Text(card, "Hint", "progress is saved on this device", 40f, new Vector2(0.5f, 1f), new Vector2(0f, -70f), Palette.UiGrey);
+        Text(card, "Hint", "progress is saved on this device", 40f, new Vector2(0.5f, 1f), new Vector2(0f, -55f), Palette.UiGrey);
     }
 
     /// <summary>A dimmed popup with a title and a close button, hidden until opened; its content comes with its feature.</summary>

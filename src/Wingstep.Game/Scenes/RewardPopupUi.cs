@@ -21,7 +21,8 @@ internal static class RewardPopupUi
     public static GameObject Build(GameObject parent, UIManager screens)
     {
         var popup = Group(parent, "rewardUI");
-        Dimmer(popup, "Backdrop").RequireComponent<Panel>().Color = Palette.UiDim.WithAlpha(0.8f);
+        // Nearly opaque: the start screen's title and buttons would otherwise show through the burst and the count.
+        Dimmer(popup, "Backdrop").RequireComponent<Panel>().Color = Palette.UiDim.WithAlpha(0.9f);
         var controller = popup.AddComponent<RewardUIController>();
 
         var sunburst = Icon(popup, "sunburst", "sunburst", 1200f, Centre, Vector2.Zero, Palette.Lemon.WithAlpha(0.28f));
