@@ -91,6 +91,8 @@ internal static class GameHost
         IHostDisplay? display = options.Headless ? new HeadlessDisplay(options.Fast) : RaylibDisplay.Open(capFrameRate: !options.Uncapped, multisample: options.Multisample);
         if (display is null) return 1;
         var sharing = ExtrasPlatform.Install(world, dataDir, options.StoreOn, display.Recorder, new DesktopUrlOpener());
+        // A replay offers the share panel where the recorded run did, whatever this display can do.
+        if (replay is not null) world.Platform.Sharing = replay.SharingAvailable ? new ReplayShareService() : new HeadlessShareService();
         var audio = options.Headless ? null : RaylibAudioBackend.Open();
         if (audio is not null) world.Audio.Backend = audio;
         GameTrace? trace = null;

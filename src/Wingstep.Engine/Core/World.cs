@@ -161,7 +161,8 @@ public sealed partial class World
 
     /// <summary>
     /// Records the run from its first frame: call it before the first scene is loaded, so the recording starts from
-    /// the seed, the preferences and the date as they are now. From then on the world's wall clock is the run's own,
+    /// the seed, the preferences, the date and whether the device can share as they are now (so after the platform's
+    /// services are in place). From then on the world's wall clock is the run's own,
     /// so a replay finds the same dates. <paramref name="ticksPerSecond"/> is the recording's clock:
     /// frame durations are played as whole ticks of it.
     /// </summary>
@@ -173,7 +174,7 @@ public sealed partial class World
         preferences.CopyFrom(current);
         var clock = new RunWallClock(this, WallClock.GetLocalNow());
         WallClock = clock;
-        Recorder = new FrameRecorder(Seed, ticksPerSecond, preferences, clock.StartedAt);
+        Recorder = new FrameRecorder(Seed, ticksPerSecond, preferences, clock.StartedAt) { SharingAvailable = Platform.Sharing.IsAvailable };
         return Recorder;
     }
 

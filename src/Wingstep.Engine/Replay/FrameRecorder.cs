@@ -37,6 +37,9 @@ public sealed class FrameRecorder
 
     public int TicksPerSecond { get; }
 
+    /// <summary>Whether the device could share when the run started.</summary>
+    public bool SharingAvailable { get; init; }
+
     /// <summary>When the run started, in the time zone it was played in.</summary>
     public DateTimeOffset StartedAt { get; }
 
@@ -76,6 +79,7 @@ public sealed class FrameRecorder
         TicksPerSecond = TicksPerSecond,
         FinalScore = finalScore,
         Account = account,
+        SharingAvailable = SharingAvailable,
         Preferences = PreferencesAtStart,
         Frames = [.. _frames],
     };

@@ -41,6 +41,9 @@ public sealed class RunRecording
     /// <summary>The account that played the run; empty when it was played without one.</summary>
     public required string Account { get; init; }
 
+    /// <summary>Whether the device could share (a screen to capture): the game offers its share panel only then.</summary>
+    public bool SharingAvailable { get; init; }
+
     /// <summary>The preferences as the run found them.</summary>
     public required MemoryPreferenceStore Preferences { get; init; }
 
@@ -66,6 +69,7 @@ public sealed class RunRecording
             TicksPerSecond = TicksPerSecond,
             FinalScore = 0,
             Account = "",
+            SharingAvailable = SharingAvailable,
             Preferences = Preferences,
             Frames = Frames,
         };
@@ -98,6 +102,7 @@ public sealed class RunRecording
             writer.Write(TicksPerSecond);
             writer.Write(FinalScore);
             WriteText(writer, Account);
+            writer.Write(SharingAvailable);
             var entries = Preferences.Values.OrderBy(static e => e.Key, StringComparer.Ordinal).ToList();
             writer.Write7BitEncodedInt(entries.Count);
             foreach (var (key, value) in entries)
@@ -169,6 +174,7 @@ public sealed class RunRecording
         if (ticksPerSecond < 1) throw new RecordingException("it is corrupt");
         var finalScore = reader.ReadInt32();
         var account = ReadText(reader);
+        var sharingAvailable = reader.ReadBoolean();
         var count = reader.Read7BitEncodedInt();
         if (count is < 0 or > MaxPreferences) throw new RecordingException("it is corrupt");
         var preferences = new MemoryPreferenceStore();
@@ -189,6 +195,7 @@ public sealed class RunRecording
             TicksPerSecond = ticksPerSecond,
             FinalScore = finalScore,
             Account = account,
+            SharingAvailable = sharingAvailable,
             Preferences = preferences,
             Frames = FrameCodec.Read(reader, frames),
         };

@@ -14,15 +14,17 @@ public sealed class RunPlayer(World world, RunRecording recording)
 {
     private int _next;
 
-    /// <summary>A world for <paramref name="recording"/>: its seed, its starting preferences in memory, its wall clock and the game's alert dialog.</summary>
+    /// <summary>A world for <paramref name="recording"/>: its seed, its starting preferences in memory, its wall clock, the
+    /// game's alert dialog and, when the recorded device could share, sharing that shares nothing.</summary>
     public static World CreateWorld(RunRecording recording)
     {
         var preferences = new MemoryPreferenceStore();
         preferences.CopyFrom(recording.Preferences);
         var world = new World(recording.Seed) { Preferences = preferences };
         world.WallClock = new RunWallClock(world, recording.StartedAt);
-        // The alerts the game raises are its own dialog, as in the recorded run.
+        // The alerts the game raises are its own dialog, as in the recorded run, and the share panel shows where it did.
         world.Platform.Alerts = new DialogAlertService(world);
+        if (recording.SharingAvailable) world.Platform.Sharing = new ReplayShareService();
         return world;
     }
 

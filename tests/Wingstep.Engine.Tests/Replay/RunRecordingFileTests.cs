@@ -33,7 +33,7 @@ public sealed class RunRecordingFileTests
 
         var read = RunRecording.Read(recording.ToBytes());
 
-        Assert.Equal(("1.2.3+abc", -42, 1000, 31, "10007"), (read.GameVersion, read.Seed, read.TicksPerSecond, read.FinalScore, read.Account));
+        Assert.Equal(("1.2.3+abc", -42, 1000, 31, "10007", true), (read.GameVersion, read.Seed, read.TicksPerSecond, read.FinalScore, read.Account, read.SharingAvailable));
         Assert.Equal(EdgeFrames, read.Frames);
         Assert.Equal((new DateTimeOffset(2026, 12, 24, 21, 5, 30, TimeSpan.FromHours(8)), TimeSpan.FromHours(8)), (read.StartedAt, read.StartedAt.Offset));
         Assert.Equal(9, read.Preferences.GetInt("HIGHSCORE"));
@@ -85,6 +85,7 @@ public sealed class RunRecordingFileTests
             TicksPerSecond = 1000,
             FinalScore = 31,
             Account = "10007",
+            SharingAvailable = true,
             Preferences = preferences,
             Frames = frames,
         };

@@ -1,6 +1,7 @@
 using System.Text;
 using Tamlo;
 using Wingstep.Engine.Core;
+using Wingstep.Engine.Platform;
 using Wingstep.Engine.Ui;
 using Wingstep.Game.Tests.Support;
 using Wingstep.Engine.Replay;
@@ -148,19 +149,34 @@ public sealed class RecordAndReplayTests
         Assert.DoesNotContain(recording.Frames.Skip(400).Take(300), f => f.Input.PointerHeld);
     }
 
-    private static (RunRecording Recording, List<string> Trace) Record(InputPattern pattern, int seed, MemoryPreferenceStore preferences, int frames = Frames, TimeProvider? clock = null)
+    [Fact]
+    public void A_run_on_a_device_that_could_share_replays_with_the_share_panel_it_had()
     {
-        var (trace, recording) = Play(pattern, seed, preferences, record: true, frames, clock);
+        var (recording, recorded) = Record(InputPattern.Named("pointer taps at fixed frames, through restarts"), 5, new MemoryPreferenceStore(),
+            sharing: new SoftwareShareService());
+
+        var (replayed, _) = Replay(RunRecording.Read(recording.ToBytes()));
+
+        Assert.True(recording.SharingAvailable);
+        Assert.Contains(recorded, l => l.Contains("\"name\":\"shareUI\",\"shown\":true", StringComparison.Ordinal));
+        Assert.Equal(recorded, replayed);
+    }
+
+    private static (RunRecording Recording, List<string> Trace) Record(InputPattern pattern, int seed, MemoryPreferenceStore preferences, int frames = Frames,
+        TimeProvider? clock = null, IShareService? sharing = null)
+    {
+        var (trace, recording) = Play(pattern, seed, preferences, record: true, frames, clock, sharing);
         return (recording!, trace);
     }
 
     private static (List<string> Trace, RunRecording? Recording) Play(InputPattern pattern, int seed, MemoryPreferenceStore preferences, bool record, int frames = Frames,
-        TimeProvider? clock = null)
+        TimeProvider? clock = null, IShareService? sharing = null)
     {
-        using var game = new GameWorld(seed, preferences: preferences, recordTicksPerSecond: record ? pattern.TicksPerSecond : null,
+        using var game = new GameWorld(seed, preferences: preferences, platform: p => p.Sharing = sharing ?? p.Sharing,
+            recordTicksPerSecond: record ? pattern.TicksPerSecond : null,
             createWorld: () => new World(seed) { WallClock = clock ?? TimeProvider.System });
         var output = new MemoryStream();
-        using (new GameTrace(game.World, output))
+        using (var trace = new GameTrace(game.World, output))
         {
             var next = pattern.Start(game.World);
             for (var frame = 0; frame < frames; frame++)
@@ -168,6 +184,7 @@ public sealed class RecordAndReplayTests
                 var (screen, seconds, input) = next(frame);
                 game.World.Screen = screen;
                 game.World.Step(seconds, input);
+                trace.AfterFrame();
             }
         }
         var recording = game.World.Recorder?.ToRecording(GameVersion.Current, ScoreManager.Instance.Score, "");
@@ -180,12 +197,10 @@ public sealed class RecordAndReplayTests
         preferences.CopyFrom(recording.Preferences);
         using var game = new GameWorld(recording.Seed, preferences: preferences, createWorld: () => RunPlayer.CreateWorld(recording));
         var output = new MemoryStream();
-        using (new GameTrace(game.World, output))
+        using (var trace = new GameTrace(game.World, output))
         {
             var player = new RunPlayer(game.World, recording);
-            while (player.Step())
-            {
-            }
+            while (player.Step()) trace.AfterFrame();
         }
         return ([.. GameplayLines(output), EndState()], ScoreManager.Instance.Score);
     }
