@@ -90,9 +90,9 @@ internal static class GameHost
         SceneCatalog.RegisterAll(world);
         IHostDisplay? display = options.Headless ? new HeadlessDisplay(options.Fast) : RaylibDisplay.Open(capFrameRate: !options.Uncapped, multisample: options.Multisample);
         if (display is null) return 1;
-        var sharing = ExtrasPlatform.Install(world, dataDir, options.StoreOn, display.Recorder, new DesktopUrlOpener());
-        // A replay offers the share panel where the recorded run did, whatever this display can do.
-        if (replay is not null) world.Platform.Sharing = replay.SharingAvailable ? new ReplayShareService() : new HeadlessShareService();
+        // A replay keeps the world of its recording (RunPlayer.CreateWorld): the desktop's own screens (rating dialog,
+        // game services, store) stay out of it, as presses on them stayed out of the recording.
+        var sharing = replay is null ? ExtrasPlatform.Install(world, dataDir, options.StoreOn, display.Recorder, new DesktopUrlOpener()) : null;
         var audio = options.Headless ? null : RaylibAudioBackend.Open();
         if (audio is not null) world.Audio.Backend = audio;
         GameTrace? trace = null;
