@@ -27,7 +27,7 @@ public static class ReplayCheck
         RunRecording recording;
         try
         {
-            recording = RunRecording.Read(file);
+            recording = RunRecording.Read(file, maxFrames);
             GameVersion.Check(recording);
         }
         catch (RecordingException e)
@@ -36,7 +36,6 @@ public static class ReplayCheck
         }
         if (recording.Account != account) return ("The run was played by another account.", 0, null);
         if (recording.FinalScore != claimedScore) return ($"The run ended with score {recording.FinalScore}, not {claimedScore}.", 0, null);
-        if (recording.Frames.Count > maxFrames) return ($"The run has {recording.Frames.Count} frames; the service replays at most {maxFrames}.", 0, null);
         if (ShortFrameWindowAt(recording) is { } at) return ($"The frames from {at} on are shorter than the game plays them.", 0, null);
 
         ClassWideState.Reset();

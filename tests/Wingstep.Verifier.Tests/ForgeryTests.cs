@@ -76,7 +76,7 @@ public sealed class ForgeryTests : IDisposable
         using var quick = new IsolatedRunVerifier(new VerifierSettings { Lanes = 1, TimeBudget = TimeSpan.Zero });
         using var strict = new IsolatedRunVerifier(new VerifierSettings { Lanes = 1, FramesPerPoint = 10 });
 
-        Assert.Equal($"The run has {run.Frames.Count} frames; the service replays at most 100.", (await fewFrames.VerifyAsync(claim)).Reason);
+        Assert.Equal($"The recording cannot be played: it holds {run.Frames.Count} frames, more than the 100 allowed.", (await fewFrames.VerifyAsync(claim)).Reason);
         Assert.Equal("The run takes longer to replay than the service allows (0 ms).", (await quick.VerifyAsync(claim)).Reason);
         Assert.Equal($"A game of the run lasts longer than a score of {run.FinalScore} could need.", (await strict.VerifyAsync(claim)).Reason);
     }

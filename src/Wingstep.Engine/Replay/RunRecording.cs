@@ -131,8 +131,12 @@ public sealed class RunRecording
     /// <summary>Reads a file; throws <see cref="RecordingException"/> with the reason when it cannot be played.</summary>
     public static RunRecording Load(string path) => Read(File.ReadAllBytes(path));
 
-    /// <summary>Reads a recording; throws <see cref="RecordingException"/> with the reason when it cannot be played.</summary>
-    public static RunRecording Read(ReadOnlySpan<byte> file)
+    /// <summary>
+    /// Reads a recording; throws <see cref="RecordingException"/> with the reason when it cannot be played, or when
+    /// it holds more than <paramref name="maxFrames"/> frames (refused before they are unpacked, so a small hostile
+    /// file cannot make a reader set aside room for millions).
+    /// </summary>
+    public static RunRecording Read(ReadOnlySpan<byte> file, int maxFrames = MaxFrames)
     {
         if (!file.StartsWith(GzipMagic)) throw new RecordingException("it is not a recording");
         var body = Unpack(file);
@@ -155,7 +159,7 @@ public sealed class RunRecording
         {
             using var reader = new BinaryReader(new MemoryStream(body, 0, content.Length), Encoding.UTF8);
             reader.ReadBytes(Magic.Length + 2);
-            var recording = ReadHeaderAndFrames(reader);
+            var recording = ReadHeaderAndFrames(reader, Math.Min(maxFrames, MaxFrames));
             if (reader.BaseStream.Position != content.Length) throw new RecordingException("it is corrupt");
             return recording;
         }
@@ -165,7 +169,7 @@ public sealed class RunRecording
         }
     }
 
-    private static RunRecording ReadHeaderAndFrames(BinaryReader reader)
+    private static RunRecording ReadHeaderAndFrames(BinaryReader reader, int maxFrames)
     {
         var gameVersion = ReadText(reader);
         var seed = reader.ReadInt32();
@@ -186,7 +190,8 @@ public sealed class RunRecording
         }
         preferences.Save();
         var frames = reader.Read7BitEncodedInt();
-        if (frames is < 0 or > MaxFrames) throw new RecordingException("it is corrupt");
+        if (frames < 0) throw new RecordingException("it is corrupt");
+        if (frames > maxFrames) throw new RecordingException($"it holds {frames} frames, more than the {maxFrames} allowed");
         return new RunRecording
         {
             GameVersion = gameVersion,
