@@ -34,6 +34,8 @@ public static class CommandLineParser
             (o, v) => o with { Service = ServiceChoice.Parse(v!) }),
         new("--encoding", "plain|aes", "Wire encoding of the online layer (default plain).",
             (o, v) => o with { UseAes = Encoding(v!) }),
+        new("--verbose", null, "Show every log line on the console, not only warnings and errors (the log file keeps all).",
+            (o, _) => o with { Verbose = true }),
         new("--help", null, "Show this help and exit.",
             (o, _) => o with { ShowHelp = true }),
         new("--scene", "NAME", "Open the scene NAME (Main, Demo) instead of the game's first scene.",

@@ -30,6 +30,9 @@ public sealed record HostOptions
 
     public bool ShowHelp { get; init; }
 
+    /// <summary>Every log line on the console, not only warnings and errors.</summary>
+    public bool Verbose { get; init; }
+
     public ServiceChoice Service { get; init; } = new ServiceChoice.Embedded();
 
     /// <summary>The client's wire encoding (and the embedded service's): AES when true, the codec when false.</summary>

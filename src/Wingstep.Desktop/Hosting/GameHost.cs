@@ -17,14 +17,25 @@ internal static class GameHost
 {
     public const string LogFileName = "wingstep.log";
 
+    /// <summary>How long after a change the preferences are written out by themselves; a kill loses at most this much.</summary>
+    public static readonly TimeSpan PreferencesAutoSaveDelay = TimeSpan.FromMilliseconds(500);
+
     /// <summary>Returns the process exit code: 0 done, 1 could not start.</summary>
     public static int Run(HostOptions options)
     {
         var dataDir = Path.GetFullPath(options.DataDir ?? HostEnvironment.DefaultDataDirectory(HostEnvironment.Variable));
+        DataDirectoryLock? claim;
         FileLogSink logFile;
         try
         {
             Directory.CreateDirectory(dataDir);
+            // Before anything in the folder is opened, so a second game leaves the first one's files alone.
+            claim = DataDirectoryLock.TryTake(dataDir);
+            if (claim is null)
+            {
+                Console.Error.WriteLine($"wingstep: the data directory '{dataDir}' is in use by another Wingstep; close that one first or choose another folder with --data-dir.");
+                return 1;
+            }
             logFile = new FileLogSink(Path.Combine(dataDir, LogFileName));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -32,17 +43,20 @@ internal static class GameHost
             Console.Error.WriteLine($"wingstep: cannot use the data directory '{dataDir}': {e.Message}");
             return 1;
         }
+        using (claim)
         using (logFile)
         {
-            Log.SetSinks(new ConsoleLogSink(), logFile);
+            Log.SetSinks(new ConsoleLogSink(options.Verbose ? LogLevel.Info : LogLevel.Warning), logFile);
             Log.Info($"Wingstep starting: data directory '{dataDir}', seed {options.Seed}{(options.Headless ? ", headless" : "")}.");
             try
             {
+                // Registered before the service starts, so a signal during the start is not lost either.
+                using var signals = new ExitSignals();
                 // An unreadable preferences file stops the start rather than being overwritten with defaults.
                 FilePreferenceStore preferences;
                 try
                 {
-                    preferences = new FilePreferenceStore(dataDir);
+                    preferences = new FilePreferenceStore(dataDir, autoSaveDelay: PreferencesAutoSaveDelay);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
@@ -52,7 +66,7 @@ internal static class GameHost
                 using (preferences)
                 {
                     using var online = OnlineSetup.Start(options.Service, options.UseAes, dataDir);
-                    return RunWorld(options, preferences, dataDir);
+                    return RunWorld(options, preferences, signals, dataDir);
                 }
             }
             finally
@@ -62,7 +76,7 @@ internal static class GameHost
         }
     }
 
-    private static int RunWorld(HostOptions options, FilePreferenceStore preferences, string dataDir)
+    private static int RunWorld(HostOptions options, FilePreferenceStore preferences, ExitSignals signals, string dataDir)
     {
         var world = new World(options.Seed) { Preferences = preferences };
         OnlineSetup.InstallPlatform(world, dataDir);
@@ -72,6 +86,12 @@ internal static class GameHost
         var audio = options.Headless ? null : RaylibAudioBackend.Open();
         if (audio is not null) world.Audio.Backend = audio;
         GameTrace? trace = null;
+        // The end of a game is when a new best score and the coins of the run are settled: write them now.
+        void SaveAtGameOver(GameState state, GameState _)
+        {
+            if (state == GameState.GameOver) preferences.SaveSoon();
+        }
+        GameManager.GameStateChanged += SaveAtGameOver;
         try
         {
             // After the audio backend is set, so the trace sees every sound; before the first scene, so it sees its load.
@@ -84,6 +104,11 @@ internal static class GameHost
             while (options.Frames is not { } limit || frames < limit)
             {
                 if (display.CloseRequested) break;
+                if (signals.Received is { } signal)
+                {
+                    Log.Info($"Closing on {signal}.");
+                    break;
+                }
                 stats?.FrameStarted();
                 world.Screen = display.Size;
                 var input = display.SampleInput();
@@ -103,6 +128,7 @@ internal static class GameHost
         }
         finally
         {
+            GameManager.GameStateChanged -= SaveAtGameOver;
             trace?.Dispose();
             audio?.Dispose();
             display.Dispose();

@@ -29,6 +29,7 @@ public sealed class GameServiceHost : IAsyncDisposable, IDisposable
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, 0));
+        builder.Services.AddSingleton<IHostLifetime, EmbeddedHostLifetime>();
         builder.AddGameService(options);
 
         var app = builder.Build();

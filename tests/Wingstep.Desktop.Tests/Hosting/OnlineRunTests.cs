@@ -14,7 +14,7 @@ public sealed partial class OnlineRunTests
     public void The_embedded_service_logs_the_installation_in_and_the_next_run_finds_the_same_account(string encoding)
     {
         using var data = new TempDirectory();
-        string[] args = ["--headless", "--frames", "90", "--data-dir", data.Path, "--encoding", encoding];
+        string[] args = ["--headless", "--frames", "90", "--data-dir", data.Path, "--encoding", encoding, "--verbose"];
 
         var first = WingstepProcess.Run(args);
         var second = WingstepProcess.Run(args);
@@ -35,7 +35,7 @@ public sealed partial class OnlineRunTests
     public void Offline_starts_no_service_and_the_login_gets_no_answer()
     {
         using var data = new TempDirectory();
-        var run = WingstepProcess.Run(["--headless", "--fast", "--frames", "30", "--data-dir", data.Path, "--service", "offline"]);
+        var run = WingstepProcess.Run(["--headless", "--fast", "--frames", "30", "--data-dir", data.Path, "--service", "offline", "--verbose"]);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("1002", run.Stdout);
