@@ -1,11 +1,7 @@
-using Wingstep.Desktop.Audio;
 using Wingstep.Desktop.Cli;
-using Wingstep.Desktop.Online;
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Diagnostics;
 using Wingstep.Engine.Storage;
-using Wingstep.Game.Autoplay;
-using Wingstep.Game.Tracing;
 
 namespace Wingstep.Desktop.Hosting;
 
@@ -65,7 +61,6 @@ internal static class GameHost
                 }
                 using (preferences)
                 {
-                    using var online = OnlineSetup.Start(options.Service, options.UseAes, dataDir);
                     return RunWorld(options, preferences, signals, dataDir);
                 }
             }
@@ -78,14 +73,14 @@ internal static class GameHost
 
     private static int RunWorld(HostOptions options, FilePreferenceStore preferences, ExitSignals signals, string dataDir)
     {
-        var world = new World(options.Seed) { Preferences = preferences };
-        OnlineSetup.InstallPlatform(world, dataDir);
-        SceneCatalog.RegisterAll(world);
-        IHostDisplay? display = options.Headless ? new HeadlessDisplay(options.Fast) : RaylibDisplay.Open(capFrameRate: !options.Uncapped, multisample: options.Multisample);
-        if (display is null) return 1;
-        var audio = options.Headless ? null : RaylibAudioBackend.Open();
-        if (audio is not null) world.Audio.Backend = audio;
-        GameTrace? trace = null;
+        var (display, stage) = options.Headless ? OpenHeadless(options, preferences, dataDir) : OpenWindow(options, preferences, dataDir);
+        if (display is null || stage is null)
+        {
+            stage?.Dispose();
+            display?.Dispose();
+            return 1;
+        }
+        var world = stage.World;
         // The end of a game is when a new best score and the coins of the run are settled: write them now.
         void SaveAtGameOver(GameState state, GameState _)
         {
@@ -94,11 +89,6 @@ internal static class GameHost
         GameManager.GameStateChanged += SaveAtGameOver;
         try
         {
-            // After the audio backend is set, so the trace sees every sound; before the first scene, so it sees its load.
-            if (options.TracePath is { } tracePath && !TryOpenTrace(world, tracePath, out trace)) return 1;
-            var bot = options.Autoplay ? new AutoplayBot(world) : null;
-            world.Screen = display.Size;
-            world.Scenes.LoadNow(options.Scene ?? SceneCatalog.FirstScene);
             var frames = 0L;
             var stats = options.FrameStats ? new FrameStats() : null;
             while (options.Frames is not { } limit || frames < limit)
@@ -110,12 +100,21 @@ internal static class GameHost
                     break;
                 }
                 stats?.FrameStarted();
-                world.Screen = display.Size;
-                var input = display.SampleInput();
-                if (bot is not null) input = bot.Next(input);
-                world.Step(display.FrameSeconds, input);
+                if (frames > 0 || !stage.FirstStepTaken)
+                {
+                    world.Screen = display.Size;
+                    var input = display.SampleInput();
+                    if (stage.Bot is not null) input = stage.Bot.Next(input);
+                    world.Step(display.FrameSeconds, input);
+                }
                 display.Present(world);
-                audio?.Update();
+                if (frames == 0)
+                {
+                    // For bench/start-time.sh, which knows when the process was started.
+                    if (stats is not null) Log.Info($"First frame drawn at {DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()} (Unix ms).");
+                    stage.StartService();
+                }
+                stage.Audio?.Update();
                 stats?.FrameEnded();
                 frames++;
             }
@@ -129,24 +128,34 @@ internal static class GameHost
         finally
         {
             GameManager.GameStateChanged -= SaveAtGameOver;
-            trace?.Dispose();
-            audio?.Dispose();
+            stage.Dispose();
             display.Dispose();
         }
     }
 
-    private static bool TryOpenTrace(World world, string path, out GameTrace? trace)
+    private static (IHostDisplay?, GameStage?) OpenHeadless(HostOptions options, FilePreferenceStore preferences, string dataDir)
     {
-        try
-        {
-            trace = GameTrace.ToFile(world, path);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"wingstep: cannot write the trace file '{path}': {e.Message}");
-            trace = null;
-            return false;
-        }
+        var display = new HeadlessDisplay(options.Fast);
+        return (display, GameStage.Build(options, preferences, dataDir, display.Size));
     }
+
+    /// <summary>
+    /// Opening the window is the longest part of the start and must happen on this thread; starting the service,
+    /// building the world, loading its first scene and taking the first step need no window, so a worker does
+    /// them meanwhile, and other threads compile what the first frame will draw with.
+    /// </summary>
+    private static (IHostDisplay?, GameStage?) OpenWindow(HostOptions options, FilePreferenceStore preferences, string dataDir)
+    {
+        if (!RaylibDisplay.CanOpen()) return (null, null);
+        JitWarmUp.Start(typeof(GameHost).Assembly, typeof(World).Assembly);
+        var building = Task.Run(() =>
+        {
+            var stage = GameStage.Build(options, preferences, dataDir, RaylibDisplay.DefaultSize);
+            stage?.TakeFirstStep();
+            return stage;
+        });
+        var display = RaylibDisplay.Open(capFrameRate: !options.Uncapped, multisample: options.Multisample);
+        return (display, building.GetAwaiter().GetResult());
+    }
+
 }

@@ -40,12 +40,7 @@ internal sealed class RaylibDisplay : IHostDisplay
     /// the frame on a software renderer (a virtual screen), so it is asked for rather than the default.</param>
     public static RaylibDisplay? Open(bool capFrameRate, bool multisample)
     {
-        if (!HostEnvironment.HasDisplay(HostEnvironment.Variable))
-        {
-            Log.Error("No display: neither DISPLAY nor WAYLAND_DISPLAY is set. Run with --headless, or under xvfb-run for a virtual screen.");
-            return null;
-        }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        if (!CanOpen()) return null;
         Raylib.SetConfigFlags(multisample ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Wingstep");
         if (!Raylib.IsWindowReady())
@@ -58,6 +53,24 @@ internal sealed class RaylibDisplay : IHostDisplay
         var display = new RaylibDisplay();
         if (capFrameRate) display.CapFrameRate();
         return display;
+    }
+
+    /// <summary>The window's size when it opens.</summary>
+    public static ScreenSize DefaultSize => new(DefaultWidth, DefaultHeight);
+
+    /// <summary>
+    /// Whether a display exists, said in the log when not. Also quiets Raylib's own log, before anything (the
+    /// window or the sound device) can write to it.
+    /// </summary>
+    public static bool CanOpen()
+    {
+        if (!HostEnvironment.HasDisplay(HostEnvironment.Variable))
+        {
+            Log.Error("No display: neither DISPLAY nor WAYLAND_DISPLAY is set. Run with --headless, or under xvfb-run for a virtual screen.");
+            return false;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        return true;
     }
 
     /// <summary>Ends each frame no sooner than the game's frame rate allows.</summary>

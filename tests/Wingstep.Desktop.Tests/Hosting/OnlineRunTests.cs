@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Wingstep.Desktop.Hosting;
 using Wingstep.Desktop.Online;
 using Wingstep.Desktop.Platform;
 using Wingstep.Desktop.Tests.Support;
@@ -24,11 +25,27 @@ public sealed partial class OnlineRunTests
             Assert.True(run.ExitCode == 0, run.ToString());
             Assert.Matches($@"\[Info\] Game service: http://api\.wingstep\.localhost:\d+ \({encoding}\), payment page at http://127\.0\.0\.1:\d+\.", run.Stdout);
             Assert.Contains("[Warning] 心跳添加成功:http://api.wingstep.localhost:", run.Stderr);
+            Assert.DoesNotContain("1002", run.Stdout + run.Stderr);
         }
         var deviceId = File.ReadAllText(Path.Combine(data.Path, DeviceIdFile.FileName)).Trim();
         Assert.Contains("[Info] 获取设备号(默认为1)：" + deviceId, second.Stdout);
         Assert.True(File.Exists(Path.Combine(data.Path, OnlineSetup.DatabaseFileName)));
         Assert.Equal(Uid(first.Stdout), Uid(second.Stdout));
+    }
+
+    [SkippableFact]
+    public void In_a_window_the_first_login_waits_for_the_service_starting_beside_it_and_succeeds()
+    {
+        Skip.If(WingstepProcess.FindXvfbRun() is null, "xvfb-run is not installed (apt-get install xvfb xauth).");
+        using var data = new TempDirectory();
+
+        var run = WingstepProcess.Run(["--frames", "90", "--data-dir", data.Path], underXvfb: true);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var log = File.ReadAllText(Path.Combine(data.Path, GameHost.LogFileName));
+        Assert.Single(UidMember().Matches(log));
+        Assert.DoesNotContain("1002", log);
+        Assert.Contains("[Warning] 心跳添加成功:http://api.wingstep.localhost:", log);
     }
 
     [Fact]
