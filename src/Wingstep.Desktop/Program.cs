@@ -15,7 +15,7 @@ public static class Program
         {
             options = CommandLineParser.Parse(args);
         }
-        catch (CommandLineError e)
+        catch (CommandLineException e)
         {
             Console.Error.WriteLine($"wingstep: {e.Message}");
             Console.Error.WriteLine("Run 'wingstep --help' for the options.");

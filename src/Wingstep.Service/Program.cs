@@ -32,7 +32,6 @@ catch (InvalidDataException e)
     return 2;
 }
 
-app.Logger.LogInformation("Game service on {Database}, {Encoding} encoding, sandbox {Sandbox}",
-    options.DatabasePath, options.Encoding, options.Sandbox ? "on" : "off");
+ServiceLog.Started(app.Logger, options.DatabasePath, options.Encoding, options.Sandbox ? "on" : "off");
 app.Run();
 return 0;

@@ -26,8 +26,8 @@ internal static class AutoplayRun
     {
         var frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 10_000;
         var seed = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1;
+        using var classWideState = new ClassWideStateScope();
         Log.SetSinks();
-        ClassWideState.Reset();
         // Game logic only: the online layer finds no network and sends nothing.
         NetTool.ReachabilityQuery = static () => NetworkReachability.NotReachable;
         var world = new World(seed);

@@ -11,15 +11,17 @@ namespace Wingstep.Bench.Net;
 
 /// <summary>A frame of the request manager with 50 exchanges running and none finished.</summary>
 [MemoryDiagnoser]
-public class FramePassBench
+public class FramePassBench : IDisposable
 {
     private readonly List<Socket> _held = [];
     private TcpListener _listener = null!;
     private World _world = null!;
+    private ClassWideStateScope? _classWideState;
 
     [GlobalSetup]
     public void Setup()
     {
+        _classWideState = new ClassWideStateScope();
         Log.SetSinks();
         NetTool.ReachabilityQuery = () => NetworkReachability.ReachableViaLocalAreaNetwork;
         // A server that accepts and never answers keeps every exchange running.
@@ -38,7 +40,14 @@ public class FramePassBench
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _listener.Stop();
+    public void Cleanup() => Dispose();
+
+    public void Dispose()
+    {
+        _listener.Dispose();
+        _classWideState?.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     [Benchmark]
     public void Frame() => _world.Step(1f / 60f, InputSample.None);

@@ -51,7 +51,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         }
     });
 
-    public void PlayMusic(AudioClip clip, bool loop, float volume) => Guard(() =>
+    public void PlayMusic(AudioClip clip, bool looping, float volume) => Guard(() =>
     {
         UnloadMusic();
         if (clip.Samples.Length == 0) return;
@@ -69,7 +69,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         }
         if (!Raylib.IsMusicValid(_music)) return;
         _musicLoaded = true;
-        _music.Looping = loop;
+        _music.Looping = looping;
         Raylib.SetMusicVolume(_music, Math.Clamp(volume, 0f, 1f));
         Raylib.PlayMusicStream(_music);
     });

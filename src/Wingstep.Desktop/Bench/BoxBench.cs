@@ -34,7 +34,7 @@ internal static class BoxBench
 
         Time(world, display, WarmUpFrames);
         var uncapped = Time(world, display, UncappedFrames);
-        display.CapFrameRate();
+        RaylibDisplay.CapFrameRate();
         Time(world, display, WarmUpFrames);
         var watch = Stopwatch.StartNew();
         var capped = Time(world, display, CappedFrames);
@@ -49,7 +49,7 @@ internal static class BoxBench
         return 0;
     }
 
-    private static double[] Time(World world, IHostDisplay display, int frames)
+    private static double[] Time(World world, RaylibDisplay display, int frames)
     {
         var times = new double[frames];
         var watch = new Stopwatch();

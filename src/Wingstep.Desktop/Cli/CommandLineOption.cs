@@ -47,7 +47,7 @@ public abstract class CommandLineOption
     }
 
     /// <summary>An option with one value; <paramref name="convert"/> gets the name and the text and throws
-    /// <see cref="CommandLineError"/> for a bad value. Given more than once, the last value counts.</summary>
+    /// <see cref="CommandLineException"/> for a bad value. Given more than once, the last value counts.</summary>
     public static CommandLineOption Value<T>(
         string name, string valueName, string help, Func<string, string, T> convert, Func<HostOptions, T, HostOptions> apply, bool hidden = false)
     {
@@ -72,7 +72,7 @@ public abstract class CommandLineOption
                 {
                     return new Converted<T>(convert(name, value));
                 }
-                catch (CommandLineError e)
+                catch (CommandLineException e)
                 {
                     result.AddError(e.Message);
                     return null;
@@ -89,7 +89,7 @@ public abstract class CommandLineOption
     /// The library drops an empty value ("--trace=" or "--trace ''") as if none were given; it was given, only
     /// empty, and gets the same message as any other bad value.
     /// </summary>
-    /// <exception cref="CommandLineError">The option is given an empty value it does not take.</exception>
+    /// <exception cref="CommandLineException">The option is given an empty value it does not take.</exception>
     internal abstract void CheckEmptyValue(IReadOnlyList<string> args);
 
     // The value travels wrapped: the library gives bool options a parsing of their own, which would turn

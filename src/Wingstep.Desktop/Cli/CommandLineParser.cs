@@ -40,19 +40,19 @@ public static class CommandLineParser
     // Arguments are taken as they stand: no "@file" expansion, no bundling of short options.
     private static readonly ParserConfiguration Configuration = new() { ResponseFileTokenReplacer = null, EnablePosixBundling = false };
 
-    /// <summary>Parses and validates; throws <see cref="CommandLineError"/> with a message for the user.</summary>
+    /// <summary>Parses and validates; throws <see cref="CommandLineException"/> with a message for the user.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
         var result = Command.Parse(args, Configuration);
         if (result.UnmatchedTokens.Count > 0)
         {
             var token = result.UnmatchedTokens[0];
-            throw new CommandLineError(token.StartsWith("--", StringComparison.Ordinal)
+            throw new CommandLineException(token.StartsWith("--", StringComparison.Ordinal)
                 ? $"unknown option '{token.Split('=')[0]}'."
                 : $"unexpected argument '{token}'.");
         }
         foreach (var option in Options) option.CheckEmptyValue(args);
-        if (result.Errors.Count > 0) throw new CommandLineError(result.Errors[0].Message);
+        if (result.Errors.Count > 0) throw new CommandLineException(result.Errors[0].Message);
         var options = Options.Aggregate(new HostOptions(), (o, option) => option.ApplyTo(o, result));
         if (!options.ShowHelp) Validate(options);
         return options;
@@ -70,10 +70,10 @@ public static class CommandLineParser
 
     private static void Validate(HostOptions options)
     {
-        if (options.Fast && !options.Headless) throw new CommandLineError("--fast only works together with --headless.");
-        if (options.Multisample && options.Headless) throw new CommandLineError("--msaa needs a window; leave out --headless.");
-        if (options.Uncapped && options.Headless) throw new CommandLineError("--uncapped needs a window; leave out --headless.");
-        if (options.BenchBoxes is not null && options.Headless) throw new CommandLineError("--bench-boxes needs a window; leave out --headless.");
+        if (options.Fast && !options.Headless) throw new CommandLineException("--fast only works together with --headless.");
+        if (options.Multisample && options.Headless) throw new CommandLineException("--msaa needs a window; leave out --headless.");
+        if (options.Uncapped && options.Headless) throw new CommandLineException("--uncapped needs a window; leave out --headless.");
+        if (options.BenchBoxes is not null && options.Headless) throw new CommandLineException("--bench-boxes needs a window; leave out --headless.");
     }
 
     // Only the table's options: no built-in help, version or directives, whose names and messages are not ours.
@@ -99,25 +99,25 @@ public static class CommandLineParser
     private static int PositiveInt(string name, string value) =>
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
             ? n
-            : throw new CommandLineError($"{name} needs a positive whole number, not '{value}'.");
+            : throw new CommandLineException($"{name} needs a positive whole number, not '{value}'.");
 
     private static int AnyInt(string name, string value) =>
         int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
             ? n
-            : throw new CommandLineError($"{name} needs a whole number, not '{value}'.");
+            : throw new CommandLineException($"{name} needs a whole number, not '{value}'.");
 
     private static string KnownScene(string name, string value) =>
         Hosting.SceneCatalog.Names.Contains(value)
             ? value
-            : throw new CommandLineError($"{name} needs one of {string.Join(", ", Hosting.SceneCatalog.Names)}, not '{value}'.");
+            : throw new CommandLineException($"{name} needs one of {string.Join(", ", Hosting.SceneCatalog.Names)}, not '{value}'.");
 
     private static bool Encoding(string name, string value) => value switch
     {
         "plain" => false,
         "aes" => true,
-        _ => throw new CommandLineError($"{name} needs 'plain' or 'aes', not '{value}'."),
+        _ => throw new CommandLineException($"{name} needs 'plain' or 'aes', not '{value}'."),
     };
 
     private static string NonEmpty(string name, string value) =>
-        value.Length > 0 ? value : throw new CommandLineError($"{name} needs a value that is not empty.");
+        value.Length > 0 ? value : throw new CommandLineException($"{name} needs a value that is not empty.");
 }

@@ -19,7 +19,7 @@ public abstract record ServiceChoice
         if (Uri.TryCreate(value, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https"
             && uri.Query.Length == 0 && uri.Fragment.Length == 0 && uri.UserInfo.Length == 0)
             return new At(uri);
-        throw new CommandLineError(
+        throw new CommandLineException(
             $"--service needs 'embedded', 'offline' or an http(s) base address without query or user name, not '{value}'.");
     }
 }

@@ -51,7 +51,7 @@ internal sealed class RaylibDisplay : IHostDisplay
         // Escape is the game's back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         var display = new RaylibDisplay();
-        if (capFrameRate) display.CapFrameRate();
+        if (capFrameRate) CapFrameRate();
         return display;
     }
 
@@ -74,7 +74,7 @@ internal sealed class RaylibDisplay : IHostDisplay
     }
 
     /// <summary>Ends each frame no sooner than the game's frame rate allows.</summary>
-    public void CapFrameRate() => Raylib.SetTargetFPS(FrameRate);
+    public static void CapFrameRate() => Raylib.SetTargetFPS(FrameRate);
 
     public InputSample SampleInput()
     {

@@ -6,7 +6,7 @@ public interface IAudioBackend
     /// <summary>Plays the clip once, overlapping anything already playing; volume in [0, 1].</summary>
     void PlayOneShot(AudioClip clip, float volume);
 
-    void PlayMusic(AudioClip clip, bool loop, float volume);
+    void PlayMusic(AudioClip clip, bool looping, float volume);
 
     void PauseMusic();
 

@@ -14,7 +14,7 @@ public sealed class RecordingAudioBackend : IAudioBackend
 
     public void PlayOneShot(AudioClip clip, float volume) => _calls.Add(new AudioCall(AudioCallKind.OneShot, clip.Name, volume));
 
-    public void PlayMusic(AudioClip clip, bool loop, float volume) => _calls.Add(new AudioCall(AudioCallKind.PlayMusic, clip.Name, volume, loop));
+    public void PlayMusic(AudioClip clip, bool looping, float volume) => _calls.Add(new AudioCall(AudioCallKind.PlayMusic, clip.Name, volume, looping));
 
     public void PauseMusic() => _calls.Add(new AudioCall(AudioCallKind.PauseMusic));
 

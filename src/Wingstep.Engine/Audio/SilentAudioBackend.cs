@@ -5,7 +5,7 @@ public sealed class SilentAudioBackend : IAudioBackend
 {
     public void PlayOneShot(AudioClip clip, float volume) { }
 
-    public void PlayMusic(AudioClip clip, bool loop, float volume) { }
+    public void PlayMusic(AudioClip clip, bool looping, float volume) { }
 
     public void PauseMusic() { }
 

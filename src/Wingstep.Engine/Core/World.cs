@@ -295,7 +295,7 @@ public sealed partial class World
     }
 
     // Children first. Routines need no stopping here: the object went inactive before any of this ran.
-    private void MarkDestroyed(GameObject obj)
+    private static void MarkDestroyed(GameObject obj)
     {
         if (obj.IsDestroyed) return;
         var children = obj.ChildList;

@@ -12,6 +12,8 @@ namespace NetWork.Http;
 /// <see cref="DoResponse"/>, whoever calls it first: the reply, a failure, or the request manager's time limit.
 /// Reply bodies are only decoded into text; nothing in them is acted on here.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001",
+    Justification = "The exchange cancels its source when it completes, which frees the timer; disposing it then could fault a worker step still holding its token.")]
 public sealed class HttpClient
 {
     private static readonly MediaTypeHeaderValue FormContentType = new("application/x-www-form-urlencoded");

@@ -7,6 +7,7 @@ using Wingstep.Engine.Diagnostics;
 using HttpClient = NetWork.Http.HttpClient;
 using RequestState = NetWork.Http.RequestState;
 using Wingstep.Game.Shared;
+using Wingstep.Game.Tracing;
 
 namespace NetCore;
 
@@ -35,8 +36,11 @@ public sealed class HttpManager : Component
     // A member given twice would otherwise parse and then throw on first access, inside a handler or the pass.
     private static readonly JsonDocumentOptions ReplyParsing = new() { AllowDuplicateProperties = false };
 
-    /// <summary>Chooses the parameter encoding of the whole system; copied into <see cref="NetTool.useAes"/> at creation.</summary>
-    public bool UseAes = DeploymentSettings.Current.UseAes;
+    /// <summary>
+    /// Chooses the parameter encoding of the whole system; copied into <see cref="NetTool.useAes"/> at creation, so
+    /// the scene sets it (from the deployment settings) before the component is added.
+    /// </summary>
+    public bool UseAes;
 
     public string Appid = "570000";
 
@@ -63,9 +67,6 @@ public sealed class HttpManager : Component
     private static HttpManager? _instance;
 
     public static HttpManager? Instance => _instance;
-
-    /// <summary>Raised on the main loop as each exchange completes: its URL, status and duration in milliseconds.</summary>
-    public static event Action<string, int, int>? ExchangeCompleted;
 
     public string Openid { get => mOpenid; set => mOpenid = value; }
 
@@ -132,10 +133,9 @@ public sealed class HttpManager : Component
         return (pairs.ToString(), shown.ToString());
     }
 
-    internal static void Reset()
+    internal static void ResetClassWideState()
     {
         _instance = null;
-        ExchangeCompleted = null;
     }
 
     protected override void OnCreated()
@@ -179,7 +179,7 @@ public sealed class HttpManager : Component
         }
         SendData(isReport ? "Report" : "POST", msg.timeOut, msg.URL, msg.ReqParam, (status, text, time) =>
         {
-            ExchangeCompleted?.Invoke(msg.URL, status, time);
+            TraceSignals.RaiseExchangeCompleted(msg.URL, status, time);
             if (msg.SendTag >= 0)
             {
                 var elapsed = NetTool.timestamp - sentAt;

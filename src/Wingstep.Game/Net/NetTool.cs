@@ -223,7 +223,7 @@ public static class NetTool
         return Encoding.UTF8.GetString(aes.DecryptCbc(cipher, Encoding.UTF8.GetBytes(iv), PaddingMode.None));
     }
 
-    internal static void Reset()
+    internal static void ResetClassWideState()
     {
         useAes = true;
         ReachabilityQuery = QueryInterfaces;

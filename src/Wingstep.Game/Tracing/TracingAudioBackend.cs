@@ -13,7 +13,7 @@ internal sealed class TracingAudioBackend(IAudioBackend inner, GameTrace trace) 
         inner.PlayOneShot(clip, volume);
     }
 
-    public void PlayMusic(AudioClip clip, bool loop, float volume) => inner.PlayMusic(clip, loop, volume);
+    public void PlayMusic(AudioClip clip, bool looping, float volume) => inner.PlayMusic(clip, looping, volume);
 
     public void PauseMusic() => inner.PauseMusic();
 

@@ -75,7 +75,7 @@ public sealed class CommandLineParserTests
     [InlineData("--headless takes no value", "--headless", "demo")]
     public void Bad_command_lines_are_refused_with_a_clear_message(string message, params string[] args)
     {
-        var error = Assert.Throws<CommandLineError>(() => CommandLineParser.Parse(args));
+        var error = Assert.Throws<CommandLineException>(() => CommandLineParser.Parse(args));
         Assert.Equal(message + ".", error.Message);
     }
 

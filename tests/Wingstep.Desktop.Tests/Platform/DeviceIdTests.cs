@@ -4,7 +4,6 @@ using Wingstep.Engine.Diagnostics;
 
 namespace Wingstep.Desktop.Tests.Platform;
 
-[Collection(GlobalLogCollection.Name)]
 public sealed class DeviceIdTests
 {
     [Fact]
@@ -54,19 +53,13 @@ public sealed class DeviceIdTests
         var path = Path.Combine(data.Path, DeviceIdFile.FileName);
         File.WriteAllText(path, content);
         var log = new CaptureLogSink();
-        Log.SetSinks(log);
-        try
-        {
-            var id = new DeviceIdFile(path).Read();
+        using var capture = Log.Capture(log);
 
-            Assert.Matches("^[0-9a-f]{32}$", id);
-            Assert.Equal(content, File.ReadAllText(path + ".bad"));
-            Assert.Contains($"held no device id ({reason})", Assert.Single(log.Texts(LogLevel.Warning)));
-        }
-        finally
-        {
-            Log.SetSinks();
-        }
+        var id = new DeviceIdFile(path).Read();
+
+        Assert.Matches("^[0-9a-f]{32}$", id);
+        Assert.Equal(content, File.ReadAllText(path + ".bad"));
+        Assert.Contains($"held no device id ({reason})", Assert.Single(log.Texts(LogLevel.Warning)));
     }
 
     [Fact]
@@ -75,9 +68,12 @@ public sealed class DeviceIdTests
         using var data = new TempDirectory();
         var path = Path.Combine(data.Path, DeviceIdFile.FileName);
         File.WriteAllBytes(path, [0x61, 0xff, 0xfe, 0x62]);
+        var log = new CaptureLogSink();
+        using var capture = Log.Capture(log);
 
         Assert.Matches("^[0-9a-f]{32}$", new DeviceIdFile(path).Read());
         Assert.Equal([0x61, 0xff, 0xfe, 0x62], File.ReadAllBytes(path + ".bad"));
+        Assert.Contains("held no device id (", Assert.Single(log.Texts(LogLevel.Warning)));
         Assert.True(DeviceIdFile.IsCarriable(new string('a', DeviceIdFile.MaxLength)));
         Assert.False(DeviceIdFile.IsCarriable(new string('a', DeviceIdFile.MaxLength + 1)));
     }

@@ -14,13 +14,11 @@ public sealed class HttpClientTests : IDisposable
 {
     private const string Json = "{\n  \"code\": 1,\n  \"msg\": \"金币\"\n}";
 
-    public HttpClientTests()
-    {
-        NetStatics.Reset();
-        NetTool.ReachabilityQuery = () => NetworkReachability.ReachableViaLocalAreaNetwork;
-    }
+    private readonly ClassWideStateScope _classWideState = new();
 
-    public void Dispose() => NetStatics.Reset();
+    public HttpClientTests() => NetTool.ReachabilityQuery = () => NetworkReachability.ReachableViaLocalAreaNetwork;
+
+    public void Dispose() => _classWideState.Dispose();
 
     public enum Fault
     {

@@ -1,4 +1,4 @@
 namespace Wingstep.Desktop.Cli;
 
 /// <summary>A command line that cannot be run; the message is shown to the user as it stands.</summary>
-public sealed class CommandLineError(string message) : Exception(message);
+public sealed class CommandLineException(string message) : Exception(message);
