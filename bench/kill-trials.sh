@@ -5,4 +5,4 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 WINGSTEP_KILL_TRIALS="${1:-320}" dotnet test tests/Wingstep.Desktop.Tests --filter "FullyQualifiedName~KillTests" \
-  --logger "console;verbosity=normal" 2>&1 | grep -E "Passed|Failed|lane|seed|changes" || true
+  --logger "console;verbosity=detailed" 2>&1 | grep -E "Passed|Failed|lane|seed|kills" || true

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using Wingstep.Desktop.Tests.Support;
 using Wingstep.Engine.Storage;
+using Xunit.Abstractions;
 
 namespace Wingstep.Desktop.Tests.Hosting;
 
@@ -10,7 +11,7 @@ namespace Wingstep.Desktop.Tests.Hosting;
 /// The game killed outright (SIGKILL) at random moments while the bot plays fast: whatever was stored more than a
 /// second before the kill is still there at the next start. bench/kill-trials.sh runs many more trials.
 /// </summary>
-public sealed class KillTests
+public sealed class KillTests(ITestOutputHelper output)
 {
     private const int Lanes = 4;
     private static readonly TimeSpan Grace = TimeSpan.FromSeconds(1);
@@ -22,6 +23,7 @@ public sealed class KillTests
         var seed = Environment.TickCount;
         var failures = new List<string>();
         var checkedChanges = 0;
+        var oldestLoss = TimeSpan.Zero;
         Parallel.For(0, Lanes, lane =>
         {
             var random = new Random(seed + lane);
@@ -35,11 +37,13 @@ public sealed class KillTests
                 {
                     if (outcome.Failure is { } failure) failures.Add($"lane {lane}, trial {trial}: {failure}");
                     checkedChanges += outcome.Checked;
+                    if (outcome.OldestLoss > oldestLoss) oldestLoss = outcome.OldestLoss;
                 }
                 (coins, best) = (outcome.Coins, outcome.Best);
             }
         });
 
+        output.WriteLine($"{trials} kills, {checkedChanges} stored changes old enough to check; the oldest change lost was seen {oldestLoss.TotalMilliseconds:0} ms before its kill.");
         Assert.True(failures.Count == 0, $"seed {seed}:\n" + string.Join('\n', failures));
         // The kills must have met a game that was earning, or the check proved nothing.
         Assert.True(checkedChanges > trials, $"Only {checkedChanges} stored changes were old enough to check in {trials} trials.");
@@ -59,14 +63,14 @@ public sealed class KillTests
                 tail.Poll(clock);
                 Thread.Sleep(2);
             }
-            if (game.HasExited) return new Outcome(coinsBefore, bestBefore, 0, $"the game exited by itself:\n{game.WaitForExit(TimeSpan.Zero)}");
+            if (game.HasExited) return new Outcome(coinsBefore, bestBefore, 0, TimeSpan.Zero, $"the game exited by itself:\n{game.WaitForExit(TimeSpan.Zero)}");
             killedAt = clock.Elapsed;
             game.KillHard();
         }
         tail.Poll(clock);
 
         var (coins, best, problem) = Stored(dataDir);
-        if (problem is not null) return new Outcome(coinsBefore, bestBefore, 0, problem);
+        if (problem is not null) return new Outcome(coinsBefore, bestBefore, 0, TimeSpan.Zero, problem);
         var cutoff = killedAt - Grace;
         var oldCoins = tail.Values("coins", "coins").Where(v => v.Seen <= cutoff).ToList();
         var oldBest = tail.Values("highscore", "value").Where(v => v.Seen <= cutoff).ToList();
@@ -76,7 +80,14 @@ public sealed class KillTests
             ? $"killed {killedAt.TotalSeconds:0.000} s after the start; stored coins {coins} and best {best}, "
               + $"but coins {mustHaveCoins} and best {mustHaveBest} were reached more than {Grace.TotalSeconds} s before"
             : null;
-        return new Outcome(coins, best, oldCoins.Count + oldBest.Count, failure);
+        // Coins and the best score only grow while the bot plays: what is seen above the stored value was lost.
+        var lostSince = tail.Values("coins", "coins").Where(v => v.Value > coins)
+            .Concat(tail.Values("highscore", "value").Where(v => v.Value > best))
+            .Where(v => v.Seen <= killedAt)
+            .Select(v => killedAt - v.Seen)
+            .DefaultIfEmpty(TimeSpan.Zero)
+            .Max();
+        return new Outcome(coins, best, oldCoins.Count + oldBest.Count, lostSince, failure);
     }
 
     /// <summary>What the next start will read: the file must always be whole.</summary>
@@ -97,5 +108,5 @@ public sealed class KillTests
         }
     }
 
-    private sealed record Outcome(int Coins, int Best, int Checked, string? Failure);
+    private sealed record Outcome(int Coins, int Best, int Checked, TimeSpan OldestLoss, string? Failure);
 }
