@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Reflection.PortableExecutable;
 using System.Runtime.CompilerServices;
 
 namespace Wingstep.Desktop.Hosting;
@@ -6,7 +7,8 @@ namespace Wingstep.Desktop.Hosting;
 /// <summary>
 /// Compiles the methods of a few assemblies on background threads while the window opens, so that the first
 /// frame finds the renderer and the engine compiled instead of waiting for the JIT method by method. Generic
-/// code is left to the JIT: it can only be compiled once its type arguments are known.
+/// code is left to the JIT: it can only be compiled once its type arguments are known. A precompiled
+/// (ReadyToRun) assembly is left alone: its threads would only compete with the window.
 /// </summary>
 internal static class JitWarmUp
 {
@@ -17,7 +19,22 @@ internal static class JitWarmUp
     {
         foreach (var assembly in assemblies)
         {
+            if (IsPrecompiled(assembly)) continue;
             new Thread(() => Compile(assembly)) { IsBackground = true, Name = "JIT warm-up" }.Start();
+        }
+    }
+
+    private static bool IsPrecompiled(Assembly assembly)
+    {
+        if (assembly.Location.Length == 0) return false;
+        try
+        {
+            using var reader = new PEReader(File.OpenRead(assembly.Location));
+            return reader.PEHeaders.CorHeader?.ManagedNativeHeaderDirectory.Size > 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException)
+        {
+            return false;
         }
     }
 

@@ -89,7 +89,7 @@ internal sealed class RaylibDisplay : IHostDisplay
         Raylib.BeginDrawing();
         var camera = world.Cameras.Count > 0 ? world.Cameras[0] : null;
         Raylib.ClearBackground(camera is null ? Raylib_cs.Color.Black : RaylibInterop.ToRay(camera.Background));
-        if (camera is not null) _scene.Draw(world, camera);
+        if (camera is not null && !UiRenderer.HidesScene(world)) _scene.Draw(world, camera);
         _ui.Draw(world);
         Raylib.EndDrawing();
     }

@@ -34,6 +34,29 @@ internal sealed class UiRenderer(FontSet fonts) : IDisposable
         foreach (var widget in widgets) DrawWidget(widget, ui);
     }
 
+    /// <summary>
+    /// Whether an opaque, square-cornered box covers the whole window (a loading screen, say): then nothing of the
+    /// scene behind it can be seen, and drawing it would only cost time, on the first frame most of all.
+    /// </summary>
+    public static bool HidesScene(World world)
+    {
+        var ui = world.Ui;
+        var widgets = ui.BuildDrawOrder();
+        for (var i = 0; i < widgets.Count; i++)
+        {
+            var (color, radius) = widgets[i] switch
+            {
+                Image { Icon: null } image => (image.Color, image.CornerRadius),
+                Panel panel => (panel.Color, panel.CornerRadius),
+                _ => (default(EngineColor), 1f),
+            };
+            if (radius > 0f || color.A * widgets[i].EffectiveOpacity < 1f) continue;
+            var r = ui.ReferenceToWindow(widgets[i].Rect);
+            if (r.X <= 0f && r.Y <= 0f && r.X + r.Width >= world.Screen.Width && r.Y + r.Height >= world.Screen.Height) return true;
+        }
+        return false;
+    }
+
     public void Dispose() => fonts.Dispose();
 
     private void RequireGlyphs(Label label)
