@@ -74,4 +74,17 @@ public sealed class HeadlessRunTests
         Assert.True(result.ExitCode == 1, result.ToString());
         Assert.Contains($"wingstep: cannot use the data directory '{file}'", result.Stderr);
     }
+
+    [Fact]
+    public void An_unwritable_trace_file_exits_1_before_the_game_starts()
+    {
+        using var data = new TempDirectory();
+        var trace = Path.Combine(data.Path, "not-a-folder", "trace.jsonl");
+        File.WriteAllText(Path.Combine(data.Path, "not-a-folder"), "");
+        var result = WingstepProcess.Run(["--headless", "--fast", "--frames", "1", "--service", "offline", "--data-dir", data.Path, "--trace", trace]);
+
+        Assert.True(result.ExitCode == 1, result.ToString());
+        Assert.Contains($"wingstep: cannot write the trace file '{trace}'", result.Stderr);
+        Assert.DoesNotContain("Scene 'Main' loaded.", File.ReadAllText(Path.Combine(data.Path, GameHost.LogFileName)));
+    }
 }
