@@ -102,7 +102,7 @@ public abstract class CommandLineOption
         public override Option Symbol => option;
 
         internal override HostOptions ApplyTo(HostOptions options, ParseResult result) =>
-            result.GetValue(option) is { } converted ? apply(options, converted.Value) : options;
+            result.GetResult(option) is not null && result.GetValue(option) is { } converted ? apply(options, converted.Value) : options;
 
         internal override void CheckEmptyValue(IReadOnlyList<string> args)
         {

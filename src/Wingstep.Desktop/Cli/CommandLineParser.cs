@@ -35,7 +35,7 @@ public static class CommandLineParser
         Value("--bench-boxes", "N", "Benchmark: time N lit boxes in the window, uncapped and at 60 fps.", PositiveInt, (o, v) => o with { BenchBoxes = v }, hidden: true),
     ];
 
-    private static readonly RootCommand Command = BuildCommand();
+    private static readonly Command Command = BuildCommand();
 
     // Arguments are taken as they stand: no "@file" expansion, no bundling of short options.
     private static readonly ParserConfiguration Configuration = new() { ResponseFileTokenReplacer = null, EnablePosixBundling = false };
@@ -76,12 +76,11 @@ public static class CommandLineParser
         if (options.BenchBoxes is not null && options.Headless) throw new CommandLineException("--bench-boxes needs a window; leave out --headless.");
     }
 
-    // Only the table's options: no built-in help, version or directives, whose names and messages are not ours.
-    private static RootCommand BuildCommand()
+    // A plain command, not a root one: only the table's options, and none of the built-in help, version and
+    // directives (whose names and messages are not ours), which a root command also takes time to build.
+    private static Command BuildCommand()
     {
-        var command = new RootCommand("Wingstep");
-        command.Options.Clear();
-        command.Directives.Clear();
+        var command = new Command("wingstep");
         foreach (var option in Options) command.Options.Add(option.Symbol);
         return command;
     }
