@@ -22,7 +22,8 @@ first_frame() { grep -o 'First frame drawn at [0-9]*' | grep -o '[0-9]*$'; }
 for _ in $(seq "$4"); do
   start=$(now); drawn=$("$3" | first_frame); echo "$1 minimal $((drawn - start))"
   rm -rf "$5"
-  start=$(now); drawn=$("$2" --frames 1 --frame-stats --verbose --data-dir "$5" 2>/dev/null | first_frame)
+  # The line is read from the log file: the console shows only warnings, as for a player.
+  start=$(now); "$2" --frames 1 --frame-stats --data-dir "$5" >/dev/null 2>&1; drawn=$(first_frame <"$5/wingstep.log")
   echo "$1 game $((drawn - start))"
 done
 INNER

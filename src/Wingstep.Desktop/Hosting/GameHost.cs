@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using Wingstep.Desktop.Cli;
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Diagnostics;
@@ -140,22 +141,39 @@ internal static class GameHost
     }
 
     /// <summary>
-    /// Opening the window is the longest part of the start and must happen on this thread; starting the service,
-    /// building the world, loading its first scene and taking the first step need no window, so a worker does
-    /// them meanwhile, and other threads compile what the first frame will draw with.
+    /// Opening the window is the longest part of the start and must happen on this thread; setting up the online
+    /// layer, building the world, loading its first scene and taking the first step need no window, so a worker
+    /// does them meanwhile, and other threads compile what the first frame will draw with.
     /// </summary>
     private static (IHostDisplay?, GameStage?) OpenWindow(HostOptions options, FilePreferenceStore preferences, string dataDir)
     {
         if (!RaylibDisplay.CanOpen()) return (null, null);
         JitWarmUp.Start(typeof(GameHost).Assembly, typeof(World).Assembly);
-        var building = Task.Run(() =>
+        GameStage? stage = null;
+        ExceptionDispatchInfo? failure = null;
+        // A thread of its own: the thread pool takes longer to start than this thread.
+        var worker = new Thread(() =>
         {
-            var stage = GameStage.Build(options, preferences, dataDir, RaylibDisplay.DefaultSize);
-            stage?.TakeFirstStep();
-            return stage;
-        });
+            try
+            {
+                stage = GameStage.Build(options, preferences, dataDir, RaylibDisplay.DefaultSize);
+                stage?.TakeFirstStep();
+            }
+            catch (Exception e)
+            {
+                // Handed to the main thread, which fails as it would have failed doing this itself.
+                failure = ExceptionDispatchInfo.Capture(e);
+            }
+        }) { Name = "World setup" };
+        worker.Start();
         var display = RaylibDisplay.Open(capFrameRate: !options.Uncapped, multisample: options.Multisample);
-        return (display, building.GetAwaiter().GetResult());
+        worker.Join();
+        if (failure is not null)
+        {
+            display?.Dispose();
+            failure.Throw();
+        }
+        return (display, stage);
     }
 
 }

@@ -17,10 +17,13 @@ internal static class JitWarmUp
 
     public static void Start(params Assembly[] assemblies)
     {
+        // Even the check for precompiled code is left to the threads: it loads a reader of its own.
         foreach (var assembly in assemblies)
         {
-            if (IsPrecompiled(assembly)) continue;
-            new Thread(() => Compile(assembly)) { IsBackground = true, Name = "JIT warm-up" }.Start();
+            new Thread(() =>
+            {
+                if (!IsPrecompiled(assembly)) Compile(assembly);
+            }) { IsBackground = true, Name = "JIT warm-up" }.Start();
         }
     }
 
