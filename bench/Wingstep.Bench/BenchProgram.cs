@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Running;
 using Wingstep.Bench.Gameplay;
 using Wingstep.Bench.Service;
+using Wingstep.Bench.Ui;
 
 namespace Wingstep.Bench;
 
@@ -18,6 +19,12 @@ public static class BenchProgram
         if (args.Length > 0 && args[0] == "gameplay")
         {
             AutoplayRun.Run(args[1..]);
+            return;
+        }
+
+        if (args.Length > 0 && args[0] == "overlay")
+        {
+            OverlayRun.Run(args[1..]);
             return;
         }
 

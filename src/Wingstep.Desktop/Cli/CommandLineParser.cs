@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using System.Text;
+using Wingstep.Game.Scripting;
 
 namespace Wingstep.Desktop.Cli;
 
@@ -26,9 +27,11 @@ public static class CommandLineParser
         Value("--service", "embedded|offline|URL", "Game service: the one in this process (default), none, or another at its base address.",
             (_, v) => ServiceChoice.Parse(v), (o, v) => o with { Service = v }),
         Value("--encoding", "plain|aes", "Wire encoding of the online layer (default plain).", Encoding, (o, v) => o with { UseAes = v }),
+        Value("--script", "FILE", "Play the input in FILE, one action per line: 'at 1.0 click goBtn', 'at 2.5 tap', 'at 3 key back', 'at 4 drag 540 1200 200 1200 0.3'.",
+            (n, v) => Script(NonEmpty(n, v)), (o, v) => o with { Script = v }),
         Flag("--verbose", "Show every log line on the console, not only warnings and errors (the log file keeps all).", o => o with { Verbose = true }),
         Flag("--help", "Show this help and exit.", o => o with { ShowHelp = true }),
-        Value("--scene", "NAME", "Open the scene NAME (Main, Demo) instead of the game's first scene.", KnownScene, (o, v) => o with { Scene = v }, hidden: true),
+        Value("--scene", "NAME", "Open the scene NAME (Main, CharacterSelection, Demo) instead of the game's first scene.", KnownScene, (o, v) => o with { Scene = v }, hidden: true),
         Flag("--msaa", "Smooth edges with 4x multisampling (cheap on a graphics card, slow on a software renderer).", o => o with { Multisample = true }),
         Flag("--frame-stats", "Log the median and 95th percentile frame time when the game exits.", o => o with { FrameStats = true }),
         Flag("--uncapped", "Window without the 60 fps cap, to measure the cost of a frame.", o => o with { Uncapped = true }, hidden: true),
@@ -109,6 +112,27 @@ public static class CommandLineParser
         Hosting.SceneCatalog.Names.Contains(value)
             ? value
             : throw new CommandLineException($"{name} needs one of {string.Join(", ", Hosting.SceneCatalog.Names)}, not '{value}'.");
+
+    private static InputScript Script(string path)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new CommandLineException($"--script cannot read '{path}': {e.Message}");
+        }
+        try
+        {
+            return InputScript.Parse(text);
+        }
+        catch (ScriptException e)
+        {
+            throw new CommandLineException($"--script '{path}': {e.Message}");
+        }
+    }
 
     private static bool Encoding(string name, string value) => value switch
     {

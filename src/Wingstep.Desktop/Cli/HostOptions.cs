@@ -1,3 +1,5 @@
+using Wingstep.Game.Scripting;
+
 namespace Wingstep.Desktop.Cli;
 
 /// <summary>What the command line asked the host to do.</summary>
@@ -32,6 +34,9 @@ public sealed record HostOptions
 
     /// <summary>Every log line on the console, not only warnings and errors.</summary>
     public bool Verbose { get; init; }
+
+    /// <summary>Scripted input played into the frames, read and checked when the command line is.</summary>
+    public InputScript? Script { get; init; }
 
     public ServiceChoice Service { get; init; } = new ServiceChoice.Embedded();
 

@@ -104,9 +104,11 @@ internal static class GameHost
                 if (frames > 0 || !stage.FirstStepTaken)
                 {
                     world.Screen = display.Size;
-                    var input = display.SampleInput();
-                    if (stage.Bot is not null) input = stage.Bot.Next(input);
-                    world.Step(display.FrameSeconds, input);
+                    if (!stage.TryStep(display.FrameSeconds, display.SampleInput())) return 1;
+                }
+                else if (stage.FirstStepFailed)
+                {
+                    return 1;
                 }
                 display.Present(world);
                 if (frames == 0)
@@ -118,6 +120,7 @@ internal static class GameHost
                 stage.Audio?.Update();
                 stats?.FrameEnded();
                 frames++;
+                if (world.QuitRequested) break;
             }
             // The first second holds the scene build, shader compiles and the first login; it is not the steady state.
             if (stats is not null) Log.Info(stats.Summary(warmUp: 60));

@@ -3,29 +3,33 @@ using Wingstep.Desktop.Cli;
 using Wingstep.Desktop.Online;
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Input;
+using Wingstep.Engine.Platform;
 using Wingstep.Engine.Rendering;
 using Wingstep.Engine.Storage;
+using Wingstep.Engine.Diagnostics;
 using Wingstep.Game.Autoplay;
+using Wingstep.Game.Scripting;
 using Wingstep.Game.Tracing;
 
 namespace Wingstep.Desktop.Hosting;
 
 /// <summary>
 /// The world the loop runs, with its first scene loaded, and what was set up around it: the online layer (with
-/// the embedded service), the audio backend, the trace and the bot. Needs no window, so a windowed start builds
+/// the embedded service), the audio backend, the trace, and the bot or the script that gives input. Needs no window, so a windowed start builds
 /// it on a worker while the window opens. Disposing stops the service after everything else.
 /// </summary>
 internal sealed class GameStage : IDisposable
 {
     private readonly OnlineSetup _online;
 
-    private GameStage(OnlineSetup online, World world, RaylibAudioBackend? audio, GameTrace? trace, AutoplayBot? bot)
+    private GameStage(OnlineSetup online, World world, RaylibAudioBackend? audio, GameTrace? trace, AutoplayBot? bot, ScriptPlayer? script)
     {
         _online = online;
         World = world;
         Audio = audio;
         Trace = trace;
         Bot = bot;
+        Script = script;
     }
 
     public World World { get; }
@@ -36,8 +40,13 @@ internal sealed class GameStage : IDisposable
 
     public AutoplayBot? Bot { get; }
 
+    public ScriptPlayer? Script { get; }
+
     /// <summary>True when the first frame's step is already taken: the loop only draws that frame.</summary>
     public bool FirstStepTaken { get; private set; }
+
+    /// <summary>The first step, taken ahead, stopped the run (its error is logged).</summary>
+    public bool FirstStepFailed { get; private set; }
 
     /// <summary>The stage, or null when the trace file cannot be written (said on stderr).</summary>
     public static GameStage? Build(HostOptions options, FilePreferenceStore preferences, string dataDir, ScreenSize screen)
@@ -45,6 +54,8 @@ internal sealed class GameStage : IDisposable
         var online = OnlineSetup.Start(options.Service, options.UseAes, dataDir);
         var world = new World(options.Seed) { Preferences = preferences };
         OnlineSetup.InstallPlatform(world, dataDir);
+        // The device's alerts are the game's own modal dialog, in a window and headless alike.
+        world.Platform.Alerts = new DialogAlertService(world);
         SceneCatalog.RegisterAll(world);
         var audio = options.Headless ? null : RaylibAudioBackend.Open();
         if (audio is not null) world.Audio.Backend = audio;
@@ -57,9 +68,10 @@ internal sealed class GameStage : IDisposable
             return null;
         }
         var bot = options.Autoplay ? new AutoplayBot(world) : null;
+        var script = options.Script is { } lines ? new ScriptPlayer(world, lines) : null;
         world.Screen = screen;
         world.Scenes.LoadNow(options.Scene ?? SceneCatalog.FirstScene);
-        return new GameStage(online, world, audio, trace, bot);
+        return new GameStage(online, world, audio, trace, bot, script);
     }
 
     /// <summary>
@@ -68,10 +80,32 @@ internal sealed class GameStage : IDisposable
     /// </summary>
     public void TakeFirstStep()
     {
-        var input = default(InputSample);
-        if (Bot is not null) input = Bot.Next(input);
-        World.Step(0f, input);
+        FirstStepFailed = !TryStep(0f, default);
         FirstStepTaken = true;
+    }
+
+    /// <summary>
+    /// One frame's step with the input sampled from the display, plus the bot's or the script's; false when the
+    /// script cannot go on (its error is logged), which ends the run with 1.
+    /// </summary>
+    public bool TryStep(float seconds, InputSample input)
+    {
+        if (Bot is not null) input = Bot.Next(input);
+        if (Script is not null)
+        {
+            try
+            {
+                input = Script.Next(input);
+            }
+            catch (ScriptException e)
+            {
+                Log.Error(e.Message);
+                return false;
+            }
+        }
+        World.Step(seconds, input);
+        Trace?.AfterFrame();
+        return true;
     }
 
     /// <summary>Starts the embedded service, if any; the first login is already waiting for it.</summary>
