@@ -27,6 +27,8 @@ public static class CommandLineParser
         Value("--service", "embedded|offline|URL", "Game service: the one in this process (default), none, or another at its base address.",
             (_, v) => ServiceChoice.Parse(v), (o, v) => o with { Service = v }),
         Value("--encoding", "plain|aes", "Wire encoding of the online layer (default plain).", Encoding, (o, v) => o with { UseAes = v }),
+        Value("--store", "on|off", "The sandbox coin store: on (default), or off to play as without a store connection.",
+            OnOff, (o, v) => o with { StoreOn = v }),
         Value("--script", "FILE", "Play the input in FILE, one action per line: 'at 1.0 click goBtn', 'at 2.5 tap', 'at 3 key back', 'at 4 drag 540 1200 200 1200 0.3'.",
             (n, v) => Script(NonEmpty(n, v)), (o, v) => o with { Script = v }),
         Flag("--verbose", "Show every log line on the console, not only warnings and errors (the log file keeps all).", o => o with { Verbose = true }),
@@ -139,6 +141,13 @@ public static class CommandLineParser
         "plain" => false,
         "aes" => true,
         _ => throw new CommandLineException($"{name} needs 'plain' or 'aes', not '{value}'."),
+    };
+
+    private static bool OnOff(string name, string value) => value switch
+    {
+        "on" => true,
+        "off" => false,
+        _ => throw new CommandLineException($"{name} needs 'on' or 'off', not '{value}'."),
     };
 
     private static string NonEmpty(string name, string value) =>

@@ -1,5 +1,6 @@
 using System.Runtime.ExceptionServices;
 using Wingstep.Desktop.Cli;
+using Wingstep.Desktop.Platform;
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Diagnostics;
 using Wingstep.Engine.Storage;
@@ -16,6 +17,9 @@ internal static class GameHost
 
     /// <summary>How long after a change the preferences are written out by themselves; a kill loses at most this much.</summary>
     public static readonly TimeSpan PreferencesAutoSaveDelay = TimeSpan.FromMilliseconds(500);
+
+    // A clip takes well under a second to write; a save started just before quitting is let finish.
+    private static readonly TimeSpan ExportWait = TimeSpan.FromSeconds(10);
 
     /// <summary>Returns the process exit code: 0 done, 1 could not start.</summary>
     public static int Run(HostOptions options)
@@ -126,6 +130,7 @@ internal static class GameHost
             if (stats is not null) Log.Info(stats.Summary(warmUp: 60));
             if (options.ScreenshotPath is { } path) display.SaveScreenshot(path);
             preferences.Save();
+            if (stage.Sharing is { } sharing && !sharing.WaitForExports(ExportWait)) Log.Warning("A picture or clip was still being saved when the game ended; its partial file is left.");
             Log.Info($"Wingstep stopped after {frames} frames.");
             return 0;
         }
@@ -140,7 +145,7 @@ internal static class GameHost
     private static (IHostDisplay?, GameStage?) OpenHeadless(HostOptions options, FilePreferenceStore preferences, string dataDir)
     {
         var display = new HeadlessDisplay(options.Fast);
-        return (display, GameStage.Build(options, preferences, dataDir, display.Size));
+        return (display, GameStage.Build(options, preferences, dataDir, display.Size, recorder: null));
     }
 
     /// <summary>
@@ -152,6 +157,8 @@ internal static class GameHost
     {
         if (!RaylibDisplay.CanOpen()) return (null, null);
         JitWarmUp.Start(typeof(GameHost).Assembly, typeof(World).Assembly);
+        // Made here rather than by the window, so the sharing the worker sets up can use it from the start.
+        var recorder = new FrameRecorder();
         GameStage? stage = null;
         ExceptionDispatchInfo? failure = null;
         // A thread of its own: the thread pool takes longer to start than this thread.
@@ -159,7 +166,7 @@ internal static class GameHost
         {
             try
             {
-                stage = GameStage.Build(options, preferences, dataDir, RaylibDisplay.DefaultSize);
+                stage = GameStage.Build(options, preferences, dataDir, RaylibDisplay.DefaultSize, recorder);
                 stage?.TakeFirstStep();
             }
             catch (Exception e)
@@ -169,7 +176,7 @@ internal static class GameHost
             }
         }) { Name = "World setup" };
         worker.Start();
-        var display = RaylibDisplay.Open(capFrameRate: !options.Uncapped, multisample: options.Multisample);
+        var display = RaylibDisplay.Open(capFrameRate: !options.Uncapped, multisample: options.Multisample, recorder);
         worker.Join();
         if (failure is not null)
         {
@@ -178,5 +185,4 @@ internal static class GameHost
         }
         return (display, stage);
     }
-
 }

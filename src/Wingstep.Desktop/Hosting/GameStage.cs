@@ -1,6 +1,7 @@
 using Wingstep.Desktop.Audio;
 using Wingstep.Desktop.Cli;
 using Wingstep.Desktop.Online;
+using Wingstep.Desktop.Platform;
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Input;
 using Wingstep.Engine.Platform;
@@ -22,9 +23,11 @@ internal sealed class GameStage : IDisposable
 {
     private readonly OnlineSetup _online;
 
-    private GameStage(OnlineSetup online, World world, RaylibAudioBackend? audio, GameTrace? trace, AutoplayBot? bot, ScriptPlayer? script)
+    private GameStage(
+        OnlineSetup online, World world, DesktopShareService? sharing, RaylibAudioBackend? audio, GameTrace? trace, AutoplayBot? bot, ScriptPlayer? script)
     {
         _online = online;
+        Sharing = sharing;
         World = world;
         Audio = audio;
         Trace = trace;
@@ -33,6 +36,9 @@ internal sealed class GameStage : IDisposable
     }
 
     public World World { get; }
+
+    /// <summary>The window's sharing of pictures and clips; null headless.</summary>
+    public DesktopShareService? Sharing { get; }
 
     public RaylibAudioBackend? Audio { get; }
 
@@ -49,7 +55,8 @@ internal sealed class GameStage : IDisposable
     public bool FirstStepFailed { get; private set; }
 
     /// <summary>The stage, or null when the trace file cannot be written (said on stderr).</summary>
-    public static GameStage? Build(HostOptions options, FilePreferenceStore preferences, string dataDir, ScreenSize screen)
+    /// <param name="recorder">The window's recorder of shown frames, for sharing; null headless.</param>
+    public static GameStage? Build(HostOptions options, FilePreferenceStore preferences, string dataDir, ScreenSize screen, FrameRecorder? recorder)
     {
         var online = OnlineSetup.Start(options.Service, options.UseAes, dataDir);
         var world = new World(options.Seed) { Preferences = preferences };
@@ -57,6 +64,7 @@ internal sealed class GameStage : IDisposable
         // The device's alerts are the game's own modal dialog, in a window and headless alike.
         world.Platform.Alerts = new DialogAlertService(world);
         SceneCatalog.RegisterAll(world);
+        var sharing = ExtrasPlatform.Install(world, dataDir, options.StoreOn, recorder, new DesktopUrlOpener());
         var audio = options.Headless ? null : RaylibAudioBackend.Open();
         if (audio is not null) world.Audio.Backend = audio;
         // After the audio backend is set, so the trace sees every sound; before the first scene, so it sees its load.
@@ -71,7 +79,7 @@ internal sealed class GameStage : IDisposable
         var script = options.Script is { } lines ? new ScriptPlayer(world, lines) : null;
         world.Screen = screen;
         world.Scenes.LoadNow(options.Scene ?? SceneCatalog.FirstScene);
-        return new GameStage(online, world, audio, trace, bot, script);
+        return new GameStage(online, world, sharing, audio, trace, bot, script);
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Wingstep.Desktop.Platform;
 using Wingstep.Desktop.Rendering;
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Diagnostics;
@@ -19,15 +20,22 @@ internal sealed class RaylibDisplay : IHostDisplay
 
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
+    private readonly ScreenSampler _sampler;
     private int? _frameRateCap;
 
-    private RaylibDisplay()
+    private RaylibDisplay(bool multisample, FrameRecorder recorder)
     {
+        Recorder = recorder;
         _scene = new SceneRenderer();
         _ui = new UiRenderer(new FontSet());
+        _sampler = new ScreenSampler(multisample);
     }
 
     public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public FrameRecorder Recorder { get; }
+
+    FrameRecorder? IHostDisplay.Recorder => Recorder;
 
     public ScreenSize Size => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
@@ -39,7 +47,8 @@ internal sealed class RaylibDisplay : IHostDisplay
     /// </summary>
     /// <param name="multisample">4x multisampling: smooth edges, nearly free on a graphics card but about a third of
     /// the frame on a software renderer (a virtual screen), so it is asked for rather than the default.</param>
-    public static RaylibDisplay? Open(bool capFrameRate, bool multisample)
+    /// <param name="recorder">Records the shown frames for sharing; a new one when none is given.</param>
+    public static RaylibDisplay? Open(bool capFrameRate, bool multisample, FrameRecorder? recorder = null)
     {
         if (!CanOpen()) return null;
         Raylib.SetConfigFlags(multisample ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
@@ -51,7 +60,7 @@ internal sealed class RaylibDisplay : IHostDisplay
         }
         // Escape is the game's back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        var display = new RaylibDisplay();
+        var display = new RaylibDisplay(multisample, recorder ?? new FrameRecorder());
         if (capFrameRate) display.CapFrameRate(FrameRate);
         return display;
     }
@@ -100,6 +109,9 @@ internal sealed class RaylibDisplay : IHostDisplay
         Raylib.ClearBackground(camera is null ? Raylib_cs.Color.Black : RaylibInterop.ToRay(camera.Background));
         if (camera is not null && !UiRenderer.HidesScene(world)) _scene.Draw(world, camera);
         _ui.Draw(world);
+        // Read from the finished back buffer before the swap, so the read counts inside this frame and the frame
+        // cap's wait absorbs it instead of the next frame starting late.
+        Recorder.FrameShown(FrameSeconds, _sampler);
         Raylib.EndDrawing();
     }
 
@@ -126,6 +138,7 @@ internal sealed class RaylibDisplay : IHostDisplay
 
     public void Dispose()
     {
+        _sampler.Dispose();
         _ui.Dispose();
         _scene.Dispose();
         Raylib.CloseWindow();
