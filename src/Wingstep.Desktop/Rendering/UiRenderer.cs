@@ -42,14 +42,16 @@ internal sealed class UiRenderer(FontSet fonts) : IDisposable
     {
         var ui = world.Ui;
         var widgets = ui.BuildDrawOrder();
-        foreach (var widget in widgets)
+        // What lies under a box covering the window cannot be seen: neither drawn nor its glyphs baked.
+        var first = Math.Max(0, LastCover(world, widgets));
+        for (var i = first; i < widgets.Count; i++)
         {
-            if (widget is Label label) RequireGlyphs(label);
+            if (widgets[i] is Label label) RequireGlyphs(label);
         }
         fonts.Refresh();
         // Hover only without a held pointer: a touch screen has no hover, and a held press shows as pressed.
         var hovered = world.Input.PointerHeld ? null : ui.TopmostInDrawOrder(ui.PointerPosition) as Button;
-        foreach (var widget in widgets) DrawWidget(widget, ui, hovered);
+        for (var i = first; i < widgets.Count; i++) DrawWidget(widgets[i], ui, hovered);
         _pictures.EndFrame();
     }
 
@@ -57,11 +59,13 @@ internal sealed class UiRenderer(FontSet fonts) : IDisposable
     /// Whether an opaque, square-cornered box covers the whole window (a loading screen, say): then nothing of the
     /// scene behind it can be seen, and drawing it would only cost time, on the first frame most of all.
     /// </summary>
-    public static bool HidesScene(World world)
+    public static bool HidesScene(World world) => LastCover(world, world.Ui.BuildDrawOrder()) >= 0;
+
+    /// <summary>The draw-order index of the last opaque, square-cornered box covering the whole window, or -1.</summary>
+    private static int LastCover(World world, IReadOnlyList<Widget> widgets)
     {
         var ui = world.Ui;
-        var widgets = ui.BuildDrawOrder();
-        for (var i = 0; i < widgets.Count; i++)
+        for (var i = widgets.Count - 1; i >= 0; i--)
         {
             var (color, radius) = widgets[i] switch
             {
@@ -71,9 +75,9 @@ internal sealed class UiRenderer(FontSet fonts) : IDisposable
             };
             if (radius > 0f || color.A * widgets[i].EffectiveOpacity < 1f) continue;
             var r = ui.ReferenceToWindow(widgets[i].Rect);
-            if (r.X <= 0f && r.Y <= 0f && r.X + r.Width >= world.Screen.Width && r.Y + r.Height >= world.Screen.Height) return true;
+            if (r.X <= 0f && r.Y <= 0f && r.X + r.Width >= world.Screen.Width && r.Y + r.Height >= world.Screen.Height) return i;
         }
-        return false;
+        return -1;
     }
 
     public void Dispose()
