@@ -9,6 +9,6 @@ public sealed class ConsoleLogSink(LogLevel minimum = LogLevel.Info) : ILogSink
     {
         if (level < Minimum) return;
         var writer = level == LogLevel.Info ? Console.Out : Console.Error;
-        writer.WriteLine($"[{level}] {text}");
+        writer.WriteLine($"[{LogLevelText.Of(level)}] {text}");
     }
 }
