@@ -36,8 +36,11 @@ internal sealed class UiRenderer(FontSet fonts) : IDisposable
     ];
 
     private readonly TextLayout _layout = new();
+    // Made once: a method group passed on each call would be a new delegate every label, every frame.
+    private readonly Func<int, float, float> _advance = fonts.Advance;
     private readonly PictureTextures _pictures = new();
 
+    // Index loops throughout: foreach over the read-only list interfaces would box an enumerator each time.
     public void Draw(World world)
     {
         var ui = world.Ui;
@@ -88,7 +91,8 @@ internal sealed class UiRenderer(FontSet fonts) : IDisposable
 
     private void RequireGlyphs(Label label)
     {
-        foreach (var run in label.Runs) fonts.Require(run.Text);
+        var runs = label.Runs;
+        for (var i = 0; i < runs.Count; i++) fonts.Require(runs[i].Text);
     }
 
     private void DrawWidget(Widget widget, UiSystem ui, Button? hovered)
@@ -182,11 +186,13 @@ internal sealed class UiRenderer(FontSet fonts) : IDisposable
     {
         var size = label.FontSize * factor * label.LayoutScale.Y;
         if (size < 1f) return;
-        _layout.Build(label.Runs, size, rect.Width, fonts.Advance);
+        _layout.Build(label.Runs, size, rect.Width, _advance);
         var lineHeight = size * LineSpacing;
-        var y = rect.Y + (rect.Height - lineHeight * _layout.Lines.Count) / 2f + (lineHeight - size) / 2f;
-        foreach (var line in _layout.Lines)
+        var lines = _layout.Lines;
+        var y = rect.Y + (rect.Height - lineHeight * lines.Count) / 2f + (lineHeight - size) / 2f;
+        for (var l = 0; l < lines.Count; l++)
         {
+            var line = lines[l];
             var x = label.Alignment switch
             {
                 TextAlignment.Left => rect.X,
