@@ -39,6 +39,7 @@ internal sealed class UiRenderer(FontSet fonts) : IDisposable
     // Made once: a method group passed on each call would be a new delegate every label, every frame.
     private readonly Func<int, float, float> _advance = fonts.Advance;
     private readonly PictureTextures _pictures = new();
+    private bool _asciiRequired;
 
     // Index loops throughout: foreach over the read-only list interfaces would box an enumerator each time.
     public void Draw(World world)
@@ -56,6 +57,12 @@ internal sealed class UiRenderer(FontSet fonts) : IDisposable
         var hovered = world.Input.PointerHeld ? null : ui.TopmostInDrawOrder(ui.PointerPosition) as Button;
         for (var i = first; i < widgets.Count; i++) DrawWidget(widgets[i], ui, hovered);
         _pictures.EndFrame();
+        // The first frame bakes only its own glyphs, so that it shows sooner; the next bakes all of ASCII.
+        if (!_asciiRequired)
+        {
+            _asciiRequired = true;
+            fonts.RequireAscii();
+        }
     }
 
     /// <summary>
