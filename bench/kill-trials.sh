@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Kill trials: the bot plays fast and the game is killed outright (SIGKILL) at random moments, $1 times (default
-# 320) over four folders; every stored value changed more than a second before a kill must survive it. Runs the
+# 320) over two folders; every stored value changed more than a second before a kill must survive it. Runs the
 # desktop test that does the same with a few dozen trials, and prints its verdict.
 set -euo pipefail
 cd "$(dirname "$0")/.."

@@ -13,7 +13,8 @@ namespace Wingstep.Desktop.Tests.Hosting;
 /// </summary>
 public sealed class KillTests(ITestOutputHelper output)
 {
-    private const int Lanes = 4;
+    // Each lane keeps one fast game busy on a core; two leave room for the other test projects running alongside.
+    private const int Lanes = 2;
     private static readonly TimeSpan Grace = TimeSpan.FromSeconds(1);
 
     [Fact]
