@@ -1,19 +1,13 @@
-using Wingstep.Desktop.Audio;
-using Wingstep.Desktop.Cli;
-using Wingstep.Desktop.Online;
+using System.Runtime.ExceptionServices;
 using Tamlo;
+using Wingstep.Desktop.Cli;
 using Wingstep.Desktop.Platform;
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Diagnostics;
-using Wingstep.Engine.Replay;
 using Wingstep.Engine.Storage;
-using Wingstep.Engine.Input;
-using Wingstep.Engine.Platform;
-using Wingstep.Game.Autoplay;
 using Wingstep.Game.Replay;
-using Wingstep.Game.Scores;
-using Wingstep.Game.Scripting;
-using Wingstep.Game.Tracing;
+using RecordingException = Wingstep.Engine.Replay.RecordingException;
+using RunRecording = Wingstep.Engine.Replay.RunRecording;
 
 namespace Wingstep.Desktop.Hosting;
 
@@ -26,6 +20,10 @@ internal static class GameHost
 {
     public const string LogFileName = "wingstep.log";
 
+    /// <summary>How long after a change the preferences are written out by themselves; a kill loses at most this much.</summary>
+    public static readonly TimeSpan PreferencesAutoSaveDelay = TimeSpan.FromMilliseconds(500);
+
+    // How long a replay in a window plays on past its end, so its last moments (the fall, the game-over screen) show.
     private const int ReplayLingerFrames = 150;
 
     // A clip takes well under a second to write; a save started just before quitting is let finish.
@@ -38,10 +36,18 @@ internal static class GameHost
         RunRecording? replay = null;
         if (options.ReplayPath is { } replayPath && !TryLoadReplay(replayPath, out replay)) return Program.BadArguments;
         var dataDir = Path.GetFullPath(options.DataDir ?? HostEnvironment.DefaultDataDirectory(HostEnvironment.Variable));
+        DataDirectoryLock? claim;
         FileLogSink logFile;
         try
         {
             Directory.CreateDirectory(dataDir);
+            // Before anything in the folder is opened, so a second game leaves the first one's files alone.
+            claim = DataDirectoryLock.TryTake(dataDir);
+            if (claim is null)
+            {
+                Console.Error.WriteLine($"wingstep: the data directory '{dataDir}' is in use by another Wingstep; close that one first or choose another folder with --data-dir.");
+                return 1;
+            }
             logFile = new FileLogSink(Path.Combine(dataDir, LogFileName));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -49,17 +55,20 @@ internal static class GameHost
             Console.Error.WriteLine($"wingstep: cannot use the data directory '{dataDir}': {e.Message}");
             return 1;
         }
+        using (claim)
         using (logFile)
         {
-            Log.SetSinks(new ConsoleLogSink(), logFile);
+            Log.SetSinks(new ConsoleLogSink(options.Verbose ? LogLevel.Info : LogLevel.Warning), logFile);
             Log.Info($"Wingstep starting: data directory '{dataDir}', seed {options.Seed}{(options.Headless ? ", headless" : "")}.");
             try
             {
+                // Registered before the service starts, so a signal during the start is not lost either.
+                using var signals = new ExitSignals();
                 // An unreadable preferences file stops the start rather than being overwritten with defaults.
                 FilePreferenceStore preferences;
                 try
                 {
-                    preferences = new FilePreferenceStore(dataDir);
+                    preferences = new FilePreferenceStore(dataDir, autoSaveDelay: PreferencesAutoSaveDelay);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
@@ -68,9 +77,7 @@ internal static class GameHost
                 }
                 using (preferences)
                 {
-                    // A replay plays as recorded, without a service to log in to or to send its score to.
-                    using var online = OnlineSetup.Start(replay is null ? options.Service : new ServiceChoice.Offline(), options.UseAes, dataDir);
-                    return RunWorld(options, preferences, dataDir, replay);
+                    return RunWorld(options, preferences, signals, dataDir, replay);
                 }
             }
             finally
@@ -80,92 +87,125 @@ internal static class GameHost
         }
     }
 
-    private static int RunWorld(HostOptions options, FilePreferenceStore preferences, string dataDir, RunRecording? replay)
+    private static int RunWorld(HostOptions options, FilePreferenceStore preferences, ExitSignals signals, string dataDir, RunRecording? replay)
     {
-        // A replay starts from the recorded preferences and leaves the player's own untouched.
-        var world = replay is null ? new World(options.Seed) { Preferences = preferences } : RunPlayer.CreateWorld(replay);
-        OnlineSetup.InstallPlatform(world, dataDir);
-        // The device's alerts are the game's own modal dialog, in a window and headless alike.
-        world.Platform.Alerts = new DialogAlertService(world);
-        SceneCatalog.RegisterAll(world);
-        IHostDisplay? display = options.Headless ? new HeadlessDisplay(options.Fast) : RaylibDisplay.Open(capFrameRate: !options.Uncapped, multisample: options.Multisample);
-        if (display is null) return 1;
-        // A replay keeps the world of its recording (RunPlayer.CreateWorld): the desktop's own screens (rating dialog,
-        // game services, store) stay out of it, as presses on them stayed out of the recording.
-        var sharing = replay is null ? ExtrasPlatform.Install(world, dataDir, options.StoreOn, display.Recorder, new DesktopUrlOpener()) : null;
-        var audio = options.Headless ? null : RaylibAudioBackend.Open();
-        if (audio is not null) world.Audio.Backend = audio;
-        GameTrace? trace = null;
-        RunArchive? archive = null;
-        VerifiedScoreSubmitter? submitter = null;
-        var player = replay is null ? null : new RunPlayer(world, replay);
+        var (display, stage) = options.Headless ? OpenHeadless(options, preferences, dataDir, replay) : OpenWindow(options, preferences, dataDir, replay);
+        if (display is null || stage is null)
+        {
+            stage?.Dispose();
+            display?.Dispose();
+            return 1;
+        }
+        var world = stage.World;
+        // The end of a game is when a new best score and the coins of the run are settled: write them now.
+        void SaveAtGameOver(GameState state, GameState _)
+        {
+            if (state == GameState.GameOver) preferences.SaveSoon();
+        }
+        GameManager.GameStateChanged += SaveAtGameOver;
         try
         {
-            if (player is null)
-            {
-                world.StartRecording(display.RecordingTicksPerSecond);
-                archive = new RunArchive(world, dataDir, options.RecordPath);
-                submitter = new VerifiedScoreSubmitter(archive);
-            }
-            // After the audio backend is set, so the trace sees every sound; before the first scene, so it sees its load.
-            if (options.TracePath is { } tracePath && !TryOpenTrace(world, tracePath, out trace)) return 1;
-            var bot = options.Autoplay ? new AutoplayBot(world) : null;
-            var script = options.Script is { } lines ? new ScriptPlayer(world, lines) : null;
-            world.Screen = display.Size;
-            world.Scenes.LoadNow(options.Scene ?? SceneCatalog.FirstScene);
             var frames = 0L;
             var lingered = 0;
-            if (player is not null && options.ReplayFrom is { } from)
+            if (stage.Player is { } skipping && options.ReplayFrom is { } from)
             {
-                while (player.Played < from && player.Step()) trace?.AfterFrame();
+                while (skipping.Played < from && skipping.Step()) stage.Trace?.AfterFrame();
             }
             var stats = options.FrameStats ? new FrameStats() : null;
             while (options.Frames is not { } limit || frames < limit)
             {
                 if (display.CloseRequested) break;
-                // In a window the end of a replay plays out a moment (the fall, the game-over screen) before it closes.
-                if (player is { Done: true } && (options.Headless || ++lingered > ReplayLingerFrames)) break;
-                stats?.FrameStarted();
-                if (player is not null)
+                if (stage.Player is { Done: true } && (options.Headless || ++lingered > ReplayLingerFrames)) break;
+                if (signals.Received is { } signal)
                 {
-                    if (!player.Step()) world.Step(display.FrameSeconds, InputSample.None);
+                    Log.Info($"Closing on {signal}.");
+                    break;
                 }
-                else
+                stats?.FrameStarted();
+                if (frames > 0 || !stage.FirstStepTaken)
                 {
                     world.Screen = display.Size;
-                    var input = display.SampleInput();
-                    if (bot is not null) input = bot.Next(input);
-                    if (script is not null && !TryScript(script, ref input)) return 1;
-                    world.Step(display.FrameSeconds, input);
+                    if (!stage.TryStep(display.FrameSeconds, display.SampleInput())) return 1;
                 }
-                trace?.AfterFrame();
+                else if (stage.FirstStepFailed)
+                {
+                    return 1;
+                }
                 display.Present(world);
-                audio?.Update();
+                if (frames == 0)
+                {
+                    // For bench/start-time.sh, which knows when the process was started.
+                    if (stats is not null) Log.Info($"First frame drawn at {DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()} (Unix ms).");
+                    stage.StartService();
+                }
+                stage.Audio?.Update();
                 stats?.FrameEnded();
                 frames++;
                 if (world.QuitRequested) break;
                 if (world.WatchAgainRequested)
                 {
                     world.WatchAgainRequested = false;
-                    if (archive is not null) WatchAgainWindow.Open(archive, dataDir, options.Headless);
+                    if (stage.Archive is { } archive) WatchAgainWindow.Open(archive, dataDir, options.Headless);
                 }
             }
             // The first second holds the scene build, shader compiles and the first login; it is not the steady state.
             if (stats is not null) Log.Info(stats.Summary(warmUp: 60));
             if (options.ScreenshotPath is { } path) display.SaveScreenshot(path);
             preferences.Save();
-            if (sharing is not null && !sharing.WaitForExports(ExportWait)) Log.Warning("A picture or clip was still being saved when the game ended; its partial file is left.");
+            if (stage.Sharing is { } sharing && !sharing.WaitForExports(ExportWait)) Log.Warning("A picture or clip was still being saved when the game ended; its partial file is left.");
             Log.Info($"Wingstep stopped after {frames} frames.");
-            return player is null ? 0 : ReportReplay(player);
+            return stage.Player is { } player ? ReportReplay(player) : 0;
         }
         finally
         {
-            submitter?.Dispose();
-            archive?.Dispose();
-            trace?.Dispose();
-            audio?.Dispose();
+            GameManager.GameStateChanged -= SaveAtGameOver;
+            stage.Dispose();
             display.Dispose();
         }
+    }
+
+    private static (IHostDisplay?, GameStage?) OpenHeadless(HostOptions options, FilePreferenceStore preferences, string dataDir, RunRecording? replay)
+    {
+        var display = new HeadlessDisplay(options.Fast);
+        return (display, GameStage.Build(options, preferences, dataDir, display.Size, recorder: null, replay));
+    }
+
+    /// <summary>
+    /// Opening the window is the longest part of the start and must happen on this thread; setting up the online
+    /// layer, building the world, loading its first scene and taking the first step need no window, so a worker
+    /// does them meanwhile, and other threads compile what the first frame will draw with.
+    /// </summary>
+    private static (IHostDisplay?, GameStage?) OpenWindow(HostOptions options, FilePreferenceStore preferences, string dataDir, RunRecording? replay)
+    {
+        if (!RaylibDisplay.CanOpen()) return (null, null);
+        JitWarmUp.Start(typeof(GameHost).Assembly, typeof(World).Assembly);
+        // Made here rather than by the window, so the sharing the worker sets up can use it from the start.
+        var recorder = new FrameRecorder();
+        GameStage? stage = null;
+        ExceptionDispatchInfo? failure = null;
+        // A thread of its own: the thread pool takes longer to start than this thread.
+        var worker = new Thread(() =>
+        {
+            try
+            {
+                stage = GameStage.Build(options, preferences, dataDir, RaylibDisplay.DefaultSize, recorder, replay);
+                stage?.TakeFirstStep();
+            }
+            catch (Exception e)
+            {
+                // Handed to the main thread, which fails as it would have failed doing this itself.
+                failure = ExceptionDispatchInfo.Capture(e);
+            }
+        }) { Name = "World setup" };
+        worker.Start();
+        var display = RaylibDisplay.Open(capFrameRate: !options.Uncapped, multisample: options.Multisample, recorder);
+        worker.Join();
+        if (failure is not null)
+        {
+            display?.Dispose();
+            failure.Throw();
+        }
+        return (display, stage);
     }
 
     private static bool TryLoadReplay(string path, out RunRecording? replay)
@@ -186,51 +226,23 @@ internal static class GameHost
         }
     }
 
-    private static bool TryScript(ScriptPlayer script, ref InputSample input)
-    {
-        try
-        {
-            input = script.Next(input);
-            return true;
-        }
-        catch (ScriptException e)
-        {
-            Log.Error(e.Message);
-            return false;
-        }
-    }
-
-    /// <summary>0 when the replay ended with the recorded score, 1 when it did not (or stopped early).</summary>
+    /// <summary>0 when the replay ended with the recorded score (or was stopped early), 1 when it did not.</summary>
     private static int ReportReplay(RunPlayer player)
     {
         var recording = player.Recording;
-        var score = ScoreManager.Instance.Score;
         if (!player.Done)
         {
-            Log.Info($"Replay stopped at frame {player.Played} of {recording.Frames.Count}.");
+            Console.Out.WriteLine($"Replay stopped at frame {player.Played} of {recording.Frames.Count}.");
             return 0;
         }
+        var score = ScoreManager.Instance.Score;
         if (score == recording.FinalScore)
         {
-            Log.Info($"Replay ended as recorded: {recording.Frames.Count} frames, score {score}.");
+            // The command's answer, on the console whatever the log shows there.
+            Console.Out.WriteLine($"Replay ended as recorded: {recording.Frames.Count} frames, score {score}.");
             return 0;
         }
         Log.Error($"Replay ended with score {score}, but the recording ended with {recording.FinalScore}.");
         return 1;
-    }
-
-    private static bool TryOpenTrace(World world, string path, out GameTrace? trace)
-    {
-        try
-        {
-            trace = GameTrace.ToFile(world, path);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"wingstep: cannot write the trace file '{path}': {e.Message}");
-            trace = null;
-            return false;
-        }
     }
 }

@@ -23,8 +23,8 @@ internal sealed class HeadlessDisplay(bool fast) : IHostDisplay
 
     public float FrameSeconds => FrameLength;
 
-    /// <summary>One tick a frame: the recorded durations are exactly the 1/60 s played.</summary>
-    public int RecordingTicksPerSecond => 60;
+    /// <summary>The clock a recording counts these frames in: one tick a frame, so the 1/60 s played stay exact.</summary>
+    public const int RecordingTicksPerSecond = 60;
 
     public InputSample SampleInput() => InputSample.None;
 

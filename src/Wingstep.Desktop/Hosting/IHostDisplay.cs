@@ -16,9 +16,6 @@ internal interface IHostDisplay : IDisposable
     /// <summary>Real seconds the previous frame took.</summary>
     float FrameSeconds { get; }
 
-    /// <summary>The clock a recording of this display's frames counts durations in (ticks per second).</summary>
-    int RecordingTicksPerSecond { get; }
-
     InputSample SampleInput();
 
     /// <summary>Draws the frame (and, in a window, waits for the frame rate cap).</summary>

@@ -103,7 +103,7 @@ public sealed class RunRecording
             writer.Write(FinalScore);
             WriteText(writer, Account);
             writer.Write(SharingAvailable);
-            var entries = Preferences.Values.OrderBy(static e => e.Key, StringComparer.Ordinal).ToList();
+            var entries = Preferences.Entries().OrderBy(static e => e.Key, StringComparer.Ordinal).ToList();
             writer.Write7BitEncodedInt(entries.Count);
             foreach (var (key, value) in entries)
             {

@@ -21,7 +21,7 @@ public sealed class ReplayRunTests
         var replayed = WingstepProcess.Run(["--headless", "--fast", "--replay", file, "--data-dir", Path.Combine(data.Path, "viewer"), "--trace", replayedTrace]);
 
         Assert.True(replayed.ExitCode == 0, replayed.ToString());
-        Assert.Contains($"[Info] Replay ended as recorded: 1800 frames, score {RunRecording.Load(file).FinalScore}.", replayed.Stdout);
+        Assert.Contains($"Replay ended as recorded: 1800 frames, score {RunRecording.Load(file).FinalScore}.", replayed.Stdout);
         Assert.Equal(Gameplay(recordedTrace), Gameplay(replayedTrace));
         Assert.Equal(File.ReadAllBytes(file), File.ReadAllBytes(Path.Combine(data.Path, "player", RunArchive.LastRunFileName)));
         Assert.False(File.Exists(Path.Combine(data.Path, "viewer", RunArchive.LastRunFileName)));
