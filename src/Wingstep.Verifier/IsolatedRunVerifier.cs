@@ -30,8 +30,9 @@ public sealed class IsolatedRunVerifier : IRunVerifier, IDisposable
         _lanes = new Thread[_settings.Lanes];
         for (var i = 0; i < _lanes.Length; i++)
         {
-            var check = LoadCheck(folder);
-            _lanes[i] = new Thread(() => RunLane(check)) { IsBackground = true, Name = $"run verifier {i + 1}" };
+            // Each lane loads its copy of the game itself, so making the verifier (at a service's start) costs no more
+            // than starting its threads.
+            _lanes[i] = new Thread(() => RunLane(LoadCheck(folder))) { IsBackground = true, Name = $"run verifier {i + 1}" };
             _lanes[i].Start();
         }
     }
@@ -76,7 +77,21 @@ public sealed class IsolatedRunVerifier : IRunVerifier, IDisposable
         }
     }
 
+    /// <summary>The lane's replay in a load context of its own; a lane that cannot load the game refuses what it is given, saying why.</summary>
     private static Check LoadCheck(string folder)
+    {
+        try
+        {
+            return LoadCheckFrom(folder);
+        }
+        catch (Exception e) when (e is IOException or BadImageFormatException or TypeLoadException or MissingMethodException or ArgumentException)
+        {
+            var reason = $"The verifier could not load the game from '{folder}': {e.Message}";
+            return (_, _, _, _, _, _) => (reason, 0, null);
+        }
+    }
+
+    private static Check LoadCheckFrom(string folder)
     {
         var context = new LaneLoadContext(folder);
         var assembly = context.LoadFromAssemblyName(typeof(ReplayCheck).Assembly.GetName());
