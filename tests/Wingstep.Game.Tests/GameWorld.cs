@@ -5,6 +5,7 @@ using Wingstep.Engine.Audio;
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Diagnostics;
 using Wingstep.Engine.Input;
+using Wingstep.Engine.Platform;
 using Wingstep.Engine.Storage;
 using Wingstep.Game.Scenes;
 
@@ -24,10 +25,10 @@ internal sealed class GameWorld : IDisposable
     public GameWorld(int seed = 1, Action<GameManager>? configure = null, MemoryPreferenceStore? preferences = null)
     {
         ClassWideState.Reset();
-        // Gameplay runs offline here: the online layer finds no network and sends nothing.
-        NetTool.ReachabilityQuery = static () => NetworkReachability.NotReachable;
         Log.SetSinks(LogLines);
         World = new World(seed);
+        // Gameplay runs offline here: the online layer finds no network and sends nothing.
+        World.Platform.Reachability = new HeadlessNetworkReachability { Reachability = NetworkReachability.NotReachable };
         World.Audio.Backend = Audio;
         Preferences = preferences ?? new MemoryPreferenceStore();
         World.Preferences = Preferences;

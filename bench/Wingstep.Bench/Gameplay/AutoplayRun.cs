@@ -5,6 +5,7 @@ using Tamlo;
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Diagnostics;
 using Wingstep.Engine.Input;
+using Wingstep.Engine.Platform;
 using Wingstep.Game.Autoplay;
 using Wingstep.Game.Scenes;
 
@@ -28,9 +29,9 @@ internal static class AutoplayRun
         var seed = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1;
         Log.SetSinks();
         ClassWideState.Reset();
-        // Game logic only: the online layer finds no network and sends nothing.
-        NetTool.ReachabilityQuery = static () => NetworkReachability.NotReachable;
         var world = new World(seed);
+        // Game logic only: the online layer finds no network and sends nothing.
+        world.Platform.Reachability = new HeadlessNetworkReachability { Reachability = NetworkReachability.NotReachable };
         MainScene.Register(world);
         world.Scenes.LoadNow(MainScene.Name);
         var bot = new AutoplayBot(world);

@@ -21,7 +21,6 @@ public class FramePassBench : IDisposable
     public void Setup()
     {
         Log.SetSinks();
-        NetTool.ReachabilityQuery = () => NetworkReachability.ReachableViaLocalAreaNetwork;
         // A server that accepts and never answers keeps every exchange running.
         _listener = new TcpListener(IPAddress.Loopback, 0);
         _listener.Start();

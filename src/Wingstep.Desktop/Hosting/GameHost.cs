@@ -52,7 +52,7 @@ internal static class GameHost
                 using (preferences)
                 {
                     using var online = OnlineSetup.Start(options.Service, options.UseAes, dataDir);
-                    return RunWorld(options, preferences, dataDir);
+                    return RunWorld(options, preferences, online, dataDir);
                 }
             }
             finally
@@ -62,10 +62,10 @@ internal static class GameHost
         }
     }
 
-    private static int RunWorld(HostOptions options, FilePreferenceStore preferences, string dataDir)
+    private static int RunWorld(HostOptions options, FilePreferenceStore preferences, OnlineSetup online, string dataDir)
     {
         var world = new World(options.Seed) { Preferences = preferences };
-        OnlineSetup.InstallPlatform(world, dataDir);
+        online.InstallPlatform(world, dataDir);
         SceneCatalog.RegisterAll(world);
         IHostDisplay? display = options.Headless ? new HeadlessDisplay(options.Fast) : RaylibDisplay.Open(capFrameRate: !options.Uncapped, multisample: options.Multisample);
         if (display is null) return 1;

@@ -9,8 +9,9 @@ namespace Wingstep.Desktop.Online;
 
 /// <summary>
 /// Puts the online layer in place before the first scene is built: the service (started here when embedded),
-/// the deployment settings that point the endpoint table and the payment page at it, the reachability the
-/// client sees, and the desktop's SDK and URL opener stand-ins. Dispose stops an embedded service.
+/// the deployment settings that point the endpoint table and the payment page at it, and on the world the
+/// reachability the client sees and the desktop's SDK and URL opener stand-ins. Dispose stops an embedded
+/// service.
 /// </summary>
 public sealed class OnlineSetup : IDisposable
 {
@@ -36,22 +37,33 @@ public sealed class OnlineSetup : IDisposable
             var address = at.BaseAddress.AbsoluteUri.TrimEnd('/');
             return Apply(null, new DeploymentSettings { UseAes = useAes, ServiceBaseAddress = address, PaySiteAddress = address });
         }
-        if (choice is ServiceChoice.Embedded && StartEmbedded(useAes, Path.Combine(dataDir, DatabaseFileName)) is { } service)
+        if (choice is ServiceChoice.Embedded)
         {
-            // Loopback needs no network interface, so the client must not wait for one.
-            NetTool.ReachabilityQuery = () => NetworkReachability.ReachableViaLocalAreaNetwork;
-            var port = new Uri(service.BaseAddress).Port;
-            // The endpoint table keeps its label form: "*.localhost" reaches loopback (RFC 6761).
-            return Apply(service, new DeploymentSettings { UseAes = useAes, ServicePort = port, PaySiteAddress = service.BaseAddress });
+            // The service gets the very keys and app id the game installs, not whatever was in force before.
+            var shipped = new DeploymentSettings { UseAes = useAes };
+            if (StartEmbedded(shipped, Path.Combine(dataDir, DatabaseFileName)) is { } service)
+            {
+                var port = new Uri(service.BaseAddress).Port;
+                // The endpoint table keeps its label form: "*.localhost" reaches loopback (RFC 6761).
+                return Apply(service, new DeploymentSettings
+                {
+                    UseAes = useAes,
+                    AppId = shipped.AppId,
+                    Keys = shipped.Keys,
+                    ServicePort = port,
+                    PaySiteAddress = service.BaseAddress,
+                });
+            }
         }
-        // No service: every request fails at once, as on a device without network.
-        NetTool.ReachabilityQuery = () => NetworkReachability.NotReachable;
-        return Apply(null, new DeploymentSettings { UseAes = useAes });
+        // No service: nothing is sent at all.
+        return Apply(null, new DeploymentSettings { UseAes = useAes, Offline = true });
     }
 
-    /// <summary>The desktop's stand-ins for the SDK and the device's URL opener.</summary>
-    public static void InstallPlatform(World world, string dataDir)
+    /// <summary>The desktop's reachability of the service and its stand-ins for the SDK and the device's URL opener.</summary>
+    public void InstallPlatform(World world, string dataDir)
     {
+        ArgumentNullException.ThrowIfNull(world);
+        world.Platform.Reachability = new DesktopNetworkReachability(Settings.BaseAddressFor(Settings.ServiceHostLabel));
         world.Platform.JavaBridge = new DesktopJavaBridge(new DeviceIdFile(Path.Combine(dataDir, DeviceIdFile.FileName)));
         world.Platform.UrlOpener = new DesktopUrlOpener();
     }
@@ -62,18 +74,22 @@ public sealed class OnlineSetup : IDisposable
     {
         DeploymentSettings.Current = settings;
         NetMap.MasterURL = settings.ServiceHostLabel;
-        Log.Info($"Game service: {settings.BaseAddressFor(settings.ServiceHostLabel)} ({(settings.UseAes ? "aes" : "plain")}), payment page at {settings.PaySiteAddress}.");
+        Log.Info(settings.Offline
+            ? "Game service: none; playing offline."
+            : $"Game service: {settings.BaseAddressFor(settings.ServiceHostLabel)} ({(settings.UseAes ? "aes" : "plain")}), payment page at {settings.PaySiteAddress}.");
         return new OnlineSetup(service, settings);
     }
 
-    private static GameServiceHost? StartEmbedded(bool useAes, string databasePath)
+    private static GameServiceHost? StartEmbedded(DeploymentSettings shipped, string databasePath)
     {
         try
         {
             return GameServiceHost.StartAsync(new ServiceOptions
             {
                 DatabasePath = databasePath,
-                Encoding = useAes ? WireMode.Aes : WireMode.Plain,
+                Encoding = shipped.UseAes ? WireMode.Aes : WireMode.Plain,
+                Keys = shipped.Keys,
+                CatalogueAppId = shipped.AppId,
                 Sandbox = true,
             }).GetAwaiter().GetResult();
         }

@@ -4,6 +4,7 @@ using System.Net.Sockets;
 using System.Text;
 using NetCore;
 using NetWork.Http;
+using Wingstep.Engine.Platform;
 using Wingstep.Game.Tests.Support;
 using HttpClient = NetWork.Http.HttpClient;
 
@@ -17,8 +18,9 @@ public sealed class HttpClientTests : IDisposable
     public HttpClientTests()
     {
         NetStatics.Reset();
-        NetTool.ReachabilityQuery = () => NetworkReachability.ReachableViaLocalAreaNetwork;
     }
+
+    private static readonly HeadlessNetworkReachability Online = new();
 
     public void Dispose() => NetStatics.Reset();
 
@@ -47,7 +49,7 @@ public sealed class HttpClientTests : IDisposable
             Fault.NotFound => new ServerReply.Answer(404, "missing"u8.ToArray()),
             Fault.ServerError => new ServerReply.Answer(500, "broken"u8.ToArray()),
             Fault.NoContent => new ServerReply.Answer(204, [], Reason: "No Content"),
-            Fault.PlainBodyNotGzip => LoopbackServer.Ok(WireCodec.EncodeReply(Json, aes: true)),
+            Fault.PlainBodyNotGzip => LoopbackServer.Ok(TestWire.EncodeReply(Json, aes: true)),
             Fault.AesBodyNotBase64 => LoopbackServer.Ok("{\"code\": 1}"u8.ToArray()),
             _ => new ServerReply.CloseMidReply(),
         });
@@ -75,7 +77,7 @@ public sealed class HttpClientTests : IDisposable
     public void A_reply_is_decoded_in_the_mode_in_force(bool aes)
     {
         NetTool.useAes = aes;
-        using var server = new LoopbackServer(_ => LoopbackServer.Ok(WireCodec.EncodeReply(Json, aes)));
+        using var server = new LoopbackServer(_ => LoopbackServer.Ok(TestWire.EncodeReply(Json, aes)));
         var client = Run(server.BaseAddress + "/login", "appid=1&encryptdata=x");
 
         Assert.Equal(200, client.mRespCode);
@@ -102,7 +104,7 @@ public sealed class HttpClientTests : IDisposable
     [Fact]
     public void A_host_under_localhost_reaches_loopback_with_its_own_name()
     {
-        using var server = new LoopbackServer(_ => LoopbackServer.Ok(WireCodec.EncodeReply(Json, aes: true)));
+        using var server = new LoopbackServer(_ => LoopbackServer.Ok(TestWire.EncodeReply(Json, aes: true)));
         var client = Run($"http://api.wingstep.localhost:{server.Port}/login", "");
 
         Assert.Equal(200, client.mRespCode);
@@ -114,9 +116,9 @@ public sealed class HttpClientTests : IDisposable
     [Fact]
     public void Without_network_the_exchange_is_done_in_its_constructor_and_connects_nowhere()
     {
-        NetTool.ReachabilityQuery = () => NetworkReachability.NotReachable;
         using var server = new LoopbackServer(_ => LoopbackServer.Ok([]));
-        var client = new HttpClient("POST", server.BaseAddress + "/login", "a=1", 10000, (_, _, _) => { });
+        var offline = new HeadlessNetworkReachability { Reachability = NetworkReachability.NotReachable };
+        var client = new HttpClient("POST", server.BaseAddress + "/login", "a=1", 10000, (_, _, _) => { }, offline);
 
         Assert.Equal(RequestState.Done, client.reqState);
         Assert.Equal((NetStatus.SNetError, "No network connection", 0), (client.mRespCode, client.mRespData, client.mRespTime));
@@ -147,9 +149,9 @@ public sealed class HttpClientTests : IDisposable
     [Fact]
     public void A_late_reply_after_the_time_limit_changes_nothing()
     {
-        using var server = new LoopbackServer(_ => LoopbackServer.Ok(WireCodec.EncodeReply(Json, aes: true), delayMs: 200));
+        using var server = new LoopbackServer(_ => LoopbackServer.Ok(TestWire.EncodeReply(Json, aes: true), delayMs: 200));
         NetTool.useAes = true;
-        var client = new HttpClient("POST", server.BaseAddress + "/login", "a=1", 10000, (_, _, _) => { });
+        var client = new HttpClient("POST", server.BaseAddress + "/login", "a=1", 10000, (_, _, _) => { }, Online);
         client.DoResponse(NetStatus.WTimeout, "Time Out");
 
         SpinWait.SpinUntil(() => !server.Requests.IsEmpty, 2000);
@@ -162,11 +164,11 @@ public sealed class HttpClientTests : IDisposable
     [Fact]
     public void Completions_racing_from_several_threads_publish_exactly_one_result()
     {
-        using var server = new LoopbackServer(_ => LoopbackServer.Ok(WireCodec.EncodeReply("{\"code\": 1}", aes: true)));
+        using var server = new LoopbackServer(_ => LoopbackServer.Ok(TestWire.EncodeReply("{\"code\": 1}", aes: true)));
         NetTool.useAes = true;
         for (var round = 0; round < 200; round++)
         {
-            var client = new HttpClient("POST", server.BaseAddress + "/login", "a=1", 10000, (_, _, _) => { });
+            var client = new HttpClient("POST", server.BaseAddress + "/login", "a=1", 10000, (_, _, _) => { }, Online);
             using var start = new Barrier(4);
             var racers = Enumerable.Range(1, 4).Select(i => new Thread(() =>
             {
@@ -185,7 +187,7 @@ public sealed class HttpClientTests : IDisposable
 
     private static HttpClient Run(string url, string? body, string method = "POST", int timeLimitMs = 10000)
     {
-        var client = new HttpClient(method, url, body, timeLimitMs, (_, _, _) => { });
+        var client = new HttpClient(method, url, body, timeLimitMs, (_, _, _) => { }, Online);
         var watch = Stopwatch.StartNew();
         while (client.reqState != RequestState.Done)
         {

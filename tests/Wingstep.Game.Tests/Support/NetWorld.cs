@@ -4,11 +4,13 @@ using System.Text.Json.Nodes;
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Diagnostics;
 using Wingstep.Engine.Input;
+using Wingstep.Engine.Platform;
 
 namespace Wingstep.Game.Tests.Support;
 
 /// <summary>
-/// A headless world holding the long-lived online components, with the log captured and the device online.
+/// A headless world holding the long-lived online components, with the log captured and the device online
+/// (the headless platform reports a local network).
 /// </summary>
 public sealed class NetWorld : IDisposable
 {
@@ -16,7 +18,6 @@ public sealed class NetWorld : IDisposable
     {
         NetStatics.Reset();
         Log.SetSinks(Captured);
-        NetTool.ReachabilityQuery = () => NetworkReachability.ReachableViaLocalAreaNetwork;
         if (clock is not null) NetWork.Http.CallWatch.Clock = clock;
 
         Bus = World.Create("SMGameManager").AddComponent<SMGameManager>();
@@ -44,6 +45,9 @@ public sealed class NetWorld : IDisposable
 
     /// <summary>Every pending flag broadcast, in order.</summary>
     public List<bool> NetMask { get; } = [];
+
+    /// <summary>From now on the platform reports no network path: every exchange ends at once with 1002.</summary>
+    public void LoseNetwork() => World.Platform.Reachability = new HeadlessNetworkReachability { Reachability = NetworkReachability.NotReachable };
 
     /// <summary>One frame of one fixed step.</summary>
     public void Step() => World.Step(0.02f, InputSample.None);

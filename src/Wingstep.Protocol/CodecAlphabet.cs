@@ -1,9 +1,11 @@
+namespace Wingstep.Protocol;
+
 /// <summary>
 /// The codec's symbol tables, assembled from the deployment's pieces: character k of the interleaved sequence
 /// is character k / 5 of piece k % 5; the padding character is taken out of it and the rest, in order, are the
 /// 64 symbols.
 /// </summary>
-internal sealed class CodecAlphabet
+public sealed class CodecAlphabet
 {
     private const int PieceCount = 5;
     private const int PieceLength = 13;
