@@ -10,12 +10,25 @@ namespace Wingstep.Desktop.Platform;
 /// is always reachable; any other is reachable while the system reports a working interface. A desktop has
 /// no carrier data path to tell apart: a working interface counts as a local network.
 /// </summary>
-public sealed class DesktopNetworkReachability(string serviceAddress) : INetworkReachability
+public sealed class DesktopNetworkReachability : INetworkReachability
 {
-    private readonly bool _serviceIsLocal = IsLoopback(serviceAddress);
+    private readonly bool _serviceIsLocal;
+    private readonly Func<bool> _interfaceUp;
+
+    public DesktopNetworkReachability(string serviceAddress)
+        : this(serviceAddress, NetworkInterface.GetIsNetworkAvailable)
+    {
+    }
+
+    /// <param name="interfaceUp">Whether the system reports a working network interface now.</param>
+    internal DesktopNetworkReachability(string serviceAddress, Func<bool> interfaceUp)
+    {
+        _serviceIsLocal = IsLoopback(serviceAddress);
+        _interfaceUp = interfaceUp;
+    }
 
     public NetworkReachability Reachability =>
-        _serviceIsLocal || NetworkInterface.GetIsNetworkAvailable() ? NetworkReachability.LocalNetwork : NetworkReachability.NotReachable;
+        _serviceIsLocal || _interfaceUp() ? NetworkReachability.LocalNetwork : NetworkReachability.NotReachable;
 
     /// <summary>True for an address whose host is on this machine whatever the network.</summary>
     public static bool IsLoopback(string address)
