@@ -21,6 +21,13 @@ public static class BenchProgram
             return;
         }
 
+        // And the online layer under hostile replies, at real-time pace.
+        if (args.Length > 0 && args[0] == "hostile")
+        {
+            Net.HostileReplyRun.Run(args[1..]);
+            return;
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args);
     }
 }
