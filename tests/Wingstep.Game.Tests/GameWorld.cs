@@ -12,8 +12,8 @@ using Wingstep.Game.Scenes;
 namespace Wingstep.Game.Tests;
 
 /// <summary>
-/// The real "Main" scene, headless, stepped with a fixed 1/60 s clock and scripted input. Class-wide state is reset
-/// before the world is built and again when the test ends.
+/// The real "Main" scene, headless, stepped with a fixed 1/60 s clock and scripted input, with the log lines of the
+/// test captured. Class-wide state is fresh before the world is built and again when the test ends.
 /// </summary>
 internal sealed class GameWorld : IDisposable
 {
@@ -21,11 +21,13 @@ internal sealed class GameWorld : IDisposable
 
     private static readonly Vector2 TapPoint = new(270f, 700f);
 
+    private readonly ClassWideStateScope _classWideState = new();
+    private readonly LogCapture _logCapture;
+
     /// <param name="configure">Scene settings to change after the scene is built and before its first frame.</param>
     public GameWorld(int seed = 1, Action<GameManager>? configure = null, MemoryPreferenceStore? preferences = null)
     {
-        ClassWideState.Reset();
-        Log.SetSinks(LogLines);
+        _logCapture = Log.Capture(LogLines);
         World = new World(seed);
         // Gameplay runs offline here: the online layer finds no network and sends nothing.
         World.Platform.Reachability = new HeadlessNetworkReachability { Reachability = NetworkReachability.NotReachable };
@@ -97,7 +99,7 @@ internal sealed class GameWorld : IDisposable
 
     public void Dispose()
     {
-        ClassWideState.Reset();
-        Log.SetSinks(new ConsoleLogSink());
+        _logCapture.Dispose();
+        _classWideState.Dispose();
     }
 }

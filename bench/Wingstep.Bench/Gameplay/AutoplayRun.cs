@@ -27,8 +27,8 @@ internal static class AutoplayRun
     {
         var frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 10_000;
         var seed = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1;
+        using var classWideState = new ClassWideStateScope();
         Log.SetSinks();
-        ClassWideState.Reset();
         var world = new World(seed);
         // Game logic only: the online layer finds no network and sends nothing.
         world.Platform.Reachability = new HeadlessNetworkReachability { Reachability = NetworkReachability.NotReachable };

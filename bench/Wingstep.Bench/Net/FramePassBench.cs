@@ -16,10 +16,12 @@ public class FramePassBench : IDisposable
     private readonly List<Socket> _held = [];
     private TcpListener _listener = null!;
     private World _world = null!;
+    private ClassWideStateScope? _classWideState;
 
     [GlobalSetup]
     public void Setup()
     {
+        _classWideState = new ClassWideStateScope();
         Log.SetSinks();
         // A server that accepts and never answers keeps every exchange running.
         _listener = new TcpListener(IPAddress.Loopback, 0);
@@ -42,6 +44,7 @@ public class FramePassBench : IDisposable
     public void Dispose()
     {
         _listener.Dispose();
+        _classWideState?.Dispose();
         GC.SuppressFinalize(this);
     }
 

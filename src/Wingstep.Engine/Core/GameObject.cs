@@ -99,9 +99,23 @@ public sealed class GameObject
         if (wasActive != ActiveInHierarchy) World.OnActivationChanged(this);
     }
 
+    /// <summary>Adds a new component; its created hook runs before this returns.</summary>
     public T AddComponent<T>() where T : Component, new()
     {
         var component = new T();
+        Attach(component);
+        return component;
+    }
+
+    /// <summary>
+    /// Adds a new component after <paramref name="configure"/> has set it up, so that its created hook, which runs
+    /// before this returns, already sees those settings. The component knows its object but is not yet part of it
+    /// while configure runs.
+    /// </summary>
+    public T AddComponent<T>(Action<T> configure) where T : Component, new()
+    {
+        var component = new T { GameObject = this };
+        configure(component);
         Attach(component);
         return component;
     }

@@ -3,11 +3,14 @@ namespace Wingstep.Engine.Diagnostics;
 /// <summary>
 /// The process-wide log: three levels, one on/off switch, any number of sinks.
 /// It is global on purpose: the game switches all output with one flag, and code off the main thread
-/// (HTTP workers) logs too. Sinks are called under a lock so lines never interleave.
+/// (HTTP workers) logs too. Sinks are called under a lock so lines never interleave. A <see cref="Capture"/> scope
+/// additionally hands the lines of one logical flow (a test and the tasks it starts) to a sink of its own, so
+/// tests running side by side each read their own lines without touching the process-wide sinks.
 /// </summary>
 public static class Log
 {
     private static readonly object Gate = new();
+    private static readonly AsyncLocal<ILogSink?> FlowSink = new();
     private static ILogSink[] _sinks = [new ConsoleLogSink()];
 
     /// <summary>When false nothing is written anywhere.</summary>
@@ -22,9 +25,11 @@ public static class Log
     public static void Write(LogLevel level, string text)
     {
         if (!Enabled) return;
+        var flowSink = FlowSink.Value;
         lock (Gate)
         {
             foreach (var sink in _sinks) sink.Write(level, text);
+            flowSink?.Write(level, text);
         }
     }
 
@@ -38,9 +43,29 @@ public static class Log
         lock (Gate) _sinks = Array.FindAll(_sinks, s => !ReferenceEquals(s, sink));
     }
 
-    /// <summary>Replaces every sink, e.g. to silence the console in tests.</summary>
+    /// <summary>Replaces every process-wide sink, e.g. with the host's console and file.</summary>
     public static void SetSinks(params ILogSink[] sinks)
     {
         lock (Gate) _sinks = [.. sinks];
     }
+
+    /// <summary>
+    /// Until the returned scope is disposed, lines written in this flow, and in tasks and threads it starts, also
+    /// go to <paramref name="sink"/>. An inner scope takes over from an outer one until it ends.
+    /// </summary>
+    public static LogCapture Capture(ILogSink sink)
+    {
+        var previous = FlowSink.Value;
+        FlowSink.Value = sink;
+        return new LogCapture(previous);
+    }
+
+    /// <summary>The switch on and the console as the only sink, as a fresh process has them.</summary>
+    public static void ResetClassWideState()
+    {
+        Enabled = true;
+        SetSinks(new ConsoleLogSink());
+    }
+
+    internal static void EndCapture(ILogSink? previous) => FlowSink.Value = previous;
 }

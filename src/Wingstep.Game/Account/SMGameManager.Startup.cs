@@ -7,11 +7,14 @@ public sealed partial class SMGameManager
     /// <summary>Switches the log output on or off when the component is created.</summary>
     public bool ShowLog = true;
 
-    /// <summary>Application id, copied into the request manager at start-up.</summary>
-    public string APPID = DeploymentSettings.Current.AppId;
+    /// <summary>Application id, copied into the request manager at start-up; the scene sets it from the deployment settings.</summary>
+    public string APPID = "";
 
-    /// <summary>Host label of the game service; every endpoint URL is rebuilt from it at start-up.</summary>
-    public string MasterURL = DeploymentSettings.Current.ServiceHostLabel;
+    /// <summary>
+    /// Host label of the game service; every endpoint URL is rebuilt from it at start-up. The scene sets it from
+    /// the deployment settings.
+    /// </summary>
+    public string MasterURL = "";
 
     /// <summary>Read by nothing; kept with the other settings of the component.</summary>
     public string EDITOR_OS = "540000";

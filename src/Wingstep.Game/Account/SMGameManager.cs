@@ -1,5 +1,6 @@
 using Wingstep.Engine.Core;
 using Wingstep.Game.Shared;
+using Wingstep.Game.Tracing;
 
 /// <summary>
 /// The application's event bus and the gem balance the game service last reported. Exists once and survives
@@ -17,15 +18,6 @@ public sealed partial class SMGameManager : Component
 
     public static SMGameManager? instance => _instance;
 
-    /// <summary>
-    /// Raised with the balance each time a service answer sets <see cref="coin_gem"/>, also when the value stays
-    /// the same: a balance of 0 confirmed by the first login is news too.
-    /// </summary>
-    public static event Action<int>? CoinGemChanged;
-
-    /// <summary>Raised with the event's id at the start of each broadcast, listeners or not.</summary>
-    public static event Action<EventID>? EventBroadcast;
-
     /// <summary>The player's gem balance; only the game service's answers set it.</summary>
     public int coin_gem
     {
@@ -33,7 +25,7 @@ public sealed partial class SMGameManager : Component
         set
         {
             mCoinGem = value;
-            CoinGemChanged?.Invoke(value);
+            TraceSignals.RaiseCoinGemChanged(value);
         }
     }
 
@@ -55,7 +47,7 @@ public sealed partial class SMGameManager : Component
     /// <summary>Calls every handler of the event in registration order with the same array; no handler, no effect.</summary>
     public void BroadcastEvent(EventID eventId, object?[]? args)
     {
-        EventBroadcast?.Invoke(eventId);
+        TraceSignals.RaiseEventBroadcast(eventId);
         if (mEventMap.TryGetValue(eventId, out var list)) list(args);
     }
 
@@ -64,12 +56,7 @@ public sealed partial class SMGameManager : Component
 
     public void MakeSingleton() => SingleLiveInstance.Claim(ref _instance, this);
 
-    internal static void Reset()
-    {
-        _instance = null;
-        CoinGemChanged = null;
-        EventBroadcast = null;
-    }
+    internal static void ResetClassWideState() => _instance = null;
 
     protected override void OnDestroyed()
     {

@@ -35,7 +35,7 @@ public sealed class SdkScript : Component
     /// <summary>The host with its address family; always IPv4 here, so the port plays no part.</summary>
     public static string GetIPv6(string mHost, string mPort) => mHost + "&&ipv4";
 
-    internal static void Reset() => Bridge = null;
+    internal static void ResetClassWideState() => Bridge = null;
 
     protected override void OnCreated() => Bridge = World.Platform.JavaBridge;
 }

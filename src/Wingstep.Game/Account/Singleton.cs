@@ -10,7 +10,7 @@ public sealed class Singleton : Component
 
     public void MakeSingleton() => SingleLiveInstance.Claim(ref _instance, this);
 
-    internal static void Reset() => _instance = null;
+    internal static void ResetClassWideState() => _instance = null;
 
     protected override void OnCreated() => MakeSingleton();
 

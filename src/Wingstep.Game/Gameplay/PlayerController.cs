@@ -6,6 +6,7 @@ using Wingstep.Engine.Effects;
 using Wingstep.Engine.Physics;
 using Wingstep.Engine.Rendering;
 using Wingstep.Engine.Routines;
+using Wingstep.Game.Tracing;
 
 /// <summary>
 /// The player: drops onto the first plane when a game starts, jumps one row forward on each tap, lands on the plane
@@ -35,12 +36,6 @@ public sealed class PlayerController : Component
     public RigidBody rigidBody = null!;
     public Animator animator = null!;
     public bool touchDisable = true;
-
-    /// <summary>Raised with the jump count when a tap starts a jump; the trace listens.</summary>
-    internal static event Action<int>? Jumped;
-
-    /// <summary>Raised with the plane's kind and the points scored when a jump lands; the trace listens.</summary>
-    internal static event Action<PlaneType, int>? Landed;
 
     public void Die(DeathType type) => PlayerDied?.Invoke(type);
 
@@ -83,7 +78,7 @@ public sealed class PlayerController : Component
         var plane = planeObject.RequireComponent<PlaneController>();
         plane.StartRoutine(plane.PlaneBounce());
         var points = plane.Points;
-        Landed?.Invoke(plane.type, points);
+        TraceSignals.RaiseLanded(plane.type, points);
         ScoreManager.Instance.AddScore(points);
     }
 
@@ -121,7 +116,7 @@ public sealed class PlayerController : Component
             StartRoutine(MovePlayer());
             GameObject.SetParent(null);
             isTouched = true;
-            Jumped?.Invoke(count);
+            TraceSignals.RaiseJumped(count);
         }
         if (gameManager.GameState == GameState.GameOver && Transform.Position.Y <= -3f) rigidBody.Velocity = new Vector3(0f, -10f, 0f);
     }
@@ -129,7 +124,5 @@ public sealed class PlayerController : Component
     internal static void ResetClassWideState()
     {
         PlayerDied = null;
-        Jumped = null;
-        Landed = null;
     }
 }

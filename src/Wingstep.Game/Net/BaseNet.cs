@@ -33,7 +33,7 @@ public abstract class BaseNet<T> where T : BaseNet<T>, new()
     {
     }
 
-    internal static void Reset()
+    internal static void ResetClassWideState()
     {
         lock (syslock) mInstacne = null;
     }

@@ -12,6 +12,8 @@ public sealed class CallWatch
 
     internal static TimeProvider Clock { get; set; } = TimeProvider.System;
 
+    internal static void ResetClassWideState() => Clock = TimeProvider.System;
+
     public long ElapsedMilliseconds
     {
         get

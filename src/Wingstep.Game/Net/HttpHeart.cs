@@ -47,7 +47,7 @@ public sealed class HttpHeart : Component
         }
     }
 
-    internal static void Reset() => _instance = null;
+    internal static void ResetClassWideState() => _instance = null;
 
     protected override void OnCreated() => SingleLiveInstance.Claim(ref _instance, this);
 

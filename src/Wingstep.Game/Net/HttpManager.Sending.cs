@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Wingstep.Engine.Diagnostics;
+using Wingstep.Game.Tracing;
 using HttpClient = NetWork.Http.HttpClient;
 using RequestState = NetWork.Http.RequestState;
 
@@ -64,7 +65,7 @@ public sealed partial class HttpManager
         }
         SendData(isReport ? "Report" : "POST", msg.timeOut, msg.URL, msg.ReqParam, (status, text, time) =>
         {
-            ExchangeCompleted?.Invoke(msg.URL, status, time);
+            TraceSignals.RaiseExchangeCompleted(msg.URL, status, time);
             if (msg.SendTag >= 0 && Log.Enabled)
             {
                 var elapsed = NetTool.timestamp - sentAt;

@@ -17,8 +17,11 @@ public sealed partial class HttpManager : Component
     public const int HeartTag = -1;
     public const int ShowTag = 3;
 
-    /// <summary>Chooses the parameter encoding of the whole system; copied into <see cref="NetTool.useAes"/> at creation.</summary>
-    public bool UseAes = DeploymentSettings.Current.UseAes;
+    /// <summary>
+    /// Chooses the parameter encoding of the whole system; copied into <see cref="NetTool.useAes"/> at creation, so
+    /// the scene sets it (from the deployment settings) before the component is added.
+    /// </summary>
+    public bool UseAes;
 
     public string Appid = "570000";
 
@@ -46,9 +49,6 @@ public sealed partial class HttpManager : Component
 
     public static HttpManager? Instance => _instance;
 
-    /// <summary>Raised on the main loop as each exchange completes: its URL, status and duration in milliseconds.</summary>
-    public static event Action<string, int, int>? ExchangeCompleted;
-
     public string Openid { get => mOpenid; set => mOpenid = value; }
 
     public string OpenKey { get => mOpenkey; set => mOpenkey = value; }
@@ -63,10 +63,9 @@ public sealed partial class HttpManager : Component
 
     public string mOs => "2";
 
-    internal static void Reset()
+    internal static void ResetClassWideState()
     {
         _instance = null;
-        ExchangeCompleted = null;
     }
 
     protected override void OnCreated()

@@ -22,7 +22,7 @@ public static class NetMap
         set => Build(DeploymentSettings.Current.BaseAddressFor(value));
     }
 
-    internal static void Reset() => Build(DeploymentSettings.Current.BaseAddressFor(DeploymentSettings.Current.ServiceHostLabel));
+    internal static void ResetClassWideState() => Build(DeploymentSettings.Current.BaseAddressFor(DeploymentSettings.Current.ServiceHostLabel));
 
     private static void Build(string baseAddress)
     {

@@ -76,7 +76,7 @@ public static class NetTool
     /// <exception cref="CryptographicException">Not whole AES blocks.</exception>
     public static string DecryptAES(string text, string key, string iv) => CipherFor(key, iv).Decrypt(text);
 
-    internal static void Reset() => useAes = true;
+    internal static void ResetClassWideState() => useAes = true;
 
     internal static long ToTimestamp(DateTime utc) =>
         (long)Math.Round((utc - t19700101).TotalMilliseconds, MidpointRounding.ToEven);

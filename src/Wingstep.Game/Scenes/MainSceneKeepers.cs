@@ -2,6 +2,7 @@ using Tamlo;
 using Wingstep.Engine.Audio;
 using Wingstep.Engine.Core;
 using Wingstep.Game.Content;
+using Wingstep.Game.Shared;
 
 namespace Wingstep.Game.Scenes;
 
@@ -18,8 +19,7 @@ internal static class MainSceneKeepers
 
         var soundObject = world.Create("SoundManager");
         soundObject.AddComponent<AudioSource>();
-        var sound = soundObject.AddComponent<SoundManager>();
-        if (soundObject.Exists)
+        soundObject.AddKeeper<SoundManager>(sound =>
         {
             sound.button.clip = GameSounds.Button();
             sound.coin.clip = GameSounds.Coin();
@@ -27,10 +27,8 @@ internal static class MainSceneKeepers
             sound.gameOver.clip = GameSounds.GameOver();
             sound.tick.clip = GameSounds.Tick();
             sound.rewarded.clip = GameSounds.Rewarded();
-        }
+        });
 
-        var rosterObject = world.Create("CharacterManager");
-        var roster = rosterObject.AddComponent<CharacterManager>();
-        if (rosterObject.Exists) roster.characters = CharacterRoster.Build(world);
+        world.Create("CharacterManager").AddKeeper<CharacterManager>(roster => roster.characters = CharacterRoster.Build(world));
     }
 }

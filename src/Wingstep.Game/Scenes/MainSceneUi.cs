@@ -28,32 +28,17 @@ internal static class MainSceneUi
             .AddScaleKey(0.25f, Vector3.One));
 
         ui.title = Group(root, "Title");
-        var titleCard = ui.title.CreateChild("TitleCard");
-        var titleImage = titleCard.AddComponent<Image>();
-        titleImage.Anchor = new Vector2(0.5f, 0.27f);
-        titleImage.Size = new Vector2(900f, 360f);
-        titleImage.CornerRadius = 70f;
-        titleImage.Color = new Color(1f, 1f, 1f, 0.82f);
+        var titleCard = Card(ui.title, "TitleCard", new Vector2(0.5f, 0.27f), new Vector2(900f, 360f), 70f, new Color(1f, 1f, 1f, 0.82f));
         Text(titleCard, "TitleShadow", "WINGSTEP", 170f, new Vector2(0.5f, 0.42f), new Vector2(5f, 9f), Palette.UiDark.WithAlpha(0.25f));
         Text(titleCard, "TitleText", "WINGSTEP", 170f, new Vector2(0.5f, 0.42f), Vector2.Zero, Palette.PlaneTwo);
         Text(titleCard, "Tagline", "hop from plane to plane", 56f, new Vector2(0.5f, 0.78f), Vector2.Zero, Palette.UiDark);
 
         ui.tapToStart = Group(root, "TapToStart");
-        var pill = ui.tapToStart.CreateChild("Pill");
-        var pillImage = pill.AddComponent<Image>();
-        pillImage.Anchor = new Vector2(0.5f, 0.8f);
-        pillImage.Size = new Vector2(640f, 150f);
-        pillImage.CornerRadius = 75f;
-        pillImage.Color = Palette.UiAccent;
+        var pill = Card(ui.tapToStart, "Pill", new Vector2(0.5f, 0.8f), new Vector2(640f, 150f), 75f, Palette.UiAccent);
         Text(pill, "Hint", "TAP TO START", 72f, new Vector2(0.5f, 0.5f), Vector2.Zero, Palette.UiDark);
 
         ui.overBg = Group(root, "GameOver");
-        var card = ui.overBg.CreateChild("Card");
-        var cardImage = card.AddComponent<Image>();
-        cardImage.Anchor = new Vector2(0.5f, 0.5f);
-        cardImage.Size = new Vector2(860f, 620f);
-        cardImage.CornerRadius = 60f;
-        cardImage.Color = new Color(1f, 1f, 1f, 0.9f);
+        var card = Card(ui.overBg, "Card", new Vector2(0.5f, 0.5f), new Vector2(860f, 620f), 60f, new Color(1f, 1f, 1f, 0.9f));
         Text(card, "Over", "GAME OVER", 110f, new Vector2(0.5f, 0.22f), Vector2.Zero, Palette.UiDark);
         ui.newBestScore = Text(card, "NewBest", "NEW BEST!", 72f, new Vector2(0.5f, 0.5f), Vector2.Zero, Palette.PlaneOne).GameObject;
         Text(card, "Again", "TAP TO PLAY AGAIN", 60f, new Vector2(0.5f, 0.8f), Vector2.Zero, Palette.UiDark);
@@ -73,6 +58,18 @@ internal static class MainSceneUi
         var group = parent.CreateChild(name);
         group.AddComponent<Widget>().Stretch = true;
         return group;
+    }
+
+    // A rounded panel that the texts placed on it are children of.
+    private static GameObject Card(GameObject parent, string name, Vector2 anchor, Vector2 size, float cornerRadius, Color color)
+    {
+        var card = parent.CreateChild(name);
+        var image = card.AddComponent<Image>();
+        image.Anchor = anchor;
+        image.Size = size;
+        image.CornerRadius = cornerRadius;
+        image.Color = color;
+        return card;
     }
 
     private static Label Text(GameObject parent, string name, string text, float size, Vector2 anchor, Vector2 offset, Color color)

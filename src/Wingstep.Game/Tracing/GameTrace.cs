@@ -40,15 +40,15 @@ public sealed class GameTrace : IDisposable
         Log.AddSink(_logSink);
         world.Scenes.SceneLoaded += OnSceneLoaded;
         GameManager.GameStateChanged += OnStateChanged;
-        PlayerController.Jumped += OnJumped;
-        PlayerController.Landed += OnLanded;
+        TraceSignals.Jumped += OnJumped;
+        TraceSignals.Landed += OnLanded;
         PlayerController.PlayerDied += OnDied;
         ScoreManager.ScoreUpdated += OnScore;
         ScoreManager.HighscoreUpdated += OnHighscore;
         CoinManager.CoinsUpdated += OnCoins;
-        SMGameManager.CoinGemChanged += OnGem;
-        SMGameManager.EventBroadcast += OnBroadcast;
-        HttpManager.ExchangeCompleted += OnExchange;
+        TraceSignals.CoinGemChanged += OnGem;
+        TraceSignals.EventBroadcast += OnBroadcast;
+        TraceSignals.ExchangeCompleted += OnExchange;
     }
 
     /// <summary>Opens (or replaces) the trace file; a file that cannot be written fails here, before the game starts.</summary>
@@ -66,15 +66,15 @@ public sealed class GameTrace : IDisposable
             if (_disposed) return;
             _disposed = true;
         }
-        HttpManager.ExchangeCompleted -= OnExchange;
-        SMGameManager.EventBroadcast -= OnBroadcast;
-        SMGameManager.CoinGemChanged -= OnGem;
+        TraceSignals.ExchangeCompleted -= OnExchange;
+        TraceSignals.EventBroadcast -= OnBroadcast;
+        TraceSignals.CoinGemChanged -= OnGem;
         CoinManager.CoinsUpdated -= OnCoins;
         ScoreManager.HighscoreUpdated -= OnHighscore;
         ScoreManager.ScoreUpdated -= OnScore;
         PlayerController.PlayerDied -= OnDied;
-        PlayerController.Landed -= OnLanded;
-        PlayerController.Jumped -= OnJumped;
+        TraceSignals.Landed -= OnLanded;
+        TraceSignals.Jumped -= OnJumped;
         GameManager.GameStateChanged -= OnStateChanged;
         _world.Scenes.SceneLoaded -= OnSceneLoaded;
         Log.RemoveSink(_logSink);

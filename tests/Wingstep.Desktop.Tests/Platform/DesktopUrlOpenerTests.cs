@@ -5,16 +5,16 @@ using Wingstep.Engine.Diagnostics;
 
 namespace Wingstep.Desktop.Tests.Platform;
 
-[Collection(GlobalLogCollection.Name)]
 public sealed class DesktopUrlOpenerTests : IDisposable
 {
     private readonly CaptureLogSink _log = new();
+    private readonly LogCapture _capture;
     private readonly List<ProcessStartInfo> _started = [];
     private readonly DesktopUrlOpener _opener;
 
     public DesktopUrlOpenerTests()
     {
-        Log.SetSinks(_log);
+        _capture = Log.Capture(_log);
         _opener = new DesktopUrlOpener(info =>
         {
             _started.Add(info);
@@ -22,7 +22,7 @@ public sealed class DesktopUrlOpenerTests : IDisposable
         });
     }
 
-    public void Dispose() => Log.SetSinks();
+    public void Dispose() => _capture.Dispose();
 
     [Theory]
     [InlineData("https://pay.example.org/pay-wap.html?roleid=777", "https://pay.example.org/pay-wap.html?roleid=777")]

@@ -4,7 +4,6 @@ using Wingstep.Engine.Diagnostics;
 
 namespace Wingstep.Desktop.Tests.Platform;
 
-[Collection(GlobalLogCollection.Name)]
 public sealed class DeviceIdTests
 {
     [Fact]
@@ -33,19 +32,13 @@ public sealed class DeviceIdTests
         var path = Path.Combine(data.Path, DeviceIdFile.FileName);
         File.WriteAllText(path, content);
         var log = new CaptureLogSink();
-        Log.SetSinks(log);
-        try
-        {
-            var id = new DeviceIdFile(path).Read();
+        using var capture = Log.Capture(log);
 
-            Assert.Matches("^[0-9a-f]{32}$", id);
-            Assert.Equal(content, File.ReadAllText(path + ".bad"));
-            Assert.Contains("held no device id", Assert.Single(log.Texts(LogLevel.Warning)));
-        }
-        finally
-        {
-            Log.SetSinks();
-        }
+        var id = new DeviceIdFile(path).Read();
+
+        Assert.Matches("^[0-9a-f]{32}$", id);
+        Assert.Equal(content, File.ReadAllText(path + ".bad"));
+        Assert.Contains("held no device id", Assert.Single(log.Texts(LogLevel.Warning)));
     }
 
     [Fact]

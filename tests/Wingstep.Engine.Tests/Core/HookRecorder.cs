@@ -5,29 +5,16 @@ namespace Wingstep.Engine.Tests.Core;
 /// <summary>Writes every hook it receives into a shared journal as "name:hook".</summary>
 internal sealed class HookRecorder : Component
 {
-    // Hooks run inside AddComponent, so journal and label must be known before the component exists.
-    [ThreadStatic] private static List<string>? _nextJournal;
-    [ThreadStatic] private static string? _nextLabel;
-
-    public List<string> Journal = _nextJournal ?? [];
-    public string Label = _nextLabel ?? "";
+    public List<string> Journal = [];
+    public string Label = "";
     public Action<HookRecorder>? OnFirstUpdate;
     public Action<HookRecorder>? WhenDisabled;
     public Action<HookRecorder>? WhenDestroyed;
     private bool _updated;
 
-    public static HookRecorder AddTo(GameObject obj, List<string> journal, string label)
-    {
-        (_nextJournal, _nextLabel) = (journal, label);
-        try
-        {
-            return obj.AddComponent<HookRecorder>();
-        }
-        finally
-        {
-            (_nextJournal, _nextLabel) = (null, null);
-        }
-    }
+    // Hooks run inside AddComponent, so journal and label are set before the created hook.
+    public static HookRecorder AddTo(GameObject obj, List<string> journal, string label) =>
+        obj.AddComponent<HookRecorder>(r => (r.Journal, r.Label) = (journal, label));
 
     protected internal override void OnCreated() => Journal.Add($"{Label}:created");
     protected internal override void OnEnabled() => Journal.Add($"{Label}:enabled");

@@ -30,6 +30,24 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Configure_sets_up_a_component_before_its_created_hook()
+    {
+        var world = new World();
+        var journal = new List<string>();
+        var obj = world.Create("a");
+        HookRecorder.AddTo(obj, journal, "first");
+
+        obj.AddComponent<HookRecorder>(r =>
+        {
+            // The object is known, the component is not one of its components yet, and no hook has run.
+            journal.Add($"configure {r.GameObject.Name} {obj.GetComponent<HookRecorder>()!.Label}");
+            (r.Journal, r.Label) = (journal, "second");
+        });
+
+        Assert.Equal(["first:created", "first:enabled", "configure a first", "second:created", "second:enabled"], journal);
+    }
+
+    [Fact]
     public void A_component_created_during_a_frame_starts_and_updates_from_the_next_frame()
     {
         var world = new World();

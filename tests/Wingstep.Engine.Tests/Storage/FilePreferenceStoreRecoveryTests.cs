@@ -5,19 +5,19 @@ using Wingstep.Engine.Storage;
 namespace Wingstep.Engine.Tests.Storage;
 
 /// <summary>Damaged files and failed writes, each of which must log exactly one line.</summary>
-[Collection(GlobalLogCollection.Name)]
 public sealed class FilePreferenceStoreRecoveryTests : IDisposable
 {
     private readonly TempDirectory _folder = new();
     private readonly CaptureLogSink _log = new();
+    private readonly LogCapture _capture;
 
-    public FilePreferenceStoreRecoveryTests() => Log.AddSink(_log);
+    public FilePreferenceStoreRecoveryTests() => _capture = Log.Capture(_log);
 
     private string FilePath => _folder.File(FilePreferenceStore.DefaultFileName);
 
     public void Dispose()
     {
-        Log.RemoveSink(_log);
+        _capture.Dispose();
         _folder.Dispose();
     }
 

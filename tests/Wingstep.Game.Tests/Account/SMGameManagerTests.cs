@@ -1,23 +1,21 @@
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Input;
 using Wingstep.Game.Tests.Support;
+using Wingstep.Game.Tracing;
 
 namespace Wingstep.Game.Tests.Account;
 
 [Collection(SerialCollection.Name)]
 public sealed class SMGameManagerTests : IDisposable
 {
+    private readonly ClassWideStateScope _classWideState = new();
     private readonly World _world = new();
     private readonly SMGameManager _bus;
     private readonly List<string> _calls = [];
 
-    public SMGameManagerTests()
-    {
-        NetStatics.Reset();
-        _bus = _world.Create("SMGameManager").AddComponent<SMGameManager>();
-    }
+    public SMGameManagerTests() => _bus = _world.Create("SMGameManager").AddComponent<SMGameManager>();
 
-    public void Dispose() => NetStatics.Reset();
+    public void Dispose() => _classWideState.Dispose();
 
     [Fact]
     public void A_handler_registered_twice_runs_twice_and_one_removal_leaves_one()
@@ -125,8 +123,8 @@ public sealed class SMGameManagerTests : IDisposable
     public void Class_wide_hooks_see_every_broadcast_and_every_balance_the_service_sets()
     {
         var seen = new List<string>();
-        SMGameManager.EventBroadcast += id => seen.Add(id.ToString());
-        SMGameManager.CoinGemChanged += gem => seen.Add("gem " + gem);
+        TraceSignals.EventBroadcast += id => seen.Add(id.ToString());
+        TraceSignals.CoinGemChanged += gem => seen.Add("gem " + gem);
 
         _bus.coin_gem = 120;
         _bus.coin_gem = 120;

@@ -109,9 +109,7 @@ public sealed class StartupTests
     {
         using var net = new NetWorld();
         Log.Enabled = !showLog;
-        var template = net.World.CreateTemplate("SMGameManager");
-        template.AddComponent<SMGameManager>().ShowLog = showLog;
-        net.World.Instantiate(template);
+        net.World.Create("SMGameManager").AddComponent<SMGameManager>(bus => bus.ShowLog = showLog);
 
         Assert.Equal(showLog, Log.Enabled);
     }

@@ -1,5 +1,7 @@
 using Tamlo;
+using Wingstep.Engine.Core;
 using Wingstep.Engine.Storage;
+using Wingstep.Game.Shared;
 
 namespace Wingstep.Game.Tests.Gameplay;
 
@@ -94,5 +96,27 @@ public sealed class KeeperTests
         // The new scene's game manager reset the score; the best of the last game stays.
         Assert.Equal(0, score.Score);
         Assert.Equal(4, score.HighScore);
+    }
+
+    [Fact]
+    public void A_keeper_is_filled_only_on_the_copy_that_stays_live()
+    {
+        OneKeeper.Live = null;
+        var world = new World();
+        var filled = new List<string>();
+
+        var live = world.Create("first").AddKeeper<OneKeeper>(k => filled.Add(k.GameObject.Name));
+        var copy = world.Create("second").AddKeeper<OneKeeper>(k => filled.Add(k.GameObject.Name));
+
+        Assert.Equal(["first"], filled);
+        Assert.Same(live, OneKeeper.Live);
+        Assert.False(copy.Exists);
+    }
+
+    private sealed class OneKeeper : Component
+    {
+        public static OneKeeper? Live;
+
+        protected override void OnCreated() => SingleLiveInstance.Claim(ref Live, this);
     }
 }

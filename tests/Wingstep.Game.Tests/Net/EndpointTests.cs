@@ -5,13 +5,9 @@ namespace Wingstep.Game.Tests.Net;
 [Collection(SerialCollection.Name)]
 public sealed class EndpointTests : IDisposable
 {
-    public EndpointTests() => NetStatics.Reset();
+    private readonly ClassWideStateScope _classWideState = new();
 
-    public void Dispose()
-    {
-        DeploymentSettings.Current = new DeploymentSettings();
-        NetStatics.Reset();
-    }
+    public void Dispose() => _classWideState.Dispose();
 
     private static string[] Urls() =>
         [NetMap.Heart_GetInfo, NetMap.CreatOpenInfo, NetMap.ChangePwd, NetMap.Login, NetMap.GetShopInfo, NetMap.CostGem, NetMap.AddGem, NetMap.ShopBuy];

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using NetCore;
 using Wingstep.Game.Tests.Support;
+using Wingstep.Game.Tracing;
 
 namespace Wingstep.Game.Tests.Net;
 
@@ -15,7 +16,7 @@ public sealed class ExchangeHookTests
             ? new ServerReply.Answer(500, [])
             : LoopbackServer.Ok(TestWire.EncodeReply("{\"code\": 1, \"data\": {}}", false)));
         var seen = new List<(string Url, int Status, int Ms)>();
-        HttpManager.ExchangeCompleted += (url, status, ms) => seen.Add((url, status, ms));
+        TraceSignals.ExchangeCompleted += (url, status, ms) => seen.Add((url, status, ms));
 
         net.Manager.ShowPost(server.BaseAddress + "/ok", []);
         net.Manager.ShowPost(server.BaseAddress + "/fail", []);

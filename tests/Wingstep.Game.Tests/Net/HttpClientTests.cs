@@ -15,14 +15,11 @@ public sealed class HttpClientTests : IDisposable
 {
     private const string Json = "{\n  \"code\": 1,\n  \"msg\": \"金币\"\n}";
 
-    public HttpClientTests()
-    {
-        NetStatics.Reset();
-    }
-
     private static readonly HeadlessNetworkReachability Online = new();
 
-    public void Dispose() => NetStatics.Reset();
+    private readonly ClassWideStateScope _classWideState = new();
+
+    public void Dispose() => _classWideState.Dispose();
 
     public enum Fault
     {

@@ -12,7 +12,9 @@ public sealed class DeploymentSettingsTests : IDisposable
         new WireKeys { AesIV = "short" },
     };
 
-    public void Dispose() => NetStatics.Reset();
+    private readonly ClassWideStateScope _classWideState = new();
+
+    public void Dispose() => _classWideState.Dispose();
 
     [Theory]
     [MemberData(nameof(Unusable))]

@@ -9,26 +9,31 @@ using Wingstep.Engine.Platform;
 namespace Wingstep.Game.Tests.Support;
 
 /// <summary>
-/// A headless world holding the long-lived online components, with the log captured and the device online
-/// (the headless platform reports a local network).
+/// A headless world holding the long-lived online components, with the log lines of the test captured and the
+/// device online (the headless platform reports a local network). Class-wide state is fresh from construction
+/// and again after dispose.
 /// </summary>
 public sealed class NetWorld : IDisposable
 {
+    private readonly ClassWideStateScope _classWideState = new();
+    private readonly LogCapture _logCapture;
+
     public NetWorld(bool useAes = false, TimeProvider? clock = null)
     {
-        NetStatics.Reset();
-        Log.SetSinks(Captured);
+        _logCapture = Log.Capture(Captured);
         if (clock is not null) NetWork.Http.CallWatch.Clock = clock;
 
-        Bus = World.Create("SMGameManager").AddComponent<SMGameManager>();
+        var settings = DeploymentSettings.Current;
         // Disabled, the bus never starts the online layer: these worlds send only the requests a test posts.
-        Bus.Enabled = false;
+        Bus = World.Create("SMGameManager").AddComponent<SMGameManager>(bus =>
+        {
+            bus.Enabled = false;
+            bus.APPID = settings.AppId;
+            bus.MasterURL = settings.ServiceHostLabel;
+        });
         Bus.AddEventListener(EventID.RefreshNetMask, args => NetMask.Add((bool)args![0]!));
         Heart = World.Create("HttpHeart").AddComponent<HttpHeart>();
-        // A template lets the scene setting be in place before the created hook reads it.
-        var template = World.CreateTemplate("HttpManager");
-        template.AddComponent<HttpManager>().UseAes = useAes;
-        Manager = World.Instantiate(template).RequireComponent<HttpManager>();
+        Manager = World.Create("HttpManager").AddComponent<HttpManager>(manager => manager.UseAes = useAes);
         // Components start before their first fixed step, as in a running game.
         Step();
     }
@@ -74,5 +79,9 @@ public sealed class NetWorld : IDisposable
 
     public static JsonObject Json(string text) => JsonNode.Parse(text)!.AsObject();
 
-    public void Dispose() => NetStatics.Reset();
+    public void Dispose()
+    {
+        _logCapture.Dispose();
+        _classWideState.Dispose();
+    }
 }

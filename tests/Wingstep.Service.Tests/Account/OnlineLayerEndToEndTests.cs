@@ -19,12 +19,9 @@ public sealed class OnlineLayerEndToEndTests
     public async Task Start_up_configures_the_manager_and_logs_in_with_the_sdk_device_id(WireMode mode)
     {
         await using var service = await TestService.StartAsync(mode);
-        var other = service.Client(Device);
-        await other.LoginAsync();
+        var other = await service.LoggedInClientAsync(Device);
         await other.AddAsync(120);
-        using var game = new OnlineGame(service, Device);
-
-        game.StartAndLogIn();
+        using var game = OnlineGame.LoggedIn(service, Device);
 
         var port = new Uri(service.BaseAddress).Port;
         Assert.Equal("540000", game.Manager.Appid);
@@ -51,8 +48,7 @@ public sealed class OnlineLayerEndToEndTests
     public async Task The_shop_lists_the_packs_in_answer_order_in_one_list_and_a_spend_sets_the_reported_balance(WireMode mode)
     {
         await using var service = await TestService.StartAsync(mode);
-        using var game = new OnlineGame(service);
-        game.StartAndLogIn();
+        using var game = OnlineGame.LoggedIn(service);
 
         ShopNet.Instacne.GetShopInfo();
         game.StepUntil(() => game.Count(EventID.RefreshShop) == 1);
@@ -88,8 +84,7 @@ public sealed class OnlineLayerEndToEndTests
     public async Task A_payment_on_the_sandbox_page_arrives_within_one_heartbeat_as_one_award_then_the_balance(WireMode mode)
     {
         await using var service = await TestService.StartAsync(mode);
-        using var game = new OnlineGame(service);
-        game.StartAndLogIn();
+        using var game = OnlineGame.LoggedIn(service);
         var uid = game.Manager.Uid!;
 
         ShopNet.Instacne.StartPay(2);
@@ -125,8 +120,7 @@ public sealed class OnlineLayerEndToEndTests
     public async Task A_heartbeat_refused_after_a_login_elsewhere_logs_the_arrows_and_logs_in_again()
     {
         await using var service = await TestService.StartAsync(WireMode.Plain);
-        using var game = new OnlineGame(service, Device);
-        game.StartAndLogIn();
+        using var game = OnlineGame.LoggedIn(service, Device);
         var firstToken = game.Manager.Token;
 
         // The same device logging in elsewhere replaces the token the game holds.
@@ -148,8 +142,7 @@ public sealed class OnlineLayerEndToEndTests
     public async Task A_shop_order_answer_for_a_pack_not_listed_builds_the_order_without_price_product_and_extra()
     {
         await using var service = await TestService.StartAsync(WireMode.Plain);
-        using var game = new OnlineGame(service);
-        game.StartAndLogIn();
+        using var game = OnlineGame.LoggedIn(service);
         game.Captured.Clear();
 
         // Nothing in the game posts to the order endpoint; the answer is what the service gives for pack 3.

@@ -10,8 +10,7 @@ public sealed class PaymentPageTests
     public async Task The_page_shows_the_account_and_every_pack_with_a_pay_form_and_is_marked_a_sandbox()
     {
         await using var service = await TestService.StartAsync(WireMode.Plain);
-        var client = service.Client("d");
-        await client.LoginAsync();
+        var client = await service.LoggedInClientAsync("d");
 
         using var reply = await service.Http.GetAsync($"/pay-wap.html?roleid={client.Uid}");
         var html = await reply.Content.ReadAsStringAsync();
@@ -72,8 +71,7 @@ public sealed class PaymentPageTests
     public async Task Paying_for_a_pack_that_does_not_exist_credits_nothing(string packId, HttpStatusCode expected)
     {
         await using var service = await TestService.StartAsync(WireMode.Plain);
-        var client = service.Client("d");
-        await client.LoginAsync();
+        var client = await service.LoggedInClientAsync("d");
 
         using var reply = await service.Http.PostAsync("/pay-wap.html",
             new FormUrlEncodedContent([new("roleid", client.Uid!), new("packid", packId)]));
@@ -88,8 +86,7 @@ public sealed class PaymentPageTests
     public async Task An_oversized_payment_form_is_refused_with_413_and_credits_nothing()
     {
         await using var service = await TestService.StartAsync(WireMode.Plain);
-        var client = service.Client("d");
-        await client.LoginAsync();
+        var client = await service.LoggedInClientAsync("d");
 
         using var reply = await service.Http.PostAsync("/pay-wap.html", new FormUrlEncodedContent(
             [new("roleid", client.Uid!), new("packid", "1"), new("pad", new string('x', 70 * 1024))]));
@@ -103,8 +100,7 @@ public sealed class PaymentPageTests
     public async Task Paying_credits_the_pack_and_the_page_says_so()
     {
         await using var service = await TestService.StartAsync(WireMode.Aes);
-        var client = service.Client("d");
-        await client.LoginAsync();
+        var client = await service.LoggedInClientAsync("d");
 
         using var reply = await service.Http.PostAsync("/pay-wap.html",
             new FormUrlEncodedContent([new("roleid", client.Uid!), new("packid", "3")]));

@@ -23,11 +23,9 @@ public sealed class CallerCheckTests
     public async Task A_wrong_missing_or_foreign_token_is_refused(string path, string parameters)
     {
         await using var service = await TestService.StartAsync(WireMode.Aes);
-        var victim = service.Client("victim");
-        await victim.LoginAsync();
+        var victim = await service.LoggedInClientAsync("victim");
         await victim.AddAsync(500);
-        var attacker = service.Client("attacker");
-        await attacker.LoginAsync();
+        var attacker = await service.LoggedInClientAsync("attacker");
 
         var forged = new (string? Token, string? Uid)[]
         {
@@ -55,11 +53,9 @@ public sealed class CallerCheckTests
     public async Task Parameters_naming_another_account_are_refused()
     {
         await using var service = await TestService.StartAsync(WireMode.Plain);
-        var victim = service.Client("victim");
-        await victim.LoginAsync();
+        var victim = await service.LoggedInClientAsync("victim");
         await victim.AddAsync(500);
-        var attacker = service.Client("attacker");
-        await attacker.LoginAsync();
+        var attacker = await service.LoggedInClientAsync("attacker");
 
         var reply = await attacker.PostAsync("/gem/cost", new JsonObject { ["gem"] = 500, ["uuid"] = victim.Uid });
 

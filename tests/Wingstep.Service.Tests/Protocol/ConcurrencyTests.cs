@@ -11,8 +11,7 @@ public sealed class ConcurrencyTests
     {
         const int Start = 1_000;
         await using var service = await TestService.StartAsync(WireMode.Aes);
-        var owner = service.Client("shared");
-        await owner.LoginAsync();
+        var owner = await service.LoggedInClientAsync("shared");
         await owner.AddAsync(Start);
 
         var added = 0L;

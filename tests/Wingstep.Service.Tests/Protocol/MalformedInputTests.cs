@@ -46,8 +46,7 @@ public sealed class MalformedInputTests
     public async Task An_unreadable_request_gets_400_with_a_reason_and_changes_nothing(string name, WireMode mode)
     {
         await using var service = await TestService.StartAsync(mode);
-        var client = service.Client("d");
-        await client.LoginAsync();
+        var client = await service.LoggedInClientAsync("d");
         await client.AddAsync(40);
         var body = UnreadableBodies[name](client);
 
@@ -79,8 +78,7 @@ public sealed class MalformedInputTests
     public async Task A_bad_parameter_gets_an_envelope_with_a_message(string parameters, string expected)
     {
         await using var service = await TestService.StartAsync(WireMode.Plain);
-        var client = service.Client("d");
-        await client.LoginAsync();
+        var client = await service.LoggedInClientAsync("d");
         await client.AddAsync(40);
         var json = JsonNode.Parse(parameters.Replace("UID", client.Uid))!.AsObject();
 
@@ -146,8 +144,7 @@ public sealed class MalformedInputTests
     public async Task Base64_plus_slash_and_equals_in_encryptdata_reach_the_decoder_unchanged()
     {
         await using var service = await TestService.StartAsync(WireMode.Aes);
-        var client = service.Client("d");
-        await client.LoginAsync();
+        var client = await service.LoggedInClientAsync("d");
 
         // Vary a member the service ignores until the cipher text holds all three characters a form decoder breaks.
         var parameters = Enumerable.Range(0, 10_000)

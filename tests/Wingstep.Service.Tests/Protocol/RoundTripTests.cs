@@ -40,8 +40,7 @@ public sealed class RoundTripTests
     public async Task Shop_list_holds_at_least_five_packs_with_the_six_members(WireMode mode)
     {
         await using var service = await TestService.StartAsync(mode);
-        var client = service.Client("device-a");
-        await client.LoginAsync();
+        var client = await service.LoggedInClientAsync("device-a");
 
         var reply = await client.PostForAccountAsync("/shop/list");
 
@@ -63,8 +62,7 @@ public sealed class RoundTripTests
     public async Task Spending_within_the_balance_is_applied_and_beyond_it_refused(WireMode mode)
     {
         await using var service = await TestService.StartAsync(mode);
-        var client = service.Client("device-a");
-        await client.LoginAsync();
+        var client = await service.LoggedInClientAsync("device-a");
         Assert.Equal(100, (int)(await client.AddAsync(100))["data"]!["gem"]!);
 
         var within = await client.CostAsync(30);
@@ -88,8 +86,7 @@ public sealed class RoundTripTests
     public async Task Adding_gems_works_only_on_a_sandbox(WireMode mode, bool sandbox)
     {
         await using var service = await TestService.StartAsync(mode, sandbox);
-        var client = service.Client("device-a");
-        await client.LoginAsync();
+        var client = await service.LoggedInClientAsync("device-a");
 
         var reply = await client.AddAsync(25);
 
@@ -113,8 +110,7 @@ public sealed class RoundTripTests
     public async Task A_payment_on_the_page_is_reported_exactly_once(WireMode mode)
     {
         await using var service = await TestService.StartAsync(mode);
-        var client = service.Client("device-a");
-        await client.LoginAsync();
+        var client = await service.LoggedInClientAsync("device-a");
         var heartbeat = new JsonObject { ["uuid"] = client.Uid };
         Assert.Empty((await client.PostAsync("/sync/payresult", heartbeat))["data"]!.AsObject());
 
@@ -137,8 +133,7 @@ public sealed class RoundTripTests
     public async Task Two_payments_are_reported_oldest_first_with_the_balance_at_report_time()
     {
         await using var service = await TestService.StartAsync(WireMode.Plain);
-        var client = service.Client("device-a");
-        await client.LoginAsync();
+        var client = await service.LoggedInClientAsync("device-a");
         foreach (var pack in new[] { "1", "2" })
         {
             using var _ = await service.Http.PostAsync("/pay-wap.html",
@@ -162,8 +157,7 @@ public sealed class RoundTripTests
     public async Task Shop_buy_opens_an_order_for_a_known_pack_only(WireMode mode)
     {
         await using var service = await TestService.StartAsync(mode);
-        var client = service.Client("device-a");
-        await client.LoginAsync();
+        var client = await service.LoggedInClientAsync("device-a");
 
         var order = await client.PostForAccountAsync("/shop/buy", new JsonObject { ["id"] = 3 });
         Assert.Equal(1, (int)order["code"]!);
@@ -181,8 +175,7 @@ public sealed class RoundTripTests
     public async Task Account_operations_are_refused_with_a_message(string path)
     {
         await using var service = await TestService.StartAsync(WireMode.Aes);
-        var client = service.Client("device-a");
-        await client.LoginAsync();
+        var client = await service.LoggedInClientAsync("device-a");
 
         var reply = await client.PostForAccountAsync(path);
 

@@ -6,26 +6,27 @@ using Wingstep.Engine.Input;
 namespace Wingstep.Service.Tests.Support;
 
 /// <summary>
-/// The game's own request manager and heartbeat scheduler in a headless world, pointed at a service. Their
-/// class-wide state is put back on dispose; tests using this run alone (<see cref="GameClientCollection"/>).
+/// The game's own request manager and heartbeat scheduler in a headless world, pointed at a service. Class-wide
+/// state is fresh from construction and again after dispose; tests using this run alone
+/// (<see cref="GameClientCollection"/>).
 /// </summary>
 internal sealed class GameClientWorld : IDisposable
 {
-    private readonly DeploymentSettings _previousSettings = DeploymentSettings.Current;
+    private readonly ClassWideStateScope _classWideState = new();
 
     public GameClientWorld(string baseAddress, bool useAes)
     {
-        ResetStatics();
         DeploymentSettings.Current = new DeploymentSettings { ServiceBaseAddress = baseAddress, AppId = ProtocolClient.AppId };
         NetMap.MasterURL = "unused";
 
         // Disabled, the bus never starts the online layer: the tests post their own requests.
-        World.Create("SMGameManager").AddComponent<SMGameManager>().Enabled = false;
+        World.Create("SMGameManager").AddComponent<SMGameManager>(bus => bus.Enabled = false);
         Heart = World.Create("HttpHeart").AddComponent<HttpHeart>();
-        var template = World.CreateTemplate("HttpManager");
-        template.AddComponent<HttpManager>().UseAes = useAes;
-        Manager = World.Instantiate(template).RequireComponent<HttpManager>();
-        Manager.Appid = ProtocolClient.AppId;
+        Manager = World.Create("HttpManager").AddComponent<HttpManager>(manager =>
+        {
+            manager.UseAes = useAes;
+            manager.Appid = ProtocolClient.AppId;
+        });
         Step();
     }
 
@@ -62,20 +63,5 @@ internal sealed class GameClientWorld : IDisposable
     public void StepUntil(Func<bool> condition, int timeoutMs = 10_000) =>
         FrameStepping.StepUntil(Manager, Step, condition, timeoutMs);
 
-    public void Dispose()
-    {
-        ResetStatics();
-        DeploymentSettings.Current = _previousSettings;
-        NetMap.Reset();
-    }
-
-    private static void ResetStatics()
-    {
-        HttpManager.Reset();
-        HttpHeart.Reset();
-        SMGameManager.Reset();
-        LoginNet.Reset();
-        ShopNet.Reset();
-        NetTool.Reset();
-    }
+    public void Dispose() => _classWideState.Dispose();
 }

@@ -9,17 +9,18 @@ namespace Wingstep.Service.Tests.Support;
 
 /// <summary>
 /// The game's online layer as the game scene builds it, pointed at a real service through the ".localhost"
-/// label form, with a scripted SDK answer and a recording URL opener. Every broadcast is recorded. Tests using
-/// this run alone (<see cref="GameClientCollection"/>); dispose puts the class-wide state back.
+/// label form, with a scripted SDK answer and a recording URL opener. Every broadcast and the test's log lines are
+/// recorded. Class-wide state is fresh from construction and again after dispose; tests using this run alone
+/// (<see cref="GameClientCollection"/>).
 /// </summary>
 internal sealed class OnlineGame : IDisposable
 {
-    private readonly DeploymentSettings _previousSettings = DeploymentSettings.Current;
+    private readonly ClassWideStateScope _classWideState = new();
+    private readonly LogCapture _logCapture;
 
     public OnlineGame(TestService service, string deviceId = "device-e2e")
     {
-        ResetStatics();
-        Log.SetSinks(Captured);
+        _logCapture = Log.Capture(Captured);
         var port = new Uri(service.BaseAddress).Port;
         DeploymentSettings.Current = new DeploymentSettings
         {
@@ -71,23 +72,26 @@ internal sealed class OnlineGame : IDisposable
         StepUntil(() => Count(EventID.OnLoginOver) == 1);
     }
 
-    public void Dispose()
+    /// <summary>The game against <paramref name="service"/>, started and logged in.</summary>
+    public static OnlineGame LoggedIn(TestService service, string deviceId = "device-e2e")
     {
-        ResetStatics();
-        Log.SetSinks();
-        DeploymentSettings.Current = _previousSettings;
-        NetMap.Reset();
+        var game = new OnlineGame(service, deviceId);
+        try
+        {
+            game.StartAndLogIn();
+            return game;
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
     }
 
-    private static void ResetStatics()
+    public void Dispose()
     {
-        HttpManager.Reset();
-        HttpHeart.Reset();
-        SMGameManager.Reset();
-        LoginNet.Reset();
-        ShopNet.Reset();
-        SdkScript.Reset();
-        NetTool.Reset();
+        _logCapture.Dispose();
+        _classWideState.Dispose();
     }
 
     private sealed class AnsweringBridge(string deviceId) : IJavaBridge

@@ -1,4 +1,3 @@
-using Wingstep.Engine.Diagnostics;
 using Wingstep.Service.Hosting;
 using Wingstep.Service.Wire;
 
@@ -8,12 +7,6 @@ namespace Wingstep.Service.Tests.Support;
 internal sealed class TestService : IAsyncDisposable
 {
     private readonly GameServiceHost _host;
-
-    static TestService()
-    {
-        // The client's AES reply decoding logs a line per reply; the tests read replies, not the log.
-        Log.SetSinks();
-    }
 
     private TestService(GameServiceHost host, TempFolder folder, WireMode mode)
     {
@@ -47,6 +40,14 @@ internal sealed class TestService : IAsyncDisposable
     }
 
     public ProtocolClient Client(string deviceId) => new(Http, Mode, deviceId);
+
+    /// <summary>A client of the device, logged in: the account exists and the client holds its token.</summary>
+    public async Task<ProtocolClient> LoggedInClientAsync(string deviceId)
+    {
+        var client = Client(deviceId);
+        await client.LoginAsync();
+        return client;
+    }
 
     public async ValueTask DisposeAsync()
     {
