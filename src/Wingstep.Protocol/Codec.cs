@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Buffers.Text;
 using System.Text;
 
 namespace Wingstep.Protocol;
@@ -28,7 +30,7 @@ public static class Codec
     {
         ArgumentNullException.ThrowIfNull(alphabet);
         var output = new byte[(data.Length + 2) / 3 * 4];
-        EncodeGroups(data, output, alphabet);
+        if (!TryEncodeFast(data, output, alphabet)) EncodeGroups(data, output, alphabet);
         return output;
     }
 
@@ -44,7 +46,38 @@ public static class Codec
         var n = kept.Length;
         if (n < 4) throw new FormatException($"Codec text of {n} characters is too short.");
         if (n % 4 != 0) throw new FormatException($"Codec text of {n} characters is not a whole number of groups.");
-        return DecodeGroups(kept, alphabet);
+        return TryDecodeFast(kept, alphabet) ?? DecodeGroups(kept, alphabet);
+    }
+
+    /// <summary>The platform's Base64 encoder, then the symbols renamed; the same text as <see cref="EncodeGroups"/>.</summary>
+    internal static bool TryEncodeFast(ReadOnlySpan<byte> data, Span<byte> output, CodecAlphabet alphabet)
+    {
+        if (Base64.EncodeToUtf8(data, output, out _, out var written) != OperationStatus.Done || written != output.Length) return false;
+        return AsciiTranslation.TryTranslate(output, output, alphabet.FromStandard);
+    }
+
+    /// <summary>
+    /// The platform's Base64 decoder on the text renamed to standard symbols, or null when the text is off that
+    /// path (characters outside the alphabet, padding inside the text, bits the platform refuses): then
+    /// <see cref="DecodeGroups"/> reads it as it always has.
+    /// </summary>
+    internal static byte[]? TryDecodeFast(ReadOnlySpan<byte> kept, CodecAlphabet alphabet)
+    {
+        var n = kept.Length;
+        var pad = alphabet.PlaceHolder;
+        var length = n / 4 * 3 - (kept[n - 2] == pad ? 2 : kept[n - 1] == pad ? 1 : 0);
+        var standard = ArrayPool<byte>.Shared.Rent(n);
+        try
+        {
+            if (!AsciiTranslation.TryTranslate(kept, standard, alphabet.ToStandard)) return null;
+            var output = new byte[length];
+            var status = Base64.DecodeFromUtf8(standard.AsSpan(0, n), output, out var consumed, out var written);
+            return status == OperationStatus.Done && consumed == n && written == length ? output : null;
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(standard);
+        }
     }
 
     internal static void EncodeGroups(ReadOnlySpan<byte> data, Span<byte> output, CodecAlphabet alphabet)

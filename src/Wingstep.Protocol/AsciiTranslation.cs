@@ -1,0 +1,101 @@
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
+
+namespace Wingstep.Protocol;
+
+/// <summary>
+/// Byte-for-byte translation of ASCII through a 128-entry table, vectorised where the processor allows. An
+/// entry of <see cref="Unmapped"/> (and any input byte of 128 or above) makes the translation fail.
+/// </summary>
+internal static class AsciiTranslation
+{
+    public const byte Unmapped = 0x80;
+
+    /// <summary>The ways of translating, widest first; a processor may lack any but the last.</summary>
+    internal enum Path
+    {
+        Vbmi,
+        Avx2,
+        Scalar,
+    }
+
+    internal static Path Best => Avx512Vbmi.IsSupported ? Path.Vbmi : Avx2.IsSupported ? Path.Avx2 : Path.Scalar;
+
+    /// <summary>Writes table[source[i]] to destination[i]; false when some byte had no mapping.</summary>
+    public static bool TryTranslate(ReadOnlySpan<byte> source, Span<byte> destination, ReadOnlySpan<byte> table) =>
+        TryTranslate(source, destination, table, Best);
+
+    /// <summary><see cref="TryTranslate(ReadOnlySpan{byte}, Span{byte}, ReadOnlySpan{byte})"/> on a given path, which the processor must support.</summary>
+    internal static bool TryTranslate(ReadOnlySpan<byte> source, Span<byte> destination, ReadOnlySpan<byte> table, Path path)
+    {
+        if (table.Length != 128) throw new ArgumentException("The table needs 128 entries.", nameof(table));
+        if (destination.Length < source.Length) throw new ArgumentException("The destination is shorter than the source.", nameof(destination));
+        var i = 0;
+        var flags = 0;
+        if (path == Path.Vbmi && source.Length >= Vector512<byte>.Count)
+        {
+            i = TranslateVbmi(source, destination, table, out flags);
+        }
+        else if (path == Path.Avx2 && source.Length >= Vector256<byte>.Count)
+        {
+            i = TranslateAvx2(source, destination, table, out flags);
+        }
+        for (; i < source.Length; i++)
+        {
+            var b = source[i];
+            var mapped = b < 128 ? table[b] : Unmapped;
+            destination[i] = mapped;
+            flags |= mapped;
+        }
+        return (flags & Unmapped) == 0;
+    }
+
+    private static int TranslateVbmi(ReadOnlySpan<byte> source, Span<byte> destination, ReadOnlySpan<byte> table, out int flags)
+    {
+        var lower = Vector512.Create(table[..64]);
+        var upper = Vector512.Create(table[64..]);
+        var high = Vector512.Create(Unmapped);
+        var seen = Vector512<byte>.Zero;
+        var i = 0;
+        for (; i + Vector512<byte>.Count <= source.Length; i += Vector512<byte>.Count)
+        {
+            var input = Vector512.Create(source.Slice(i, Vector512<byte>.Count));
+            // The permutation reads 7 index bits; an input byte of 128 or above is flagged by its own top bit.
+            var mapped = Avx512Vbmi.PermuteVar64x8x2(lower, input, upper);
+            seen |= mapped | (input & high);
+            mapped.CopyTo(destination.Slice(i, Vector512<byte>.Count));
+        }
+        flags = (seen & high) == Vector512<byte>.Zero ? 0 : Unmapped;
+        return i;
+    }
+
+    private static int TranslateAvx2(ReadOnlySpan<byte> source, Span<byte> destination, ReadOnlySpan<byte> table, out int flags)
+    {
+        // Eight 16-entry tables, one per high nibble 0-7, each repeated in both lanes for the in-lane shuffle.
+        Span<Vector256<byte>> parts = stackalloc Vector256<byte>[8];
+        for (var k = 0; k < 8; k++)
+        {
+            var part = Vector128.Create(table.Slice(k * 16, 16));
+            parts[k] = Vector256.Create(part, part);
+        }
+        var lowNibble = Vector256.Create((byte)0x0F);
+        var high = Vector256.Create(Unmapped);
+        var seen = Vector256<byte>.Zero;
+        var i = 0;
+        for (; i + Vector256<byte>.Count <= source.Length; i += Vector256<byte>.Count)
+        {
+            var input = Vector256.Create(source.Slice(i, Vector256<byte>.Count));
+            var index = input & lowNibble;
+            var row = Avx2.ShiftRightLogical(input.AsUInt16(), 4).AsByte() & lowNibble;
+            var mapped = Vector256<byte>.Zero;
+            for (var k = 0; k < 8; k++)
+            {
+                mapped |= Avx2.Shuffle(parts[k], index) & Vector256.Equals(row, Vector256.Create((byte)k));
+            }
+            seen |= mapped | (input & high);
+            mapped.CopyTo(destination.Slice(i, Vector256<byte>.Count));
+        }
+        flags = (seen & high) == Vector256<byte>.Zero ? 0 : Unmapped;
+        return i;
+    }
+}
