@@ -42,11 +42,13 @@ public static class Codec
     public static byte[] Decode(ReadOnlySpan<byte> data, CodecAlphabet alphabet)
     {
         ArgumentNullException.ThrowIfNull(alphabet);
+        // The fast path takes only alphabet characters, so text it accepts has nothing to drop.
+        if (data.Length >= 4 && data.Length % 4 == 0 && TryDecodeFast(data, alphabet) is { } decoded) return decoded;
         var kept = DropNonAscii(data, alphabet.PlaceHolder);
         var n = kept.Length;
         if (n < 4) throw new FormatException($"Codec text of {n} characters is too short.");
         if (n % 4 != 0) throw new FormatException($"Codec text of {n} characters is not a whole number of groups.");
-        return TryDecodeFast(kept, alphabet) ?? DecodeGroups(kept, alphabet);
+        return DecodeGroups(kept, alphabet);
     }
 
     /// <summary>The platform's Base64 encoder, then the symbols renamed; the same text as <see cref="EncodeGroups"/>.</summary>
@@ -57,8 +59,8 @@ public static class Codec
     }
 
     /// <summary>
-    /// The platform's Base64 decoder on the text renamed to standard symbols, or null when the text is off that
-    /// path (characters outside the alphabet, padding inside the text, bits the platform refuses): then
+    /// The platform's Base64 decoder on whole groups renamed to standard symbols, or null when the text is off
+    /// that path (bytes outside the alphabet, padding inside the text, bits the platform refuses): then
     /// <see cref="DecodeGroups"/> reads it as it always has.
     /// </summary>
     internal static byte[]? TryDecodeFast(ReadOnlySpan<byte> kept, CodecAlphabet alphabet)

@@ -53,6 +53,8 @@ public sealed class HttpClientTests : IDisposable
         var client = Run(server.BaseAddress + "/login", "a=1");
         Assert.Equal(expected, client.mRespCode);
         Assert.False(string.IsNullOrEmpty(client.mRespData));
+        // A failure a peer can cause is one line: type and message, no stack trace.
+        Assert.DoesNotContain("\n", client.mRespData);
         if (fault == Fault.NoContent) Assert.Equal("No Content", client.mRespData);
     }
 
