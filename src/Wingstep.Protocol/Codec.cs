@@ -10,6 +10,9 @@ namespace Wingstep.Protocol;
 /// </summary>
 public static class Codec
 {
+    // Whole groups of four characters, so every slice but the last ends on a group boundary.
+    private const int DecodeSliceLength = 4096;
+
     /// <summary>Codec text of a text's UTF-8 bytes, with "#" written as "@" so the text needs no escaping.</summary>
     public static string EncodeText(string text, CodecAlphabet alphabet)
     {
@@ -63,23 +66,25 @@ public static class Codec
     /// that path (bytes outside the alphabet, padding inside the text, bits the platform refuses): then
     /// <see cref="DecodeGroups"/> reads it as it always has.
     /// </summary>
-    internal static byte[]? TryDecodeFast(ReadOnlySpan<byte> kept, CodecAlphabet alphabet)
+    internal static byte[]? TryDecodeFast(ReadOnlySpan<byte> text, CodecAlphabet alphabet)
     {
-        var n = kept.Length;
+        var n = text.Length;
         var pad = alphabet.PlaceHolder;
-        var length = n / 4 * 3 - (kept[n - 2] == pad ? 2 : kept[n - 1] == pad ? 1 : 0);
-        var standard = ArrayPool<byte>.Shared.Rent(n);
-        try
+        var output = new byte[n / 4 * 3 - (text[n - 2] == pad ? 2 : text[n - 1] == pad ? 1 : 0)];
+        // Renamed a slice at a time on the stack: no buffer the size of the text, and the slice stays in cache.
+        Span<byte> standard = stackalloc byte[DecodeSliceLength];
+        var read = 0;
+        var written = 0;
+        while (read < n)
         {
-            if (!AsciiTranslation.TryTranslate(kept, standard, alphabet.ToStandard)) return null;
-            var output = new byte[length];
-            var status = Base64.DecodeFromUtf8(standard.AsSpan(0, n), output, out var consumed, out var written);
-            return status == OperationStatus.Done && consumed == n && written == length ? output : null;
+            var slice = text.Slice(read, Math.Min(DecodeSliceLength, n - read));
+            if (!AsciiTranslation.TryTranslate(slice, standard, alphabet.ToStandard)) return null;
+            var status = Base64.DecodeFromUtf8(standard[..slice.Length], output.AsSpan(written), out var consumed, out var decoded, isFinalBlock: read + slice.Length == n);
+            if (status != OperationStatus.Done || consumed != slice.Length) return null;
+            read += slice.Length;
+            written += decoded;
         }
-        finally
-        {
-            ArrayPool<byte>.Shared.Return(standard);
-        }
+        return written == output.Length ? output : null;
     }
 
     internal static void EncodeGroups(ReadOnlySpan<byte> data, Span<byte> output, CodecAlphabet alphabet)
