@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Running;
 using Wingstep.Bench.Gameplay;
 using Wingstep.Bench.Service;
+using Wingstep.Bench.Ui;
 
 namespace Wingstep.Bench;
 
@@ -25,6 +26,12 @@ public static class BenchProgram
         if (args.Length > 0 && args[0] == "hostile")
         {
             Net.HostileReplyRun.Run(args[1..]);
+            return;
+        }
+
+        if (args.Length > 0 && args[0] == "overlay")
+        {
+            OverlayRun.Run(args[1..]);
             return;
         }
 

@@ -7,6 +7,7 @@ using Wingstep.Engine.Diagnostics;
 using Wingstep.Engine.Input;
 using Wingstep.Engine.Platform;
 using Wingstep.Engine.Storage;
+using Wingstep.Engine.Ui;
 using Wingstep.Game.Scenes;
 
 namespace Wingstep.Game.Tests;
@@ -35,6 +36,7 @@ internal sealed class GameWorld : IDisposable
         Preferences = preferences ?? new MemoryPreferenceStore();
         World.Preferences = Preferences;
         MainScene.Register(World);
+        CharacterSelectionScene.Register(World);
         World.Scenes.LoadNow(MainScene.Name);
         configure?.Invoke(Game);
     }
@@ -73,10 +75,27 @@ internal sealed class GameWorld : IDisposable
         Step(1, new InputSample(TapPoint, PointerHeld: false));
     }
 
+    /// <summary>Presses and releases the pointer over the middle of a UI element, as a player's click does.</summary>
+    public void Click(GameObject element)
+    {
+        var widget = element.GetComponent<Widget>() ?? throw new InvalidOperationException($"'{element.Name}' is no UI element.");
+        var point = World.Ui.ReferenceToWindow(widget.Rect.Center);
+        Step(1, new InputSample(point, PointerHeld: true));
+        Step(1, new InputSample(point, PointerHeld: false));
+    }
+
+    public HeartSystem Hearts => World.FindComponent<HeartSystem>() ?? throw new InvalidOperationException("No heart keeper.");
+
+    /// <summary>Runs frames until the loading cover is gone.</summary>
+    public void WaitForStartScreen()
+    {
+        for (var i = 0; i < 600 && Screens.loadingUI.ActiveSelf; i++) Step();
+    }
+
     /// <summary>Waits for the loading cover to go, then taps the start screen; the game is <see cref="GameState.Playing"/> after it.</summary>
     public void StartGame()
     {
-        for (var i = 0; i < 600 && Screens.loadingUI.ActiveSelf; i++) Step();
+        WaitForStartScreen();
         Tap();
         if (Game.GameState != GameState.Playing) throw new InvalidOperationException("The start screen did not start the game.");
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Wingstep.Game.Scripting;
 
 namespace Wingstep.Desktop.Cli;
 
@@ -34,9 +35,11 @@ public static class CommandLineParser
             (o, v) => o with { Service = ServiceChoice.Parse(v!) }),
         new("--encoding", "plain|aes", "Wire encoding of the online layer (default plain).",
             (o, v) => o with { UseAes = Encoding(v!) }),
+        new("--script", "FILE", "Play the input in FILE, one action per line: 'at 1.0 click goBtn', 'at 2.5 tap', 'at 3 key back', 'at 4 drag 540 1200 200 1200 0.3'.",
+            (o, v) => o with { Script = Script(NonEmpty("--script", v!)) }),
         new("--help", null, "Show this help and exit.",
             (o, _) => o with { ShowHelp = true }),
-        new("--scene", "NAME", "Open the scene NAME (Main, Demo) instead of the game's first scene.",
+        new("--scene", "NAME", "Open the scene NAME (Main, CharacterSelection, Demo) instead of the game's first scene.",
             (o, v) => o with { Scene = KnownScene(v!) }, Hidden: true),
         new("--msaa", null, "Smooth edges with 4x multisampling (cheap on a graphics card, slow on a software renderer).",
             (o, _) => o with { Multisample = true }),
@@ -113,6 +116,27 @@ public static class CommandLineParser
         Hosting.SceneCatalog.Names.Contains(value)
             ? value
             : throw new CommandLineException($"--scene needs one of {string.Join(", ", Hosting.SceneCatalog.Names)}, not '{value}'.");
+
+    private static InputScript Script(string path)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new CommandLineException($"--script cannot read '{path}': {e.Message}");
+        }
+        try
+        {
+            return InputScript.Parse(text);
+        }
+        catch (ScriptException e)
+        {
+            throw new CommandLineException($"--script '{path}': {e.Message}");
+        }
+    }
 
     private static bool Encoding(string value) => value switch
     {

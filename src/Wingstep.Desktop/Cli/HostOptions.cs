@@ -1,3 +1,5 @@
+using Wingstep.Game.Scripting;
+
 namespace Wingstep.Desktop.Cli;
 
 /// <summary>What the command line asked the host to do.</summary>
@@ -29,6 +31,9 @@ public sealed record HostOptions
     public string? Scene { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    /// <summary>Scripted input played into the frames, read and checked when the command line is.</summary>
+    public InputScript? Script { get; init; }
 
     public ServiceChoice Service { get; init; } = new ServiceChoice.Embedded();
 

@@ -4,7 +4,10 @@ using Wingstep.Desktop.Online;
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Diagnostics;
 using Wingstep.Engine.Storage;
+using Wingstep.Engine.Input;
+using Wingstep.Engine.Platform;
 using Wingstep.Game.Autoplay;
+using Wingstep.Game.Scripting;
 using Wingstep.Game.Tracing;
 
 namespace Wingstep.Desktop.Hosting;
@@ -66,6 +69,8 @@ internal static class GameHost
     {
         var world = new World(options.Seed) { Preferences = preferences };
         online.InstallPlatform(world, dataDir);
+        // The device's alerts are the game's own modal dialog, in a window and headless alike.
+        world.Platform.Alerts = new DialogAlertService(world);
         SceneCatalog.RegisterAll(world);
         IHostDisplay? display = options.Headless ? new HeadlessDisplay(options.Fast) : RaylibDisplay.Open(capFrameRate: !options.Uncapped, multisample: options.Multisample);
         if (display is null) return 1;
@@ -77,6 +82,7 @@ internal static class GameHost
             // After the audio backend is set, so the trace sees every sound; before the first scene, so it sees its load.
             if (options.TracePath is { } tracePath && !TryOpenTrace(world, tracePath, out trace)) return 1;
             var bot = options.Autoplay ? new AutoplayBot(world) : null;
+            var script = options.Script is { } lines ? new ScriptPlayer(world, lines) : null;
             world.Screen = display.Size;
             world.Scenes.LoadNow(options.Scene ?? SceneCatalog.FirstScene);
             var frames = 0L;
@@ -88,11 +94,14 @@ internal static class GameHost
                 world.Screen = display.Size;
                 var input = display.SampleInput();
                 if (bot is not null) input = bot.Next(input);
+                if (script is not null && !TryScript(script, ref input)) return 1;
                 world.Step(display.FrameSeconds, input);
+                trace?.AfterFrame();
                 display.Present(world);
                 audio?.Update();
                 stats?.FrameEnded();
                 frames++;
+                if (world.QuitRequested) break;
             }
             // The first second holds the scene build, shader compiles and the first login; it is not the steady state.
             if (stats is not null) Log.Info(stats.Summary(warmUp: 60));
@@ -106,6 +115,20 @@ internal static class GameHost
             trace?.Dispose();
             audio?.Dispose();
             display.Dispose();
+        }
+    }
+
+    private static bool TryScript(ScriptPlayer script, ref InputSample input)
+    {
+        try
+        {
+            input = script.Next(input);
+            return true;
+        }
+        catch (ScriptException e)
+        {
+            Log.Error(e.Message);
+            return false;
         }
     }
 

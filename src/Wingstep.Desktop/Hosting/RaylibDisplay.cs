@@ -19,6 +19,7 @@ internal sealed class RaylibDisplay : IHostDisplay
 
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
+    private int? _frameRateCap;
 
     private RaylibDisplay()
     {
@@ -56,12 +57,18 @@ internal sealed class RaylibDisplay : IHostDisplay
         // Escape is the game's back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         var display = new RaylibDisplay();
-        if (capFrameRate) CapFrameRate();
+        if (capFrameRate) display.CapFrameRate(FrameRate);
         return display;
     }
 
     /// <summary>Ends each frame no sooner than the game's frame rate allows.</summary>
     public static void CapFrameRate() => Raylib.SetTargetFPS(FrameRate);
+
+    private void CapFrameRate(int framesPerSecond)
+    {
+        _frameRateCap = framesPerSecond;
+        Raylib.SetTargetFPS(framesPerSecond);
+    }
 
     public InputSample SampleInput()
     {
@@ -73,6 +80,8 @@ internal sealed class RaylibDisplay : IHostDisplay
 
     public void Present(World world)
     {
+        // The game names the frame rate it wants; an uncapped benchmark run stays uncapped.
+        if (_frameRateCap is { } cap && cap != world.TargetFrameRate && world.TargetFrameRate > 0) CapFrameRate(world.TargetFrameRate);
         Raylib.BeginDrawing();
         var camera = world.Cameras.Count > 0 ? world.Cameras[0] : null;
         Raylib.ClearBackground(camera is null ? Raylib_cs.Color.Black : RaylibInterop.ToRay(camera.Background));

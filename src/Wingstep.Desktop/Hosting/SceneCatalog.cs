@@ -9,11 +9,12 @@ internal static class SceneCatalog
 {
     public const string FirstScene = MainScene.Name;
 
-    public static IReadOnlyList<string> Names { get; } = [MainScene.Name, DemoScene.Name];
+    public static IReadOnlyList<string> Names { get; } = [MainScene.Name, CharacterSelectionScene.Name, DemoScene.Name];
 
     public static void RegisterAll(World world)
     {
         MainScene.Register(world);
+        CharacterSelectionScene.Register(world);
         world.Scenes.Register(DemoScene.Name, DemoScene.Build);
     }
 }

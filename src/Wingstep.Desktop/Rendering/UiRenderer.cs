@@ -17,8 +17,23 @@ internal sealed class UiRenderer(FontSet fonts) : IDisposable
     private const float LineSpacing = 1.2f;
     private const int CornerSegments = 8;
 
-    // How much darker a button looks while the pointer holds it down.
+    // How much darker a button looks while the pointer holds it down, and how much lighter under a hovering pointer.
     private const float PressedShade = 0.8f;
+    private const float HoverLight = 0.18f;
+
+    // A pressed button sinks a little; every button casts a soft shadow below it.
+    private const float PressedSink = 4f;
+    private const float ShadowDrop = 8f;
+
+    // Outline copies of a glyph around it: four diagonal ones close a thin outline at half the cost on a software
+    // renderer; a thick one needs all eight, or the copies show as ghosts.
+    private const float ThinOutline = 3f;
+    private static readonly Vector2[] ThinOutlineDirections = [new(0.8f, 0.8f), new(-0.8f, 0.8f), new(0.8f, -0.8f), new(-0.8f, -0.8f)];
+    private static readonly Vector2[] OutlineDirections =
+    [
+        new(1f, 0f), new(-1f, 0f), new(0f, 1f), new(0f, -1f),
+        new(0.707f, 0.707f), new(-0.707f, 0.707f), new(0.707f, -0.707f), new(-0.707f, -0.707f),
+    ];
 
     private readonly TextLayout _layout = new();
 
@@ -31,7 +46,9 @@ internal sealed class UiRenderer(FontSet fonts) : IDisposable
             if (widget is Label label) RequireGlyphs(label);
         }
         fonts.Refresh();
-        foreach (var widget in widgets) DrawWidget(widget, ui);
+        // Hover only without a held pointer: a touch screen has no hover, and a held press shows as pressed.
+        var hovered = world.Input.PointerHeld ? null : ui.TopmostInDrawOrder(ui.PointerPosition) as Button;
+        foreach (var widget in widgets) DrawWidget(widget, ui, hovered);
     }
 
     public void Dispose() => fonts.Dispose();
@@ -41,7 +58,7 @@ internal sealed class UiRenderer(FontSet fonts) : IDisposable
         foreach (var run in label.Runs) fonts.Require(run.Text);
     }
 
-    private void DrawWidget(Widget widget, UiSystem ui)
+    private void DrawWidget(Widget widget, UiSystem ui, Button? hovered)
     {
         var opacity = widget.EffectiveOpacity;
         if (opacity <= 0f) return;
@@ -50,7 +67,7 @@ internal sealed class UiRenderer(FontSet fonts) : IDisposable
         switch (widget)
         {
             case Image { Icon: { } icon } image:
-                IconPainter.Draw(icon, rect, ToRay(image.Color, opacity));
+                DrawIcon(icon, rect, ToRay(image.Color, opacity), image.Transform.LocalRotation);
                 break;
             case Image image:
                 DrawBox(rect, image.Color, image.CornerRadius * ui.Scale, opacity);
@@ -59,14 +76,51 @@ internal sealed class UiRenderer(FontSet fonts) : IDisposable
                 DrawBox(rect, panel.Color, panel.CornerRadius * ui.Scale, opacity);
                 break;
             case Button button:
-                var color = ReferenceEquals(ui.PressedButton, button) ? Shade(button.Color, PressedShade) : button.Color;
-                DrawBox(rect, color, 0f, opacity);
+                DrawButton(button, rect, ui, ReferenceEquals(ui.PressedButton, button), ReferenceEquals(hovered, button), opacity);
                 break;
             case Label label:
                 DrawLabel(label, rect, ui.Scale, opacity);
                 break;
         }
     }
+
+    // An icon turns with its object about the axis out of the screen (a shaking gift, a turning burst).
+    private static void DrawIcon(string icon, Rectangle rect, Raylib_cs.Color color, Quaternion rotation)
+    {
+        var degrees = EulerAngles.FromRotation(rotation).Z;
+        if (degrees == 0f)
+        {
+            IconPainter.Draw(icon, rect, color);
+            return;
+        }
+        var centre = new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(centre.X, centre.Y, 0f);
+        Rlgl.Rotatef(degrees, 0f, 0f, 1f);
+        IconPainter.Draw(icon, new Rectangle(-rect.Width / 2f, -rect.Height / 2f, rect.Width, rect.Height), color);
+        Rlgl.PopMatrix();
+    }
+
+    private static void DrawButton(Button button, Rectangle rect, UiSystem ui, bool pressed, bool hovered, float opacity)
+    {
+        var radius = button.CornerRadius * ui.Scale;
+        var color = pressed ? Shade(button.Color, PressedShade) : hovered ? Lighten(button.Color, HoverLight) : button.Color;
+        // Only a button with a visible face gets the raised look; a full-screen catcher stays flat.
+        if (button.Color.A >= 0.9f && button.CornerRadius > 0f)
+        {
+            var shadow = rect with { Y = rect.Y + ShadowDrop * ui.Scale };
+            DrawBox(shadow, new EngineColor(0f, 0f, 0f, 0.22f), radius, opacity);
+            if (pressed) rect = rect with { Y = rect.Y + PressedSink * ui.Scale };
+            DrawBox(rect, color, radius, opacity);
+            var shine = rect with { X = rect.X + rect.Height * 0.18f, Y = rect.Y + rect.Height * 0.08f, Width = rect.Width - rect.Height * 0.36f, Height = rect.Height * 0.4f };
+            DrawBox(shine, new EngineColor(1f, 1f, 1f, 0.16f), MathF.Min(radius, shine.Height / 2f), opacity);
+            return;
+        }
+        DrawBox(rect, color, radius, opacity);
+    }
+
+    private static EngineColor Lighten(EngineColor color, float amount) =>
+        new(color.R + (1f - color.R) * amount, color.G + (1f - color.G) * amount, color.B + (1f - color.B) * amount, color.A);
 
     private static EngineColor Shade(EngineColor color, float factor) => new(color.R * factor, color.G * factor, color.B * factor, color.A);
 
@@ -80,7 +134,7 @@ internal sealed class UiRenderer(FontSet fonts) : IDisposable
 
     private void DrawLabel(Label label, Rectangle rect, float factor, float opacity)
     {
-        var size = label.FontSize * factor;
+        var size = label.FontSize * factor * label.LayoutScale.Y;
         if (size < 1f) return;
         _layout.Build(label.Runs, size, rect.Width, fonts.Advance);
         var lineHeight = size * LineSpacing;
@@ -93,6 +147,7 @@ internal sealed class UiRenderer(FontSet fonts) : IDisposable
                 TextAlignment.Right => rect.X + rect.Width - line.Width,
                 _ => rect.X + (rect.Width - line.Width) / 2f,
             };
+            if (label.OutlineColor.A > 0f && label.OutlineWidth > 0f) DrawOutline(label, line, x, y, size, factor, opacity);
             for (var i = line.Start; i < line.Start + line.Count; i++)
             {
                 var glyph = _layout.Glyphs[i];
@@ -100,6 +155,22 @@ internal sealed class UiRenderer(FontSet fonts) : IDisposable
                 x += glyph.Advance;
             }
             y += lineHeight;
+        }
+    }
+
+    private void DrawOutline(Label label, TextLayout.Line line, float x, float y, float size, float factor, float opacity)
+    {
+        var width = label.OutlineWidth * factor;
+        var color = ToRay(label.OutlineColor, opacity);
+        foreach (var direction in width <= ThinOutline ? ThinOutlineDirections : OutlineDirections)
+        {
+            var penX = x;
+            for (var i = line.Start; i < line.Start + line.Count; i++)
+            {
+                var glyph = _layout.Glyphs[i];
+                if (glyph.Codepoint != ' ') fonts.Draw(glyph.Codepoint, new Vector2(penX, y) + direction * width, size, color);
+                penX += glyph.Advance;
+            }
         }
     }
 }

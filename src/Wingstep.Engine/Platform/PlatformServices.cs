@@ -3,6 +3,8 @@ namespace Wingstep.Engine.Platform;
 /// <summary>One of each platform service; the headless defaults log what they would do, the host and tests swap in others.</summary>
 public sealed class PlatformServices
 {
+    public DevicePlatform Device { get; set; } = DevicePlatform.Desktop;
+
     public IUrlOpener UrlOpener { get; set; } = new HeadlessUrlOpener();
 
     public IAlertService Alerts { get; set; } = new HeadlessAlertService();

@@ -15,6 +15,9 @@ public sealed class Button : Widget
 
     public Color Color { get; set; } = Color.White;
 
+    /// <summary>Corner radius in reference pixels.</summary>
+    public float CornerRadius { get; set; }
+
     /// <summary>A button that is not interactable still blocks the pointer but does not click.</summary>
     public bool Interactable { get; set; } = true;
 

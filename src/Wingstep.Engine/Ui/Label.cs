@@ -18,6 +18,12 @@ public sealed class Label : Widget
 
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
 
+    /// <summary>Colour of an outline around every glyph, so the text stays readable on any background; clear draws none.</summary>
+    public Color OutlineColor { get; set; } = Color.Clear;
+
+    /// <summary>Outline thickness in reference pixels.</summary>
+    public float OutlineWidth { get; set; }
+
     /// <summary>The text split into coloured runs (the tags themselves removed); parsed again only when the text or colour changes.</summary>
     public IReadOnlyList<TextRun> Runs
     {

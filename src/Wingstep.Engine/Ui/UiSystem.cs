@@ -79,9 +79,11 @@ public sealed class UiSystem
     internal void HandlePointer(InputState input)
     {
         PointerPosition = WindowToReference(input.PointerPosition);
-        if (!input.PointerPressed && !input.PointerReleased) return;
+        if (!input.PointerPressed && !input.PointerReleased && !input.TapPressed) return;
 
         BuildDrawOrder();
+        if (input.TapPressed && AnyModalShown()) input.PressedOverUi = true;
+        if (!input.PointerPressed && !input.PointerReleased) return;
         var hit = TopmostAt(PointerPosition);
         if (input.PointerPressed)
         {
@@ -94,6 +96,18 @@ public sealed class UiSystem
         var pressed = _pressedButton;
         _pressedButton = null;
         if (pressed is not null && ReferenceEquals(hit, pressed) && pressed.Interactable) pressed.Click();
+    }
+
+    /// <summary>The topmost widget that takes the pointer at a reference point, in the order the last <see cref="BuildDrawOrder"/> built.</summary>
+    public Widget? TopmostInDrawOrder(Vector2 reference) => TopmostAt(reference);
+
+    private bool AnyModalShown()
+    {
+        for (var i = 0; i < _drawOrder.Count; i++)
+        {
+            if (_drawOrder[i].Modal) return true;
+        }
+        return false;
     }
 
     private Widget? TopmostAt(Vector2 reference)

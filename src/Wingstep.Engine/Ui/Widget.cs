@@ -31,8 +31,17 @@ public class Widget : Component
     /// <summary>Whether a pointer press on it stops there (buttons, panels that block what is behind).</summary>
     public bool BlocksPointer { get; set; }
 
+    /// <summary>
+    /// While an active modal widget shows (a dialog's backdrop), keyboard taps count as pressed over the UI too, so
+    /// nothing behind the dialog takes them.
+    /// </summary>
+    public bool Modal { get; set; }
+
     /// <summary>The laid-out rectangle in reference pixels.</summary>
     public UiRect Rect => Layout().Rect;
+
+    /// <summary>The scale of this widget and every widget above it, which a renderer applies to text sizes too.</summary>
+    public Vector2 LayoutScale => Layout().Scale;
 
     /// <summary>Product of every group opacity above and on this widget, each clamped to [0, 1].</summary>
     public float EffectiveOpacity

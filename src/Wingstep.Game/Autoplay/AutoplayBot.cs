@@ -8,7 +8,9 @@ namespace Wingstep.Game.Autoplay;
 /// <summary>
 /// Plays the game by tapping, as a player would: it starts a game from the start screen, and during play it reads
 /// where the planes of the next row are and how fast they fly, and taps when one of them will be under the landing
-/// spot when the jump ends. After a game over it taps the game-over screen to play again.
+/// spot when the jump ends. After a game over it presses "play again", which costs a heart; with no heart left it
+/// takes the free restart to the start screen instead and waits there until the hearts refill (one every five
+/// minutes of play time), as a player without gems would.
 /// </summary>
 public sealed class AutoplayBot(World world)
 {
@@ -32,12 +34,24 @@ public sealed class AutoplayBot(World world)
     private readonly List<(float X, float Velocity, float HalfWidth)> _candidates = [];
     private GameManager? _game;
     private int _waited;
+    private Vector2? _pressing;
 
     /// <summary>Whether to tap the game-over screen for another game.</summary>
     public bool PlayAgain { get; init; } = true;
 
-    /// <summary>The input of the next frame: the host's own input, plus a tap when the bot wants one.</summary>
-    public InputSample Next(InputSample input) => WantsTap() ? input with { TapPressed = true } : input;
+    /// <summary>The input of the next frame: the host's own input, plus a tap or a button press when the bot wants one.</summary>
+    public InputSample Next(InputSample input)
+    {
+        // A button press is held for one frame and released over the same point in the next.
+        if (_pressing is { } point)
+        {
+            _pressing = null;
+            return input with { PointerPosition = point, PointerHeld = false };
+        }
+        if (WantsTap()) return input with { TapPressed = true };
+        if (_pressing is { } press) return input with { PointerPosition = press, PointerHeld = true };
+        return input;
+    }
 
     private bool WantsTap()
     {
@@ -47,15 +61,23 @@ public sealed class AutoplayBot(World world)
         switch (_game.GameState)
         {
             case GameState.Prepare:
-                return WaitThenTap(ui.tapToStart.ActiveSelf && !ui.loadingUI.ActiveSelf, FramesBeforeStart);
+                return WaitThenTap(ui.tapToStart.ActiveSelf && !ui.loadingUI.ActiveSelf && HasHeart(), FramesBeforeStart);
             case GameState.GameOver:
-                return PlayAgain && WaitThenTap(ui.overBg.ActiveSelf, FramesBeforeRestart);
+                if (PlayAgain && WaitThenTap(ui.overBg.ActiveSelf, FramesBeforeRestart)) Press(HasHeart() ? ui.playAgainBtn : ui.restartBtn);
+                return false;
             case GameState.Playing:
                 _waited = 0;
                 return WantsToJump(_game);
             default:
                 return false;
         }
+    }
+
+    private static bool HasHeart() => HeartSystem.instance is { heartNum: > 0 };
+
+    private void Press(GameObject button)
+    {
+        if (button.GetComponent<Wingstep.Engine.Ui.Widget>() is { } widget) _pressing = world.Ui.ReferenceToWindow(widget.Rect.Center);
     }
 
     private bool WaitThenTap(bool ready, int frames)

@@ -25,7 +25,7 @@ internal static class Palette
     public static readonly Color Gold = Color.FromBytes(255, 210, 40);
     public static readonly Color Amber = Color.FromBytes(255, 160, 30);
     public static readonly Color Lemon = Color.FromBytes(255, 240, 110);
-    public static readonly Color Rose = Color.FromBytes(255, 130, 170);
+    public static readonly Color Honey = Color.FromBytes(236, 180, 48);
 
     public static readonly Color Ink = Color.FromBytes(34, 30, 40);
     public static readonly Color EyeWhite = Color.FromBytes(255, 255, 255);
@@ -36,4 +36,17 @@ internal static class Palette
     public static readonly Color UiDark = Color.FromBytes(38, 70, 120);
     public static readonly Color UiAccent = Color.FromBytes(255, 200, 60);
     public static readonly Color Cover = Color.FromBytes(96, 178, 245);
+    public static readonly Color UiCard = Color.FromBytes(250, 252, 255);
+    public static readonly Color UiCell = Color.FromBytes(206, 240, 255);
+    public static readonly Color UiChip = Color.FromBytes(22, 48, 92, 150);
+    public static readonly Color UiDim = Color.FromBytes(10, 24, 50, 150);
+    public static readonly Color UiOutline = Color.FromBytes(24, 46, 86, 230);
+    public static readonly Color UiGo = Color.FromBytes(76, 200, 110);
+    public static readonly Color UiBlue = Color.FromBytes(60, 150, 240);
+    public static readonly Color UiOrange = Color.FromBytes(255, 150, 50);
+    public static readonly Color UiGrey = Color.FromBytes(150, 166, 190);
+    public static readonly Color UiHeart = Color.FromBytes(255, 82, 104);
+    public static readonly Color UiGem = Color.FromBytes(90, 220, 255);
+    public static readonly Color UiCoin = Color.FromBytes(255, 204, 40);
+    public static readonly Color UiToast = Color.FromBytes(26, 32, 52, 225);
 }

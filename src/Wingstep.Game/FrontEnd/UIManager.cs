@@ -1,32 +1,54 @@
+using System.Globalization;
 using Tamlo;
 using Wingstep.Engine.Animation;
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Ui;
 
 /// <summary>
-/// The game scene's screens, first version: the loading cover, the start screen (a tap starts the game), the score
-/// during play and the game-over screen (a tap reloads the scene). It follows the game through the class-wide events.
+/// The game scene's screens: the loading cover, the start screen, the in-game screen and the game-over screen,
+/// and the panels opened over them (settings, coin store, share). It follows the game through the class-wide
+/// events, keeps the score labels current and offers the operations the scene's buttons invoke. Which screen
+/// shows is only the visibility of its elements.
 /// </summary>
-public sealed class UIManager : Component
+public sealed partial class UIManager : Component
 {
+    public const string CharacterSelectionScene = "CharacterSelection";
     private const float GameOverScreenDelay = 1.5f;
     private const float RestartDelay = 0.2f;
 
     public GameManager gameManager = null!;
     public GameObject loadingUI = null!;
     public GameObject header = null!;
-    public GameObject title = null!;
+    public Image title = null!;
+    public GameObject scoreBg = null!;
     public Label score = null!;
     public Label bestScore = null!;
     public GameObject newBestScore = null!;
     public GameObject tapToStart = null!;
+    public GameObject goBtn = null!;
+    public GameObject goBtnBg = null!;
+    public GameObject menuButtons = null!;
+    public GameObject shopBtn = null!;
+    public ShopView shopView = null!;
+    public GameObject skinBtn = null!;
+    public GameObject restartBtn = null!;
+
+    /// <summary>Restart straight into play for one heart: the quick retry of the game-over screen.</summary>
+    public GameObject playAgainBtn = null!;
+    public GameObject homeBtn = null!;
     public GameObject overBg = null!;
+    public GameObject settingsUI = null!;
+    public GameObject soundOnBtn = null!;
+    public GameObject soundOffBtn = null!;
+    public GameObject watchForCoinsBtn = null!;
+    public GameObject iapPurchaseBtn = null!;
+    public GameObject storeUI = null!;
+    public GameObject shareUI = null!;
     public Animator scoreAnimator = null!;
 
     // The labels change their text only when the number does, so the per-frame refresh allocates nothing.
     private int _shownScore = -1;
     private int _shownBest = -1;
-    private bool _restarting;
 
     public void GameManager_GameStateChanged(GameState newState, GameState oldState)
     {
@@ -36,45 +58,162 @@ public sealed class UIManager : Component
 
     public void OnScoreUpdated(int newScore) => scoreAnimator.Play("NewScore", 0f);
 
+    /// <summary>
+    /// Spends a heart and starts the game; without a heart the buy panel opens and nothing else happens. After
+    /// <see cref="BackToHome"/> the finished game still lies in the scene, so the new one starts in a fresh load.
+    /// </summary>
+    public void StartGame()
+    {
+        if (!HeartSystem.instance!.ChangeHeart(-1)) return;
+        if (gameManager.GameState == GameState.GameOver) gameManager.StartRoutine(gameManager.CRRestartGame_1(RestartDelay));
+        else gameManager.GameState = GameState.Playing;
+    }
+
+    public void RestartGame() => gameManager.StartRoutine(gameManager.CRRestartGame(RestartDelay));
+
+    public void RestartGame_1()
+    {
+        if (HeartSystem.instance!.ChangeHeart(-1)) gameManager.StartRoutine(gameManager.CRRestartGame_1(RestartDelay));
+    }
+
+    public void EndGame() => gameManager.StartRoutine(gameManager.CRGameOver());
+
+    /// <summary>
+    /// The start screen without a reload. The loading cover that <see cref="Reset"/> shows is hidden again: only
+    /// the preparation at scene start would hide it, and that has long finished.
+    /// </summary>
+    public void BackToHome()
+    {
+        Reset();
+        ShowStartUI();
+        HideLoadingUI();
+    }
+
+    public void ShowShop() => shopView.ShowShop();
+
+    public void ShowCharacterSelectionScene() => World.Scenes.Load(CharacterSelectionScene);
+
     public void Reset()
     {
         loadingUI.SetActive(true);
         header.SetActive(false);
-        title.SetActive(false);
+        title.GameObject.SetActive(false);
+        scoreBg.SetActive(false);
         score.GameObject.SetActive(false);
         newBestScore.SetActive(false);
         tapToStart.SetActive(false);
+        goBtn.SetActive(false);
+        goBtnBg.SetActive(false);
+        shopBtn.SetActive(true);
+        skinBtn.SetActive(true);
+        restartBtn.SetActive(false);
+        playAgainBtn.SetActive(false);
+        homeBtn.SetActive(false);
         overBg.SetActive(false);
+        settingsUI.SetActive(false);
+        watchForCoinsBtn.SetActive(false);
+        iapPurchaseBtn.SetActive(true);
+        storeUI.SetActive(false);
+        shareUI.SetActive(false);
     }
 
     public void ShowStartUI()
     {
         header.SetActive(true);
-        title.SetActive(true);
+        title.GameObject.SetActive(true);
         tapToStart.SetActive(true);
+        goBtn.SetActive(true);
+        goBtnBg.SetActive(true);
+        settingsUI.SetActive(false);
     }
 
     public void ShowGameUI()
     {
         header.SetActive(true);
-        title.SetActive(false);
+        title.GameObject.SetActive(false);
         score.GameObject.SetActive(true);
         tapToStart.SetActive(false);
+        goBtn.SetActive(false);
+        goBtnBg.SetActive(false);
+        shopBtn.SetActive(false);
+        skinBtn.SetActive(false);
+        watchForCoinsBtn.SetActive(false);
     }
 
     public void ShowGameOverUI()
     {
         header.SetActive(true);
-        title.SetActive(false);
+        title.GameObject.SetActive(false);
+        scoreBg.SetActive(true);
         score.GameObject.SetActive(true);
         newBestScore.SetActive(ScoreManager.Instance.HasNewHighScore);
         tapToStart.SetActive(false);
+        goBtn.SetActive(false);
+        goBtnBg.SetActive(false);
+        menuButtons.SetActive(true);
+        shopBtn.SetActive(false);
+        skinBtn.SetActive(false);
+        restartBtn.SetActive(true);
+        playAgainBtn.SetActive(true);
+        homeBtn.SetActive(true);
         overBg.SetActive(true);
+        settingsUI.SetActive(false);
+        watchForCoinsBtn.SetActive(false);
+        ShowShareUI();
     }
 
     public void ShowLoadingUI() => loadingUI.SetActive(true);
 
     public void HideLoadingUI() => loadingUI.SetActive(false);
+
+    public void ShowSettingsUI() => settingsUI.SetActive(true);
+
+    public void HideSettingsUI() => settingsUI.SetActive(false);
+
+    public void ShowStoreUI() => storeUI.SetActive(true);
+
+    public void HideStoreUI() => storeUI.SetActive(false);
+
+    /// <summary>The game has no screenshot sharer yet, which is the same as sharing switched off: the panel stays closed.</summary>
+    public void ShowShareUI()
+    {
+    }
+
+    public void HideShareUI() => shareUI.SetActive(false);
+
+    public void UpdateMuteButtons()
+    {
+        var muted = SoundManager.Instance.IsMuted();
+        soundOnBtn.SetActive(!muted);
+        soundOffBtn.SetActive(muted);
+    }
+
+    public void ToggleSound() => SoundManager.Instance.ToggleMute();
+
+    public void ToggleMusic() => SoundManager.Instance.ToggleMusic();
+
+    public void RateApp() => Utilities.RateApp();
+
+    public void OpenTwitterPage() => Utilities.OpenTwitterPage();
+
+    public void OpenFacebookPage() => Utilities.OpenFacebookPage();
+
+    public void ButtonClickSound() => Utilities.ButtonClickSound();
+
+    /// <summary>The leaderboards once the game services are signed in; before that the first press starts the sign-in.</summary>
+    public void ShowLeaderboardUI()
+    {
+        var services = World.Platform.GameServices;
+        if (services.IsSignedIn) services.ShowLeaderboards();
+        else services.SignIn();
+    }
+
+    public void ShowAchievementsUI()
+    {
+        var services = World.Platform.GameServices;
+        if (services.IsSignedIn) services.ShowAchievements();
+        else services.SignIn();
+    }
 
     protected override void OnEnabled()
     {
@@ -91,6 +230,7 @@ public sealed class UIManager : Component
     protected override void OnStarted()
     {
         scoreAnimator = score.GameObject.RequireComponent<Animator>();
+        shopView = CommonUI.instance!.shopView;
         Reset();
         ShowStartUI();
     }
@@ -98,16 +238,9 @@ public sealed class UIManager : Component
     protected override void OnUpdate()
     {
         RefreshLabels();
-        if (!Input.PrimaryPressed || Input.PressedOverUi) return;
-        if (gameManager.GameState == GameState.Prepare && tapToStart.ActiveSelf && !loadingUI.ActiveSelf)
-        {
-            gameManager.StartGame();
-        }
-        else if (gameManager.GameState == GameState.GameOver && overBg.ActiveSelf && !_restarting)
-        {
-            _restarting = true;
-            gameManager.StartRoutine(gameManager.CRRestartGame(RestartDelay));
-        }
+        if (settingsUI.ActiveSelf) UpdateMuteButtons();
+        // The start hint promises that a tap anywhere starts, as the start button does.
+        if (Input.PrimaryPressed && !Input.PressedOverUi && tapToStart.ActiveSelf && !loadingUI.ActiveSelf) StartGame();
     }
 
     private void RefreshLabels()
@@ -116,12 +249,12 @@ public sealed class UIManager : Component
         if (keeper.Score != _shownScore)
         {
             _shownScore = keeper.Score;
-            score.Text = _shownScore.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            score.Text = _shownScore.ToString(CultureInfo.InvariantCulture);
         }
         if (keeper.HighScore != _shownBest)
         {
             _shownBest = keeper.HighScore;
-            bestScore.Text = "BEST " + _shownBest.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            bestScore.Text = _shownBest.ToString(CultureInfo.InvariantCulture);
         }
     }
 }

@@ -106,7 +106,7 @@ public sealed class PlayerController : Component
 
     protected override void OnUpdate()
     {
-        if (Input.PrimaryPressed && !isTouched && !touchDisable && gameManager.GameState == GameState.Playing)
+        if (Input.PrimaryPressed && !Input.PressedOverUi && !isTouched && !touchDisable && gameManager.GameState == GameState.Playing)
         {
             var sound = SoundManager.Instance;
             sound.PlaySound(sound.jump, true, 1f);

@@ -5,7 +5,7 @@ namespace Wingstep.Game.Scenes;
 
 /// <summary>
 /// The game scene "Main", built in code with every scene setting: the online layer and the keepers that survive
-/// loads, the templates of rows, planes and gold, the first plane, the player, the camera, the far scenery and
+/// loads, the overlay, the back key's handler, the templates of rows, planes and gold, the first plane, the player, the camera, the far scenery and
 /// the screens.
 /// </summary>
 public static class MainScene
@@ -21,6 +21,8 @@ public static class MainScene
     {
         MainSceneOnline.Build(world);
         MainSceneKeepers.Build(world);
+        MainSceneOverlay.Build(world);
+        world.Create("AndroidBackButtonHandler").AddComponent<AndroidBackButtonHandler>();
         var gameObject = world.Create("GameManager");
         gameObject.Tag = "GameManager";
         var game = gameObject.AddComponent<GameManager>();

@@ -14,6 +14,7 @@ internal static class MainSceneKeepers
 {
     public static void Build(World world)
     {
+        world.Create("AppInfo").AddComponent<AppInfo>();
         world.Create("ScoreManager").AddComponent<ScoreManager>();
         world.Create("CoinManager").AddComponent<CoinManager>();
 
@@ -28,6 +29,8 @@ internal static class MainSceneKeepers
             sound.tick.clip = GameSounds.Tick();
             sound.rewarded.clip = GameSounds.Rewarded();
         });
+
+        world.Create("DailyRewardController").AddComponent<DailyRewardController>();
 
         world.Create("CharacterManager").AddKeeper<CharacterManager>(roster => roster.characters = CharacterRoster.Build(world));
     }

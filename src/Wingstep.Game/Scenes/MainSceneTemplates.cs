@@ -33,7 +33,7 @@ internal static class MainSceneTemplates
         trigger.Size = new Vector3(GoldTriggerSize);
         trigger.IsTrigger = true;
         var gold = template.AddComponent<GoldController>();
-        gold.colors = [Palette.Gold, Palette.Amber, Palette.Lemon, Palette.Rose];
+        gold.colors = [Palette.Gold, Palette.Amber, Palette.Lemon, Palette.Honey];
         var spin = template.AddComponent<Spinner>();
         spin.axis = Vector3.UnitY;
         spin.degreesPerSecond = 140f;

@@ -21,6 +21,10 @@ internal static class ClassWideState
         CoinManager.ResetClassWideState();
         SoundManager.ResetClassWideState();
         CharacterManager.ResetClassWideState();
+        DailyRewardController.ResetClassWideState();
+        HeartSystem.ResetClassWideState();
+        CommonUI.ResetClassWideState();
+        AppInfo.ResetClassWideState();
         TraceSignals.ResetClassWideState();
         HttpManager.ResetClassWideState();
         HttpHeart.ResetClassWideState();

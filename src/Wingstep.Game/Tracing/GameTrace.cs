@@ -13,8 +13,8 @@ namespace Wingstep.Game.Tracing;
 /// Writes one JSON object per line for every game event, so a run can be checked from outside:
 /// {"t":game seconds,"frame":n,"event":name, ...fields}. Events and their fields: state (new, old), jump (count),
 /// land (kind, points), score (score), highscore (value), coins (coins), death (type), sound (name, volume),
-/// scene (name), log (level, text), gem (gem), bus (name) and net (path, status, ms). These names are a
-/// contract; keep them stable.
+/// scene (name), log (level, text), gem (gem), bus (name), net (path, status, ms), hearts (hearts), and, from
+/// <see cref="AfterFrame"/>, ui (name, shown) and label (name, text). These names are a contract; keep them stable.
 /// </summary>
 public sealed class GameTrace : IDisposable
 {
@@ -25,6 +25,7 @@ public sealed class GameTrace : IDisposable
     private readonly object _gate = new();
     private readonly TraceLogSink _logSink;
     private readonly TracingAudioBackend _audio;
+    private readonly ScreenWatch _screen;
     private bool _disposed;
 
     /// <summary>Starts tracing <paramref name="world"/> into <paramref name="output"/>, which the trace owns from now on.</summary>
@@ -36,6 +37,7 @@ public sealed class GameTrace : IDisposable
         _json = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
         _logSink = new TraceLogSink(this);
         _audio = new TracingAudioBackend(world.Audio.Backend, this);
+        _screen = new ScreenWatch(world);
         world.Audio.Backend = _audio;
         Log.AddSink(_logSink);
         world.Scenes.SceneLoaded += OnSceneLoaded;
@@ -49,6 +51,7 @@ public sealed class GameTrace : IDisposable
         TraceSignals.CoinGemChanged += OnGem;
         TraceSignals.EventBroadcast += OnBroadcast;
         TraceSignals.ExchangeCompleted += OnExchange;
+        TraceSignals.HeartsChanged += OnHearts;
     }
 
     /// <summary>Opens (or replaces) the trace file; a file that cannot be written fails here, before the game starts.</summary>
@@ -66,6 +69,7 @@ public sealed class GameTrace : IDisposable
             if (_disposed) return;
             _disposed = true;
         }
+        TraceSignals.HeartsChanged -= OnHearts;
         TraceSignals.ExchangeCompleted -= OnExchange;
         TraceSignals.EventBroadcast -= OnBroadcast;
         TraceSignals.CoinGemChanged -= OnGem;
@@ -85,6 +89,9 @@ public sealed class GameTrace : IDisposable
             _output.Dispose();
         }
     }
+
+    /// <summary>Writes the screens' elements shown or hidden and the labels changed in the frame just run.</summary>
+    public void AfterFrame() => _screen.Look(OnShown, OnLabel);
 
     internal void Sound(string name, float volume) => Write("sound", name, volume, static (json, n, v) =>
     {
@@ -128,6 +135,20 @@ public sealed class GameTrace : IDisposable
     private void OnCoins(int coins) => Write("coins", coins, 0, static (json, c, _) => json.WriteNumber("coins", c));
 
     private void OnGem(int gem) => Write("gem", gem, 0, static (json, g, _) => json.WriteNumber("gem", g));
+
+    private void OnHearts(int hearts) => Write("hearts", hearts, 0, static (json, h, _) => json.WriteNumber("hearts", h));
+
+    private void OnShown(string name, bool shown) => Write("ui", name, shown, static (json, n, s) =>
+    {
+        json.WriteString("name", n);
+        json.WriteBoolean("shown", s);
+    });
+
+    private void OnLabel(string name, string text) => Write("label", name, text, static (json, n, t) =>
+    {
+        json.WriteString("name", n);
+        json.WriteString("text", t);
+    });
 
     private void OnBroadcast(EventID id) => Write("bus", id, 0, static (json, i, _) => json.WriteString("name", i.ToString()));
 

@@ -24,6 +24,11 @@ internal static class TraceSignals
     /// <summary>Raised with the event's id at the start of each broadcast on the event bus, listeners or not.</summary>
     public static event Action<EventID>? EventBroadcast;
 
+    /// <summary>Raised with the heart count each time the hearts keeper stores it.</summary>
+    public static event Action<int>? HeartsChanged;
+
+    public static void RaiseHeartsChanged(int hearts) => HeartsChanged?.Invoke(hearts);
+
     public static void RaiseJumped(int count) => Jumped?.Invoke(count);
 
     public static void RaiseLanded(PlaneType kind, int points) => Landed?.Invoke(kind, points);
@@ -41,5 +46,6 @@ internal static class TraceSignals
         ExchangeCompleted = null;
         CoinGemChanged = null;
         EventBroadcast = null;
+        HeartsChanged = null;
     }
 }

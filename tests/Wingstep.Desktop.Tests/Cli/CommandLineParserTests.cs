@@ -51,7 +51,7 @@ public sealed class CommandLineParserTests
     [InlineData("--headless takes no value", "--headless=yes")]
     [InlineData("--autoplay takes no value", "--autoplay=1")]
     [InlineData("--trace needs a value (FILE)", "--trace")]
-    [InlineData("--scene needs one of Main, Demo, not 'main'", "--scene", "main")]
+    [InlineData("--scene needs one of Main, CharacterSelection, Demo, not 'main'", "--scene", "main")]
     [InlineData("--fast only works together with --headless", "--fast")]
     [InlineData("--bench-boxes needs a window; leave out --headless", "--headless", "--bench-boxes", "10")]
     [InlineData("--uncapped needs a window; leave out --headless", "--headless", "--uncapped")]

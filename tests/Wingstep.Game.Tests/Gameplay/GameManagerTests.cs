@@ -1,5 +1,6 @@
 using Tamlo;
 using Wingstep.Engine.Audio;
+using Wingstep.Engine.Diagnostics;
 
 namespace Wingstep.Game.Tests.Gameplay;
 
@@ -168,6 +169,8 @@ public sealed class GameManagerTests
         Assert.Equal(GameState.Prepare, game.Game.GameState);
         Assert.Equal(1, GameManager.GameCount);
         Assert.Empty(GameManager.freePlanes!);
+        // The keepers that the new scene brings along again remove themselves quietly.
+        Assert.Empty(game.LogLines.Texts(LogLevel.Error));
     }
 
     [Fact]
@@ -185,5 +188,6 @@ public sealed class GameManagerTests
         Assert.NotSame(first, game.Game);
         Assert.Equal(GameState.Playing, game.Game.GameState);
         Assert.Single(game.World.Roots, r => r.Name == "GameManager");
+        Assert.Empty(game.LogLines.Texts(LogLevel.Error));
     }
 }

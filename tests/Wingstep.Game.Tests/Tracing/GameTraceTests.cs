@@ -46,6 +46,32 @@ public sealed class GameTraceTests
         Assert.Equal(frames.Order(), frames);
     }
 
+    [Fact]
+    public void Screens_shown_and_hidden_labels_changed_and_hearts_spent_are_traced_once_per_change()
+    {
+        using var game = new GameWorld();
+        var output = new MemoryStream();
+        var trace = new GameTrace(game.World, output);
+        while (game.Screens.loadingUI.ActiveSelf)
+        {
+            game.Step();
+            trace.AfterFrame();
+        }
+        game.Click(game.Screens.goBtn);
+        trace.AfterFrame();
+        game.Step();
+        trace.AfterFrame();
+        trace.Dispose();
+
+        var lines = System.Text.Encoding.UTF8.GetString(output.ToArray()).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains("\"event\":\"ui\",\"name\":\"goBtn\",\"shown\":true}", lines[..30].Aggregate((a, b) => a + b));
+        Assert.Single(lines, l => l.EndsWith("\"event\":\"ui\",\"name\":\"goBtn\",\"shown\":false}", StringComparison.Ordinal));
+        Assert.Single(lines, l => l.EndsWith("\"event\":\"hearts\",\"hearts\":4}", StringComparison.Ordinal));
+        Assert.Single(lines, l => l.EndsWith("\"event\":\"label\",\"name\":\"heartLabel\",\"text\":\"4 / 5  (4:59)\"}", StringComparison.Ordinal));
+        Assert.Single(lines, l => l.EndsWith("\"event\":\"label\",\"name\":\"ID\",\"text\":\"Server communication...\"}", StringComparison.Ordinal));
+        Assert.Single(lines, l => l.Contains("\"name\":\"loadingUI\",\"shown\":false", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("gem", "gem", "\"gem\":120}")]
     [InlineData("broadcast", "bus", "\"name\":\"RefreshData\"}")]

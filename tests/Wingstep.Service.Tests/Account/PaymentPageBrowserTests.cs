@@ -52,4 +52,48 @@ public sealed class PaymentPageBrowserTests
         // The award is shown before the balance changes.
         Assert.True(credited > awarded, $"The trace has the award at line {awarded} and the new balance at line {credited}.");
     }
+
+    [SkippableFact]
+    public async Task A_player_opens_the_shop_picks_a_pack_pays_in_the_browser_and_sees_the_award_and_the_new_balance()
+    {
+        Skip.IfNot(File.Exists(Chromium), $"No browser at {Chromium} (the Debian package chromium).");
+        await using var service = await TestService.StartAsync(WireMode.Plain);
+        using var game = new OnlineGame(service, wholeScene: true);
+        var traced = new MemoryStream();
+        using var trace = new GameTrace(game.World, traced);
+        void Frame()
+        {
+            game.Step();
+            trace.AfterFrame();
+        }
+        var screens = game.World.FindComponent<UIManager>()!;
+        FrameStepping.StepUntil(game.Manager, Frame, () => !screens.loadingUI.ActiveSelf && game.Count(EventID.OnLoginOver) == 1, 10_000);
+
+        game.Click(screens.shopBtn);
+        var shop = CommonUI.instance!.shopView;
+        FrameStepping.StepUntil(game.Manager, Frame, () => shop.gooditems.Count(c => c.ActiveSelf) == 6, 10_000);
+        Frame();
+        game.Click(shop.gooditems[2]);
+        var address = Assert.Single(game.Opener.Opened);
+
+        using var playwright = await Playwright.CreateAsync();
+        await using var browser = await playwright.Chromium.LaunchAsync(new() { ExecutablePath = Chromium, Headless = true });
+        var page = await browser.NewPageAsync();
+        await page.GotoAsync(address);
+        await page.ClickAsync("#pay-3");
+        Assert.Contains("1150 gems were added", await page.InnerTextAsync("#done"));
+
+        var panel = CommonUI.instance.awardPanel;
+        FrameStepping.StepUntil(game.Manager, Frame, () => panel.GameObject.ActiveSelf && shop.gen.Text == "1150", 10_000);
+        Frame();
+        Assert.Equal("1150", panel.items[0].GetComponent<Item>()!.num.Text);
+
+        trace.Dispose();
+        var lines = System.Text.Encoding.UTF8.GetString(traced.ToArray()).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        int Line(string fields) => Array.FindIndex(lines, l => l.EndsWith(fields, StringComparison.Ordinal));
+        var award = Line("\"event\":\"bus\",\"name\":\"GetAward\"}");
+        var shown = Line("\"event\":\"ui\",\"name\":\"awardPanel\",\"shown\":true}");
+        var label = Line("\"event\":\"label\",\"name\":\"gemLabel\",\"text\":\"1150\"}");
+        Assert.True(award >= 0 && shown > award && label > award, $"award at line {award}, panel shown at {shown}, gem label at {label}");
+    }
 }

@@ -3,6 +3,7 @@ using Wingstep.Engine.Core;
 using Wingstep.Engine.Diagnostics;
 using Wingstep.Engine.Input;
 using Wingstep.Engine.Platform;
+using Wingstep.Engine.Ui;
 using Wingstep.Game.Scenes;
 
 namespace Wingstep.Service.Tests.Support;
@@ -18,7 +19,8 @@ internal sealed class OnlineGame : IDisposable
     private readonly ClassWideStateScope _classWideState = new();
     private readonly LogCapture _logCapture;
 
-    public OnlineGame(TestService service, string deviceId = "device-e2e")
+    /// <param name="wholeScene">Build the whole game scene "Main" (screens, overlay, shop window) instead of the online layer alone.</param>
+    public OnlineGame(TestService service, string deviceId = "device-e2e", bool wholeScene = false)
     {
         _logCapture = Log.Capture(Captured);
         var port = new Uri(service.BaseAddress).Port;
@@ -32,7 +34,15 @@ internal sealed class OnlineGame : IDisposable
         World.Platform.JavaBridge = new AnsweringBridge(deviceId);
         World.Platform.UrlOpener = Opener;
 
-        MainSceneOnline.Build(World);
+        if (wholeScene)
+        {
+            MainScene.Register(World);
+            World.Scenes.LoadNow(MainScene.Name);
+        }
+        else
+        {
+            MainSceneOnline.Build(World);
+        }
         Bus = SMGameManager.instance!;
         Manager = HttpManager.Instance!;
         Heart = HttpHeart.Instance!;
@@ -61,6 +71,14 @@ internal sealed class OnlineGame : IDisposable
     public int Count(EventID id) => Events.Count(e => e.Id == id);
 
     public void Step() => World.Step(0.02f, InputSample.None);
+
+    /// <summary>Presses and releases the pointer over the middle of a UI element, as a player's click does.</summary>
+    public void Click(GameObject element)
+    {
+        var point = World.Ui.ReferenceToWindow(element.GetComponent<Widget>()!.Rect.Center);
+        World.Step(0.02f, new InputSample(point, PointerHeld: true));
+        World.Step(0.02f, new InputSample(point, PointerHeld: false));
+    }
 
     /// <summary>Steps frames, letting exchanges finish between them, until the condition holds.</summary>
     public void StepUntil(Func<bool> condition, int timeoutMs = 10_000) =>

@@ -1,0 +1,125 @@
+using System.Globalization;
+using Wingstep.Engine.Core;
+using Wingstep.Engine.Ui;
+using Wingstep.Game.Tracing;
+
+/// <summary>
+/// The player's hearts: a game costs one, one comes back every 300 seconds of running game time while there are
+/// fewer than five, and more can be bought with gems in the buy panel. Lives in the game scene, so each load
+/// reads the count from storage again and its countdown starts from zero.
+/// </summary>
+public sealed class HeartSystem : Component
+{
+    public const string HeartNumKey = "HeartNum";
+    public const int FullHearts = 5;
+    public const int GemsPerHeart = 4;
+    public const int Offers = 5;
+
+    public int heartNum;
+    public float waitTime;
+    public float onetimes;
+    public int waitTime_ = 300;
+    public static HeartSystem? instance;
+    public Label show = null!;
+    public GameObject? buyPanel;
+    public ShopView shop = null!;
+
+    /// <summary>
+    /// Adds <paramref name="num"/> hearts (negative spends). Spending more than there are opens the buy panel,
+    /// changes nothing and returns false.
+    /// </summary>
+    public bool ChangeHeart(int num)
+    {
+        if (num < 0 && heartNum < -num)
+        {
+            buyPanel?.SetActive(true);
+            return false;
+        }
+        heartNum += num;
+        if (heartNum >= FullHearts)
+        {
+            waitTime = 0;
+            onetimes = 0;
+            show.Text = string.Format(CultureInfo.InvariantCulture, "<color=#EBFF00>{0}</color>", heartNum);
+        }
+        SaveHeart();
+        return true;
+    }
+
+    /// <summary>Buys hearts at four gems each, or opens the shop window when the gems do not cover them.</summary>
+    public void BuyHeart(int num)
+    {
+        var cost = GemsPerHeart * num;
+        if ((SMGameManager.instance?.coin_gem ?? 0) < cost)
+        {
+            shop.ShowShop();
+            return;
+        }
+        // The spend's answer sets the balance; the hearts come at once, as the player paid on this screen.
+        ShopNet.Instacne.BuyGoods(cost);
+        ChangeHeart(num);
+    }
+
+    public void SaveHeart()
+    {
+        World.Preferences.SetInt(HeartNumKey, heartNum);
+        World.Preferences.Save();
+        TraceSignals.RaiseHeartsChanged(heartNum);
+    }
+
+    /// <summary>
+    /// Fills the offers, found by position: the first child of the panel's first child holds them; in each, child 2
+    /// is the hearts label and child 3 the buy button, whose child 0 is the price label.
+    /// </summary>
+    public void InitBuyPanel()
+    {
+        if (buyPanel is null) return;
+        var list = buyPanel.Children[0].Children[0];
+        for (var i = 0; i < Offers; i++)
+        {
+            var offer = list.Children[i];
+            var hearts = 3 * (i + 1);
+            offer.Children[2].RequireComponent<Label>().Text = string.Format(CultureInfo.InvariantCulture, "X {0}", hearts);
+            var buy = offer.Children[3];
+            buy.RequireComponent<Button>().AddListener(() => BuyHeart(hearts));
+            buy.Children[0].RequireComponent<Label>().Text = string.Format(CultureInfo.InvariantCulture, "{0}", GemsPerHeart * hearts);
+        }
+    }
+
+    internal static void ResetClassWideState() => instance = null;
+
+    protected override void OnCreated()
+    {
+        if (instance is { Exists: true } && !ReferenceEquals(instance, this))
+        {
+            World.DestroyImmediate(GameObject);
+            return;
+        }
+        instance = this;
+        heartNum = World.Preferences.GetInt(HeartNumKey, FullHearts);
+        ChangeHeart(0);
+    }
+
+    protected override void OnStarted() => InitBuyPanel();
+
+    protected override void OnUpdate()
+    {
+        if (heartNum > FullHearts - 1) return;
+        onetimes -= Time.Delta;
+        if (onetimes > 0) return;
+        onetimes = 1;
+        waitTime += 1;
+        var left = waitTime_ - waitTime;
+        show.Text = string.Format(CultureInfo.InvariantCulture, "{0} / 5  ({1}:{2})", heartNum, (int)(left / 60), (int)(left % 60));
+        if (waitTime >= waitTime_)
+        {
+            ChangeHeart(1);
+            waitTime = 0;
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+}
