@@ -72,30 +72,52 @@ internal static class AsciiTranslation
     private static int TranslateAvx2(ReadOnlySpan<byte> source, Span<byte> destination, ReadOnlySpan<byte> table, out int flags)
     {
         // Eight 16-entry tables, one per high nibble 0-7, each repeated in both lanes for the in-lane shuffle.
-        Span<Vector256<byte>> parts = stackalloc Vector256<byte>[8];
-        for (var k = 0; k < 8; k++)
-        {
-            var part = Vector128.Create(table.Slice(k * 16, 16));
-            parts[k] = Vector256.Create(part, part);
-        }
-        var lowNibble = Vector256.Create((byte)0x0F);
+        var t0 = Row(table, 0);
+        var t1 = Row(table, 1);
+        var t2 = Row(table, 2);
+        var t3 = Row(table, 3);
+        var t4 = Row(table, 4);
+        var t5 = Row(table, 5);
+        var t6 = Row(table, 6);
+        var t7 = Row(table, 7);
+        var step = Vector256.Create((byte)0x10);
         var high = Vector256.Create(Unmapped);
         var seen = Vector256<byte>.Zero;
         var i = 0;
         for (; i + Vector256<byte>.Count <= source.Length; i += Vector256<byte>.Count)
         {
             var input = Vector256.Create(source.Slice(i, Vector256<byte>.Count));
-            var index = input & lowNibble;
-            var row = Avx2.ShiftRightLogical(input.AsUInt16(), 4).AsByte() & lowNibble;
-            var mapped = Vector256<byte>.Zero;
-            for (var k = 0; k < 8; k++)
-            {
-                mapped |= Avx2.Shuffle(parts[k], index) & Vector256.Equals(row, Vector256.Create((byte)k));
-            }
+            // Row k looks up input - 16k; only 0-15 keep the top bit clear after the saturating offset, so every
+            // other row (and any byte of 128 or above) gives 0 from the shuffle.
+            var index = input;
+            var mapped = Avx2.Shuffle(t0, InRow(index));
+            index -= step;
+            mapped |= Avx2.Shuffle(t1, InRow(index));
+            index -= step;
+            mapped |= Avx2.Shuffle(t2, InRow(index));
+            index -= step;
+            mapped |= Avx2.Shuffle(t3, InRow(index));
+            index -= step;
+            mapped |= Avx2.Shuffle(t4, InRow(index));
+            index -= step;
+            mapped |= Avx2.Shuffle(t5, InRow(index));
+            index -= step;
+            mapped |= Avx2.Shuffle(t6, InRow(index));
+            index -= step;
+            mapped |= Avx2.Shuffle(t7, InRow(index));
             seen |= mapped | (input & high);
             mapped.CopyTo(destination.Slice(i, Vector256<byte>.Count));
         }
         flags = (seen & high) == Vector256<byte>.Zero ? 0 : Unmapped;
         return i;
     }
+
+    private static Vector256<byte> Row(ReadOnlySpan<byte> table, int row)
+    {
+        var part = Vector128.Create(table.Slice(row * 16, 16));
+        return Vector256.Create(part, part);
+    }
+
+    /// <summary>0-15 stay a shuffle index (0x70-0x7F); anything else gets its top bit set.</summary>
+    private static Vector256<byte> InRow(Vector256<byte> index) => Avx2.AddSaturate(index, Vector256.Create((byte)0x70));
 }
