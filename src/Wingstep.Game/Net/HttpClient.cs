@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Net;
 using System.Net.Http;
 using System.Net.Http.Headers;
@@ -169,19 +170,27 @@ public sealed class HttpClient
     /// <summary>The whole body, refused as soon as it is known to be longer than <paramref name="limit"/> bytes.</summary>
     private static async Task<byte[]> ReadBodyAsync(HttpContent content, int limit, CancellationToken token)
     {
-        if (content.Headers.ContentLength > limit) throw ReplyTooLargeException.Over(limit);
+        var announced = content.Headers.ContentLength;
+        if (announced > limit) throw ReplyTooLargeException.Over(limit);
         var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
-        await using (stream.ConfigureAwait(false))
+        var chunk = ArrayPool<byte>.Shared.Rent(16 * 1024);
+        try
         {
-            using var body = new MemoryStream();
-            var chunk = new byte[16 * 1024];
-            int read;
-            while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
+            await using (stream.ConfigureAwait(false))
             {
-                if (body.Length + read > limit) throw ReplyTooLargeException.Over(limit);
-                body.Write(chunk, 0, read);
+                using var body = new MemoryStream((int)(announced ?? 0));
+                int read;
+                while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
+                {
+                    if (body.Length + read > limit) throw ReplyTooLargeException.Over(limit);
+                    body.Write(chunk, 0, read);
+                }
+                return body.ToArray();
             }
-            return body.ToArray();
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(chunk);
         }
     }
 
