@@ -26,7 +26,8 @@ internal sealed class GameWorld : IDisposable
     private readonly LogCapture _logCapture;
 
     /// <param name="configure">Scene settings to change after the scene is built and before its first frame.</param>
-    public GameWorld(int seed = 1, Action<GameManager>? configure = null, MemoryPreferenceStore? preferences = null)
+    /// <param name="platform">Platform services to put in place before the scene is built.</param>
+    public GameWorld(int seed = 1, Action<GameManager>? configure = null, MemoryPreferenceStore? preferences = null, Action<PlatformServices>? platform = null)
     {
         _logCapture = Log.Capture(LogLines);
         World = new World(seed);
@@ -35,6 +36,7 @@ internal sealed class GameWorld : IDisposable
         World.Audio.Backend = Audio;
         Preferences = preferences ?? new MemoryPreferenceStore();
         World.Preferences = Preferences;
+        platform?.Invoke(World.Platform);
         MainScene.Register(World);
         CharacterSelectionScene.Register(World);
         World.Scenes.LoadNow(MainScene.Name);

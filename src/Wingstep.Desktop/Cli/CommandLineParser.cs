@@ -35,6 +35,8 @@ public static class CommandLineParser
             (o, v) => o with { Service = ServiceChoice.Parse(v!) }),
         new("--encoding", "plain|aes", "Wire encoding of the online layer (default plain).",
             (o, v) => o with { UseAes = Encoding(v!) }),
+        new("--store", "on|off", "The sandbox coin store: on (default), or off to play as without a store connection.",
+            (o, v) => o with { StoreOn = OnOff("--store", v!) }),
         new("--script", "FILE", "Play the input in FILE, one action per line: 'at 1.0 click goBtn', 'at 2.5 tap', 'at 3 key back', 'at 4 drag 540 1200 200 1200 0.3'.",
             (o, v) => o with { Script = Script(NonEmpty("--script", v!)) }),
         new("--help", null, "Show this help and exit.",
@@ -143,6 +145,13 @@ public static class CommandLineParser
         "plain" => false,
         "aes" => true,
         _ => throw new CommandLineException($"--encoding needs 'plain' or 'aes', not '{value}'."),
+    };
+
+    private static bool OnOff(string name, string value) => value switch
+    {
+        "on" => true,
+        "off" => false,
+        _ => throw new CommandLineException($"{name} needs 'on' or 'off', not '{value}'."),
     };
 
     private static string NonEmpty(string name, string value) =>

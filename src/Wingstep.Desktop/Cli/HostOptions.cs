@@ -40,6 +40,9 @@ public sealed record HostOptions
     /// <summary>The client's wire encoding (and the embedded service's): AES when true, the codec when false.</summary>
     public bool UseAes { get; init; }
 
+    /// <summary>Whether the sandbox store connects; off, purchases report the store unavailable.</summary>
+    public bool StoreOn { get; init; } = true;
+
     /// <summary>4x multisampling in the window.</summary>
     public bool Multisample { get; init; }
 

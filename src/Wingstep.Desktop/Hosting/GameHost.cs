@@ -1,6 +1,7 @@
 using Wingstep.Desktop.Audio;
 using Wingstep.Desktop.Cli;
 using Wingstep.Desktop.Online;
+using Wingstep.Desktop.Platform;
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Diagnostics;
 using Wingstep.Engine.Storage;
@@ -19,6 +20,9 @@ namespace Wingstep.Desktop.Hosting;
 internal static class GameHost
 {
     public const string LogFileName = "wingstep.log";
+
+    // A clip takes well under a second to write; a save started just before quitting is let finish.
+    private static readonly TimeSpan ExportWait = TimeSpan.FromSeconds(10);
 
     /// <summary>Returns the process exit code: 0 done, 1 could not start.</summary>
     public static int Run(HostOptions options)
@@ -74,6 +78,7 @@ internal static class GameHost
         SceneCatalog.RegisterAll(world);
         IHostDisplay? display = options.Headless ? new HeadlessDisplay(options.Fast) : RaylibDisplay.Open(capFrameRate: !options.Uncapped, multisample: options.Multisample);
         if (display is null) return 1;
+        var sharing = ExtrasPlatform.Install(world, dataDir, options.StoreOn, display.Recorder, new DesktopUrlOpener());
         var audio = options.Headless ? null : RaylibAudioBackend.Open();
         if (audio is not null) world.Audio.Backend = audio;
         GameTrace? trace = null;
@@ -107,6 +112,7 @@ internal static class GameHost
             if (stats is not null) Log.Info(stats.Summary(warmUp: 60));
             if (options.ScreenshotPath is { } path) display.SaveScreenshot(path);
             preferences.Save();
+            if (sharing is not null && !sharing.WaitForExports(ExportWait)) Log.Warning("A picture or clip was still being saved when the game ended; its partial file is left.");
             Log.Info($"Wingstep stopped after {frames} frames.");
             return 0;
         }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Wingstep.Desktop.Platform;
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Diagnostics;
 using Wingstep.Engine.Input;
@@ -39,6 +40,8 @@ internal sealed class HeadlessDisplay(bool fast) : IHostDisplay
         // Rounded up: Sleep truncates to whole milliseconds and would wake early.
         if (ahead > TimeSpan.Zero) Thread.Sleep((int)Math.Ceiling(ahead.TotalMilliseconds));
     }
+
+    public FrameRecorder? Recorder => null;
 
     public bool SaveScreenshot(string path)
     {

@@ -1,3 +1,4 @@
+using Wingstep.Desktop.Platform;
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Input;
 using Wingstep.Engine.Rendering;
@@ -19,6 +20,9 @@ internal interface IHostDisplay : IDisposable
 
     /// <summary>Draws the frame (and, in a window, waits for the frame rate cap).</summary>
     void Present(World world);
+
+    /// <summary>Keeps the shown frames the game records for sharing; null where no frame is drawn.</summary>
+    FrameRecorder? Recorder { get; }
 
     /// <summary>Saves the last presented frame as a PNG; false (with the reason logged) when it could not.</summary>
     bool SaveScreenshot(string path);

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Wingstep.Desktop.Platform;
 using Wingstep.Desktop.Rendering;
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Diagnostics;
@@ -19,15 +20,21 @@ internal sealed class RaylibDisplay : IHostDisplay
 
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
+    private readonly ScreenSampler _sampler;
     private int? _frameRateCap;
 
-    private RaylibDisplay()
+    private RaylibDisplay(bool multisample)
     {
         _scene = new SceneRenderer();
         _ui = new UiRenderer(new FontSet());
+        _sampler = new ScreenSampler(multisample);
     }
 
     public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public FrameRecorder Recorder { get; } = new();
+
+    FrameRecorder? IHostDisplay.Recorder => Recorder;
 
     public ScreenSize Size => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
@@ -56,7 +63,7 @@ internal sealed class RaylibDisplay : IHostDisplay
         }
         // Escape is the game's back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        var display = new RaylibDisplay();
+        var display = new RaylibDisplay(multisample);
         if (capFrameRate) display.CapFrameRate(FrameRate);
         return display;
     }
@@ -87,6 +94,9 @@ internal sealed class RaylibDisplay : IHostDisplay
         Raylib.ClearBackground(camera is null ? Raylib_cs.Color.Black : RaylibInterop.ToRay(camera.Background));
         if (camera is not null) _scene.Draw(world, camera);
         _ui.Draw(world);
+        // Read from the finished back buffer before the swap, so the read counts inside this frame and the frame
+        // cap's wait absorbs it instead of the next frame starting late.
+        Recorder.FrameShown(FrameSeconds, _sampler);
         Raylib.EndDrawing();
     }
 
@@ -113,6 +123,7 @@ internal sealed class RaylibDisplay : IHostDisplay
 
     public void Dispose()
     {
+        _sampler.Dispose();
         _ui.Dispose();
         _scene.Dispose();
         Raylib.CloseWindow();

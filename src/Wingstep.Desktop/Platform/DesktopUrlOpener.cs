@@ -32,6 +32,32 @@ public sealed class DesktopUrlOpener(Func<ProcessStartInfo, bool>? start = null)
         }
     }
 
+    /// <summary>
+    /// Opens a picture or clip the game wrote itself: only an existing PNG or GIF file, handed on as a file
+    /// address, so nothing else on the machine can be started this way.
+    /// </summary>
+    public bool OpenFile(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var full = Path.GetFullPath(path);
+        var extension = Path.GetExtension(full);
+        if (!File.Exists(full) || !(extension.Equals(".png", StringComparison.OrdinalIgnoreCase) || extension.Equals(".gif", StringComparison.OrdinalIgnoreCase)))
+        {
+            Log.Warning($"Refused to open '{path}': only PNG and GIF files the game saved are opened.");
+            return false;
+        }
+        var address = new Uri(full).AbsoluteUri;
+        try
+        {
+            return _start(StartInfo(address));
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Log.Warning($"Could not open '{full}': {e.Message}");
+            return false;
+        }
+    }
+
     /// <summary>The opener's process for an address already checked.</summary>
     public static ProcessStartInfo StartInfo(string address)
     {

@@ -36,6 +36,7 @@ internal sealed class UiRenderer(FontSet fonts) : IDisposable
     ];
 
     private readonly TextLayout _layout = new();
+    private readonly PictureTextures _pictures = new();
 
     public void Draw(World world)
     {
@@ -49,9 +50,14 @@ internal sealed class UiRenderer(FontSet fonts) : IDisposable
         // Hover only without a held pointer: a touch screen has no hover, and a held press shows as pressed.
         var hovered = world.Input.PointerHeld ? null : ui.TopmostInDrawOrder(ui.PointerPosition) as Button;
         foreach (var widget in widgets) DrawWidget(widget, ui, hovered);
+        _pictures.EndFrame();
     }
 
-    public void Dispose() => fonts.Dispose();
+    public void Dispose()
+    {
+        _pictures.Dispose();
+        fonts.Dispose();
+    }
 
     private void RequireGlyphs(Label label)
     {
@@ -81,7 +87,20 @@ internal sealed class UiRenderer(FontSet fonts) : IDisposable
             case Label label:
                 DrawLabel(label, rect, ui.Scale, opacity);
                 break;
+            case Picture { Source: { } source }:
+                DrawPicture(_pictures.For(source), source, rect, opacity);
+                break;
         }
+    }
+
+    // Fitted into the rectangle with its own aspect, centred.
+    private static void DrawPicture(Texture2D texture, Wingstep.Engine.Platform.FrameImage source, Rectangle rect, float opacity)
+    {
+        var scale = MathF.Min(rect.Width / source.Width, rect.Height / source.Height);
+        var width = source.Width * scale;
+        var height = source.Height * scale;
+        var target = new Rectangle(rect.X + (rect.Width - width) / 2f, rect.Y + (rect.Height - height) / 2f, width, height);
+        Raylib.DrawTexturePro(texture, new Rectangle(0f, 0f, source.Width, source.Height), target, Vector2.Zero, 0f, ToRay(EngineColor.White, opacity));
     }
 
     // An icon turns with its object about the axis out of the screen (a shaking gift, a turning burst).

@@ -44,6 +44,7 @@ public sealed partial class UIManager : Component
     public GameObject iapPurchaseBtn = null!;
     public GameObject storeUI = null!;
     public GameObject shareUI = null!;
+    public ShareUIController shareUIController = null!;
     public Animator scoreAnimator = null!;
 
     // The labels change their text only when the number does, so the per-frame refresh allocates nothing.
@@ -174,9 +175,12 @@ public sealed partial class UIManager : Component
 
     public void HideStoreUI() => storeUI.SetActive(false);
 
-    /// <summary>The game has no screenshot sharer yet, which is the same as sharing switched off: the panel stays closed.</summary>
     public void ShowShareUI()
     {
+        if (ScreenshotSharer.Instance is not { disableSharing: false } sharer) return;
+        shareUIController.ImgTex = sharer.CapturedScreenshot;
+        shareUIController.AnimClip = sharer.RecordedClip;
+        shareUI.SetActive(true);
     }
 
     public void HideShareUI() => shareUI.SetActive(false);

@@ -21,6 +21,7 @@ public static class MainScene
     {
         MainSceneOnline.Build(world);
         MainSceneKeepers.Build(world);
+        MainSceneExtras.BuildKeepers(world);
         MainSceneOverlay.Build(world);
         world.Create("AndroidBackButtonHandler").AddComponent<AndroidBackButtonHandler>();
         var gameObject = world.Create("GameManager");
@@ -39,5 +40,6 @@ public static class MainScene
         var camera = MainScenePlayer.Camera(world, game, player);
         MainSceneScenery.Build(world, camera);
         game.uiManager = MainSceneUi.Build(world, game);
+        MainSceneExtras.BuildPanels(game.uiManager);
     }
 }

@@ -86,7 +86,7 @@ internal static class MainSceneUi
 
         var coinChip = Chip(ui.header, "coinChip", new Vector2(-30f, 160f), new Vector2(1f, 0f), 300f);
         Icon(coinChip, "Icon", "coin", 70f, new Vector2(0f, 0.5f), new Vector2(52f, 0f), Palette.UiCoin);
-        Text(coinChip, "coinLabel", "0", 52f, new Vector2(0f, 0.5f), new Vector2(160f, 0f), Palette.UiText, 110f).GameObject.AddComponent<CoinLabel>();
+        Text(coinChip, "coinLabel", "0", 52f, new Vector2(0f, 0.5f), new Vector2(175f, 0f), Palette.UiText, 190f).GameObject.AddComponent<CoinLabel>();
 
         Button(ui.header, "settingsBtn", new Vector2(110f, 110f), new Vector2(0f, 0f), new Vector2(85f, 215f), Palette.UiChip, null, "gear", ui.ShowSettingsUI);
 

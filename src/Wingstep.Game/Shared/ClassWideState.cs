@@ -21,6 +21,11 @@ internal static class ClassWideState
         CoinManager.ResetClassWideState();
         SoundManager.ResetClassWideState();
         CharacterManager.ResetClassWideState();
+        RatingRequester.ResetClassWideState();
+        ScoreReporter.ResetClassWideState();
+        AchievementUnlocker.ResetClassWideState();
+        InAppPurchaser.ResetClassWideState();
+        ScreenshotSharer.ResetClassWideState();
         DailyRewardController.ResetClassWideState();
         HeartSystem.ResetClassWideState();
         CommonUI.ResetClassWideState();

@@ -22,6 +22,8 @@ public sealed class CommandLineParserTests
         { ["--headless", "--autoplay", "--trace", "run.jsonl"], new HostOptions { Headless = true, Autoplay = true, TracePath = "run.jsonl" } },
         { ["--scene=Demo"], new HostOptions { Scene = "Demo" } },
         { ["--service", "embedded", "--encoding", "plain"], new HostOptions() },
+        { ["--store", "off"], new HostOptions { StoreOn = false } },
+        { ["--store=on"], new HostOptions() },
         { ["--service=offline", "--encoding=aes"], new HostOptions { Service = new ServiceChoice.Offline(), UseAes = true } },
         {
             ["--service", "https://game.example.org:8443/api"],
@@ -62,6 +64,7 @@ public sealed class CommandLineParserTests
     [InlineData("--service needs 'embedded', 'offline' or an http(s) base address without query or user name, not 'http://h/?a=1'", "--service=http://h/?a=1")]
     [InlineData("--service needs a value (embedded|offline|URL)", "--service")]
     [InlineData("--encoding needs 'plain' or 'aes', not 'AES'", "--encoding", "AES")]
+    [InlineData("--store needs 'on' or 'off', not 'no'", "--store", "no")]
     public void Bad_command_lines_are_refused_with_a_clear_message(string message, params string[] args)
     {
         var error = Assert.Throws<CommandLineException>(() => CommandLineParser.Parse(args));

@@ -12,7 +12,8 @@ public sealed class ScriptRunTests
         using var data = new TempDirectory();
         var script = Path.Combine(data.Path, "run.txt");
         var trace = Path.Combine(data.Path, "run.jsonl");
-        // Taps at these times of seed 0 end each game within seconds.
+        // Taps at these times of seed 0 end each game within seconds; the second finished game asks for a rating
+        // 3 s later, which "Later" answers.
         File.WriteAllText(script, """
             at 2 click goBtn
             at 4.5 tap
@@ -26,6 +27,7 @@ public sealed class ScriptRunTests
             at 11.4 tap
             at 11.7 tap
             at 16 click homeBtn
+            at 16.8 click Later
             at 17 click shopBtn
             at 18 click closeShopBtn
             at 19 key back

@@ -69,4 +69,23 @@ public sealed class DesktopUrlOpenerTests : IDisposable
         Assert.False(opener.Open("https://example.org/"));
         Assert.Equal(["Could not open 'https://example.org/': no such program"], _log.Texts(LogLevel.Warning));
     }
+
+    [Fact]
+    public void Only_png_and_gif_files_that_exist_are_opened_as_file_addresses()
+    {
+        using var folder = new TempDirectory();
+        var picture = Path.Combine(folder.Path, "run 1.png");
+        var text = Path.Combine(folder.Path, "notes.sh");
+        File.WriteAllBytes(picture, [1]);
+        File.WriteAllBytes(text, [1]);
+
+        Assert.True(_opener.OpenFile(picture));
+        Assert.False(_opener.OpenFile(text));
+        Assert.False(_opener.OpenFile(Path.Combine(folder.Path, "missing.gif")));
+
+        var info = Assert.Single(_started);
+        var address = new Uri(picture).AbsoluteUri;
+        Assert.Equal(OperatingSystem.IsWindows() ? [] : [address], info.ArgumentList);
+        Assert.Equal(2, _log.Texts(LogLevel.Warning).Count);
+    }
 }

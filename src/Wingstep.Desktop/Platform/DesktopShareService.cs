@@ -1,0 +1,137 @@
+using System.Globalization;
+using Wingstep.Engine.Diagnostics;
+using Wingstep.Engine.Platform;
+
+namespace Wingstep.Desktop.Platform;
+
+/// <summary>
+/// Sharing on a desktop: frames come from the window through the recorder; pictures and clips are written on a
+/// worker thread into <see cref="Folder"/> (the user's pictures folder, else the data directory) under a new
+/// name, first as a partial file ("….part") that is renamed once complete. The desktop has no share sheet, so sharing opens
+/// the file with the system's opener and logs the message to go with it.
+/// </summary>
+public sealed class DesktopShareService(FrameRecorder recorder, string folder, Func<string, bool> openFile, Func<DateTime>? clock = null) : IShareService
+{
+    private readonly Func<DateTime> _clock = clock ?? (static () => DateTime.Now);
+    private readonly Lock _gate = new();
+    private readonly List<Task> _running = [];
+
+    public string Folder { get; } = folder;
+
+    public bool IsAvailable => true;
+
+    /// <summary>The user's pictures folder when it exists, else the data directory.</summary>
+    public static string ChooseFolder(string dataDir)
+    {
+        var pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures, Environment.SpecialFolderOption.DoNotVerify);
+        return pictures.Length > 0 && Directory.Exists(pictures) ? pictures : dataDir;
+    }
+
+    public void StartRecording(float seconds, int framesPerSecond, int height) => recorder.Start(seconds, framesPerSecond, height);
+
+    public FrameClip? StopRecording() => recorder.Stop();
+
+    public void CaptureScreenshot(Action<FrameImage?> onCaptured) => recorder.RequestScreenshot(onCaptured);
+
+    public ShareExport SavePicture(FrameImage picture)
+    {
+        ArgumentNullException.ThrowIfNull(picture);
+        return Export("png", (path, progress) => MediaWriter.WritePng(picture, path, progress));
+    }
+
+    public ShareExport SaveClip(FrameClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        return Export("gif", (path, progress) => MediaWriter.WriteGif(clip, path, progress));
+    }
+
+    public bool ShareFile(string path, string message)
+    {
+        Log.Info($"Sharing '{path}' with the message \"{message}\".");
+        return openFile(path);
+    }
+
+    private ShareExport Export(string extension, Action<string, Action<float>> write)
+    {
+        var export = new ShareExport();
+        string path;
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            path = NewPath(extension);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            export.Fail(e.Message);
+            return export;
+        }
+        // The encoding takes far longer than a frame; the game-over screen keeps drawing meanwhile.
+        var task = Task.Run(() =>
+        {
+            var partial = path + ".part";
+            try
+            {
+                write(partial, export.Report);
+                File.Move(partial, path);
+                Log.Info($"Saved '{path}'.");
+                export.Complete(path);
+            }
+            catch (Exception e)
+            {
+                TryDelete(partial);
+                Log.Error($"Could not save '{path}': {e.Message}");
+                export.Fail(e.Message);
+            }
+        });
+        lock (_gate)
+        {
+            _running.RemoveAll(static t => t.IsCompleted);
+            _running.Add(task);
+        }
+        return export;
+    }
+
+    /// <summary>
+    /// Waits up to <paramref name="timeout"/> for the files still being written, so a game that ends right after a
+    /// save still leaves the whole file; false when one was still running.
+    /// </summary>
+    public bool WaitForExports(TimeSpan timeout)
+    {
+        Task[] running;
+        lock (_gate) running = [.. _running];
+        return Task.WaitAll(running, timeout);
+    }
+
+    // The partial file is created here, so two exports started in the same second never pick the same name.
+    private string NewPath(string extension)
+    {
+        var stem = "wingstep-" + _clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        for (var n = 1; ; n++)
+        {
+            var name = n == 1 ? stem : string.Create(CultureInfo.InvariantCulture, $"{stem}-{n}");
+            var path = Path.Combine(Folder, name + "." + extension);
+            if (File.Exists(path)) continue;
+            try
+            {
+                new FileStream(path + ".part", FileMode.CreateNew, FileAccess.Write).Dispose();
+                return path;
+            }
+            catch (IOException) when (File.Exists(path + ".part"))
+            {
+                // Taken by another export; try the next name.
+            }
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not remove the partial file '{path}': {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,33 @@
+using System.Globalization;
+using Wingstep.Engine.Core;
+using Wingstep.Game.Scenes;
+
+namespace Wingstep.Desktop.Platform;
+
+/// <summary>
+/// Puts the desktop's rating dialog, local game services, sandbox store and sharing in place of the platform's,
+/// configured with the game's achievements and coin packs as a store's and a game service's console would be.
+/// The store confirms purchases through the platform's alerts, so those are put in place first.
+/// Without a window (no recorder) sharing keeps the headless service, which reports itself unavailable.
+/// </summary>
+public static class ExtrasPlatform
+{
+    public const string RatedMarkerFileName = "rated";
+
+    /// <summary>Returns the share service put in place, or null when sharing stays the headless one.</summary>
+    public static DesktopShareService? Install(World world, string dataDir, bool storeOn, FrameRecorder? recorder, DesktopUrlOpener opener)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(opener);
+        var platform = world.Platform;
+        platform.RatingDialog = new DesktopRatingDialog(world, Path.Combine(dataDir, RatedMarkerFileName));
+        platform.GameServices = new LocalGameServices(world, new GameServicesFile(Path.Combine(dataDir, GameServicesFile.FileName)),
+            [.. MainSceneExtras.Achievements.Where(static a => a.achievementName is not null).Select(static a => new LocalAchievement(a.achievementName!, a.scoreToUnlock))]);
+        platform.Purchases = new SandboxPurchaseService(platform.Alerts, storeOn, MainSceneExtras.CoinPacks.ToDictionary(
+            static p => p.productName, static p => new SandboxProduct(string.Create(CultureInfo.InvariantCulture, $"{p.coinValue} coins"), p.priceString), StringComparer.Ordinal));
+        if (recorder is null) return null;
+        var sharing = new DesktopShareService(recorder, DesktopShareService.ChooseFolder(dataDir), opener.OpenFile);
+        platform.Sharing = sharing;
+        return sharing;
+    }
+}
