@@ -25,11 +25,12 @@ public sealed class HttpClient
 
     private readonly object _gate = new();
     private readonly CancellationTokenSource _cancel;
+    // The keys and the reply limit in force when the exchange started, whatever replaces them meanwhile.
+    private readonly DeploymentSettings _settings = DeploymentSettings.Current;
     private int _state;
     private int _respCode;
     private string _respData = "";
     private int _respTime;
-    private readonly DeploymentSettings _settings = DeploymentSettings.Current;
 
     /// <summary>Starts the exchange at once, or ends it with 1002 when <paramref name="reachability"/> reports no network path.</summary>
     public HttpClient(string tmethod, string turl, string? sparam, int temtime, Action<int, string, int> tcallback, INetworkReachability reachability)
