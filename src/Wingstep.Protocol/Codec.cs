@@ -13,6 +13,9 @@ public static class Codec
     // Whole groups of four characters, so every slice but the last ends on a group boundary.
     private const int DecodeSliceLength = 4096;
 
+    // Renaming byte by byte costs more than the loop saves; only vector renaming makes the fast path faster.
+    private static readonly bool FastPathPays = AsciiTranslation.Best != AsciiTranslation.Path.Scalar;
+
     /// <summary>Codec text of a text's UTF-8 bytes, with "#" written as "@" so the text needs no escaping.</summary>
     public static string EncodeText(string text, CodecAlphabet alphabet)
     {
@@ -33,7 +36,7 @@ public static class Codec
     {
         ArgumentNullException.ThrowIfNull(alphabet);
         var output = new byte[(data.Length + 2) / 3 * 4];
-        if (!TryEncodeFast(data, output, alphabet)) EncodeGroups(data, output, alphabet);
+        if (!FastPathPays || !TryEncodeFast(data, output, alphabet)) EncodeGroups(data, output, alphabet);
         return output;
     }
 
@@ -46,7 +49,7 @@ public static class Codec
     {
         ArgumentNullException.ThrowIfNull(alphabet);
         // The fast path takes only alphabet characters, so text it accepts has nothing to drop.
-        if (data.Length >= 4 && data.Length % 4 == 0 && TryDecodeFast(data, alphabet) is { } decoded) return decoded;
+        if (FastPathPays && data.Length >= 4 && data.Length % 4 == 0 && TryDecodeFast(data, alphabet) is { } decoded) return decoded;
         var kept = DropNonAscii(data, alphabet.PlaceHolder);
         var n = kept.Length;
         if (n < 4) throw new FormatException($"Codec text of {n} characters is too short.");
