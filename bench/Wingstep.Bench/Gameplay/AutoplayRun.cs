@@ -12,21 +12,24 @@ using Wingstep.Game.Scenes;
 namespace Wingstep.Bench.Gameplay;
 
 /// <summary>
-/// Steady-state play with a full lane, as <c>--headless --autoplay</c> runs it: the real "Main" scene, the bot
-/// tapping, fixed 1/60 s frames. After a warm-up of 600 frames it records, for every frame, the bytes allocated and
-/// the time of one frame of game logic (the bot's decision plus the world's step), and prints the distribution.
+/// One long seeded run as <c>--headless --autoplay</c> plays it: the real "Main" scene, the bot tapping, fixed 1/60 s
+/// frames. Every frame's game logic (the bot's decision plus the world's step) is timed and its allocated bytes
+/// counted; the run prints the first 10,000 frames after a warm-up of 600 and the last 10,000, so a cost that grows
+/// with the run shows as the difference between the two, and the logic's frames per second over the whole run.
 /// Frames are sequential, so this is a run of its own rather than a BenchmarkDotNet job.
-/// Run: <c>dotnet run -c Release --project bench/Wingstep.Bench -- gameplay [frames] [seed]</c>.
+/// Run: <c>dotnet run -c Release --project bench/Wingstep.Bench -- gameplay [frames, default 200000] [seed, default 1]</c>.
 /// </summary>
 internal static class AutoplayRun
 {
     private const int WarmUpFrames = 600;
+    private const int Window = 10_000;
     private const float Frame = 1f / 60f;
 
     public static void Run(string[] args)
     {
-        var frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 10_000;
+        var frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 200_000;
         var seed = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1;
+        if (frames < WarmUpFrames + Window) throw new ArgumentOutOfRangeException(nameof(args), $"The run needs at least {WarmUpFrames + Window} frames.");
         using var classWideState = new ClassWideStateScope();
         Log.SetSinks();
         var world = new World(seed);
@@ -38,11 +41,10 @@ internal static class AutoplayRun
         var games = 0;
         GameManager.GameStateChanged += (state, _) => games += state == GameState.GameOver ? 1 : 0;
 
-        for (var i = 0; i < WarmUpFrames; i++) world.Step(Frame, bot.Next(InputSample.None));
-
         var bytes = new long[frames];
         var ticks = new long[frames];
         var clock = new Stopwatch();
+        var total = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
@@ -51,22 +53,39 @@ internal static class AutoplayRun
             ticks[i] = clock.ElapsedTicks;
             bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
         }
+        total.Stop();
 
         var planes = new List<PlaneController>();
         world.FindComponents(planes);
         var game = world.FindComponent<GameManager>()!;
-        Console.WriteLine($"{frames} frames after {WarmUpFrames} of warm-up, seed {seed}: {game.playerController.count} jumps in the last game, " +
-                          $"score {ScoreManager.Instance.Score}, {games} games over, {planes.Count} planes flying, {GameManager.freePlanes!.Count} pooled");
-        var sortedTicks = ticks.Order().ToArray();
+        Console.WriteLine($"{frames} frames, seed {seed}: {games} games over, {game.playerController.count} jumps in the last game, " +
+                          $"score {ScoreManager.Instance.Score}, {planes.Count} planes flying, {GameManager.freePlanes!.Count} pooled");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"game logic over the whole run: {frames / total.Elapsed.TotalSeconds:F0} frames/s"));
+        Report($"frames {WarmUpFrames}-{WarmUpFrames + Window}", ticks.AsSpan(WarmUpFrames, Window), bytes.AsSpan(WarmUpFrames, Window));
+        Report($"frames {frames - Window}-{frames}", ticks.AsSpan(frames - Window), bytes.AsSpan(frames - Window));
+    }
+
+    private static void Report(string name, ReadOnlySpan<long> ticks, ReadOnlySpan<long> bytes)
+    {
+        var sorted = ticks.ToArray();
+        Array.Sort(sorted);
         double Ms(long t) => t * 1000.0 / Stopwatch.Frequency;
-        Console.WriteLine($"frame of game logic: median {Ms(sortedTicks[frames / 2]):F4} ms, p90 {Ms(sortedTicks[frames * 9 / 10]):F4} ms, " +
-                          $"p99 {Ms(sortedTicks[frames * 99 / 100]):F4} ms, max {Ms(sortedTicks[^1]):F4} ms");
-        var allocating = bytes.Count(b => b > 0);
-        Console.WriteLine($"allocated: {bytes.Sum()} bytes in total, {bytes.Sum() / (double)frames:F1} bytes per frame on average, " +
-                          $"median {bytes.Order().ElementAt(frames / 2)} bytes, {allocating} of {frames} frames allocated anything");
-        foreach (var (size, count) in bytes.Where(b => b > 0).GroupBy(b => b).OrderByDescending(g => g.Count()).Take(5).Select(g => (g.Key, g.Count())))
+        var n = sorted.Length;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{name}: median {Ms(sorted[n / 2]):F4} ms, p90 {Ms(sorted[n * 9 / 10]):F4} ms, p99 {Ms(sorted[n * 99 / 100]):F4} ms, max {Ms(sorted[^1]):F4} ms"));
+        var sum = 0L;
+        var allocating = 0;
+        var sizes = new Dictionary<long, int>();
+        foreach (var b in bytes)
         {
-            Console.WriteLine($"  {count} frames allocated {size} bytes");
+            sum += b;
+            if (b == 0) continue;
+            allocating++;
+            sizes[b] = sizes.GetValueOrDefault(b) + 1;
         }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  allocated: {sum} bytes, mean {sum / (double)n:F1} bytes per frame, {allocating} of {n} frames allocated anything"));
+        foreach (var (size, count) in sizes.OrderByDescending(s => s.Value).Take(5)) Console.WriteLine($"    {count} frames allocated {size} bytes");
     }
 }

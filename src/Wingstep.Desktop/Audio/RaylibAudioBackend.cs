@@ -40,16 +40,23 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         return new RaylibAudioBackend(working: false);
     }
 
-    public void PlayOneShot(AudioClip clip, float volume) => Guard(() =>
+    // Guarded in place rather than through Guard: a lambda capturing the clip would be allocated on every sound.
+    public void PlayOneShot(AudioClip clip, float volume)
     {
-        if (clip.Samples.Length == 0) return;
-        var voices = VoicesFor(clip);
-        if (voices.Next() is { } sound)
+        if (!_working || clip.Samples.Length == 0) return;
+        try
         {
-            Raylib.SetSoundVolume(sound, Math.Clamp(volume, 0f, 1f));
-            Raylib.PlaySound(sound);
+            if (VoicesFor(clip).Next() is { } sound)
+            {
+                Raylib.SetSoundVolume(sound, Math.Clamp(volume, 0f, 1f));
+                Raylib.PlaySound(sound);
+            }
         }
-    });
+        catch (Exception e)
+        {
+            TurnOff(e);
+        }
+    }
 
     public void PlayMusic(AudioClip clip, bool looping, float volume) => Guard(() =>
     {
@@ -88,11 +95,19 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void SetMuted(bool muted) => Guard(() => Raylib.SetMasterVolume(muted ? 0f : 1f));
 
-    /// <summary>Feeds the music stream; called once per frame by the host.</summary>
-    public void Update() => Guard(() =>
+    /// <summary>Feeds the music stream; called once per frame by the host, so it allocates nothing.</summary>
+    public void Update()
     {
-        if (_musicLoaded) Raylib.UpdateMusicStream(_music);
-    });
+        if (!_working || !_musicLoaded) return;
+        try
+        {
+            Raylib.UpdateMusicStream(_music);
+        }
+        catch (Exception e)
+        {
+            TurnOff(e);
+        }
+    }
 
     public void Dispose()
     {
@@ -148,9 +163,14 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         }
         catch (Exception e)
         {
-            _working = false;
-            Log.Error($"Audio failed and is turned off: {e.Message}");
+            TurnOff(e);
         }
+    }
+
+    private void TurnOff(Exception e)
+    {
+        _working = false;
+        Log.Error($"Audio failed and is turned off: {e.Message}");
     }
 
     /// <summary>A clip's sound and its aliases, handed out round-robin, preferring one that is idle.</summary>

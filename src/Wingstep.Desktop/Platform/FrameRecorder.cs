@@ -67,6 +67,6 @@ public sealed class FrameRecorder
         // A long frame does not make up for the captures it skipped: the clip shows what was on screen.
         _sinceCapture = Math.Min(_sinceCapture - _interval, _interval);
         var oldest = _clip.Count == _capacity ? _clip.Dequeue() : null;
-        if (screen.ReadScaled(_height, oldest?.Rgba) is { } frame) _clip.Enqueue(frame);
+        if (screen.ReadScaled(_height, oldest) is { } frame) _clip.Enqueue(frame);
     }
 }

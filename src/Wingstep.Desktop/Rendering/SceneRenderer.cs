@@ -38,8 +38,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (renderer.Model is not { } model || !renderer.IsVisible) continue;
             var objectMatrix = renderer.Transform.WorldMatrix;
             var material = renderer.Material;
-            foreach (var part in model.Parts)
+            // Index loop: foreach over the interface would box an enumerator for every renderer, every frame.
+            var parts = model.Parts;
+            for (var p = 0; p < parts.Count; p++)
             {
+                var part = parts[p];
                 _batch.Add(PrimitiveGeometry.For(part.Shape), part.LocalMatrix * objectMatrix, part.Color ?? material.Color, !material.Unlit);
             }
         }

@@ -37,7 +37,7 @@ internal sealed partial class ScreenSampler(bool multisampled) : IScreenReader, 
         }
     }
 
-    public unsafe FrameImage? ReadScaled(int height, byte[]? reuse)
+    public unsafe FrameImage? ReadScaled(int height, FrameImage? reuse)
     {
         var screenWidth = Raylib.GetRenderWidth();
         var screenHeight = Raylib.GetRenderHeight();
@@ -45,12 +45,13 @@ internal sealed partial class ScreenSampler(bool multisampled) : IScreenReader, 
         height = Math.Min(height, screenHeight);
         var width = Math.Max(1, (int)Math.Round((double)screenWidth * height / screenHeight));
         var size = width * height * 4;
-        var pixels = reuse?.Length == size ? reuse : new byte[size];
+        var fits = reuse is not null && reuse.Width == width && reuse.Height == height;
+        var pixels = fits ? reuse!.Rgba : new byte[size];
         if (multisampled)
         {
             var full = ReadFull();
             if (full is null) return null;
-            var scaled = new FrameImage(width, height, pixels);
+            var scaled = fits ? reuse! : new FrameImage(width, height, pixels);
             full.ScaleInto(scaled);
             return scaled;
         }
@@ -74,7 +75,7 @@ internal sealed partial class ScreenSampler(bool multisampled) : IScreenReader, 
         {
             Raylib.MemFree(data);
         }
-        return new FrameImage(width, height, pixels);
+        return fits ? reuse : new FrameImage(width, height, pixels);
     }
 
     public void Dispose()

@@ -22,8 +22,10 @@ internal sealed class TextLayout
     {
         _glyphs.Clear();
         _lines.Clear();
-        foreach (var run in runs)
+        // Index loop: foreach over the interface would box an enumerator on every label drawn.
+        for (var r = 0; r < runs.Count; r++)
         {
+            var run = runs[r];
             foreach (var rune in run.Text.EnumerateRunes()) _glyphs.Add(new Glyph(rune.Value, run.Color, advance(rune.Value, size)));
         }
 

@@ -36,20 +36,23 @@ internal sealed class UiRenderer(FontSet fonts) : IDisposable
     ];
 
     private readonly TextLayout _layout = new();
+    // Made once: a method group passed on each call would be a new delegate every label, every frame.
+    private readonly Func<int, float, float> _advance = fonts.Advance;
     private readonly PictureTextures _pictures = new();
 
+    // Index loops throughout: foreach over the read-only list interfaces would box an enumerator each time.
     public void Draw(World world)
     {
         var ui = world.Ui;
         var widgets = ui.BuildDrawOrder();
-        foreach (var widget in widgets)
+        for (var i = 0; i < widgets.Count; i++)
         {
-            if (widget is Label label) RequireGlyphs(label);
+            if (widgets[i] is Label label) RequireGlyphs(label);
         }
         fonts.Refresh();
         // Hover only without a held pointer: a touch screen has no hover, and a held press shows as pressed.
         var hovered = world.Input.PointerHeld ? null : ui.TopmostInDrawOrder(ui.PointerPosition) as Button;
-        foreach (var widget in widgets) DrawWidget(widget, ui, hovered);
+        for (var i = 0; i < widgets.Count; i++) DrawWidget(widgets[i], ui, hovered);
         _pictures.EndFrame();
     }
 
@@ -61,7 +64,8 @@ internal sealed class UiRenderer(FontSet fonts) : IDisposable
 
     private void RequireGlyphs(Label label)
     {
-        foreach (var run in label.Runs) fonts.Require(run.Text);
+        var runs = label.Runs;
+        for (var i = 0; i < runs.Count; i++) fonts.Require(runs[i].Text);
     }
 
     private void DrawWidget(Widget widget, UiSystem ui, Button? hovered)
@@ -155,11 +159,13 @@ internal sealed class UiRenderer(FontSet fonts) : IDisposable
     {
         var size = label.FontSize * factor * label.LayoutScale.Y;
         if (size < 1f) return;
-        _layout.Build(label.Runs, size, rect.Width, fonts.Advance);
+        _layout.Build(label.Runs, size, rect.Width, _advance);
         var lineHeight = size * LineSpacing;
-        var y = rect.Y + (rect.Height - lineHeight * _layout.Lines.Count) / 2f + (lineHeight - size) / 2f;
-        foreach (var line in _layout.Lines)
+        var lines = _layout.Lines;
+        var y = rect.Y + (rect.Height - lineHeight * lines.Count) / 2f + (lineHeight - size) / 2f;
+        for (var l = 0; l < lines.Count; l++)
         {
+            var line = lines[l];
             var x = label.Alignment switch
             {
                 TextAlignment.Left => rect.X,

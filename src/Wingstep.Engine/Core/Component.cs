@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Reflection;
 using Wingstep.Engine.Input;
 using Wingstep.Engine.Physics;
 using Wingstep.Engine.Routines;
@@ -15,11 +17,25 @@ namespace Wingstep.Engine.Core;
 /// </summary>
 public abstract class Component
 {
+    private static readonly ConcurrentDictionary<Type, FrameHooks> HooksByType = new();
+
     private bool _enabled = true;
 
-    public GameObject GameObject { get; internal set; } = null!;
+    private GameObject _gameObject = null!;
+    // The object's transform, kept here too: frame passes over thousands of components read it one hop sooner.
+    private Transform _transform = null!;
 
-    public Transform Transform => GameObject.Transform;
+    public GameObject GameObject
+    {
+        get => _gameObject;
+        internal set
+        {
+            _gameObject = value;
+            _transform = value.Transform;
+        }
+    }
+
+    public Transform Transform => _transform;
 
     public World World => GameObject.World;
 
@@ -53,6 +69,17 @@ public abstract class Component
     internal bool Started { get; set; }
 
     internal bool StartQueued { get; set; }
+
+    // Which per-frame hooks this component's type overrides; set when it joins the world.
+    internal FrameHooks Hooks { get; private set; }
+
+    internal void FindOverriddenHooks() => Hooks = HooksByType.GetOrAdd(GetType(), static type =>
+        (Overrides(type, nameof(OnFixedStep)) ? FrameHooks.Fixed : FrameHooks.None)
+        | (Overrides(type, nameof(OnUpdate)) ? FrameHooks.Update : FrameHooks.None)
+        | (Overrides(type, nameof(OnLateUpdate)) ? FrameHooks.Late : FrameHooks.None));
+
+    private static bool Overrides(Type type, string hook) =>
+        type.GetMethod(hook, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)!.DeclaringType != typeof(Component);
 
     internal Component CloneForCopy()
     {

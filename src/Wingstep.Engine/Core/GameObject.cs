@@ -37,6 +37,9 @@ public sealed class GameObject
     // enabled, start routines or join physics, whatever those hooks do.
     internal bool IsDestroying { get; set; }
 
+    // Counts the times a pool took the object back, so handles of earlier uses go stale.
+    internal int PoolGeneration { get; set; }
+
     /// <summary>False once the object has been destroyed; references held elsewhere outlive it.</summary>
     public bool Exists => !IsDestroyed;
 

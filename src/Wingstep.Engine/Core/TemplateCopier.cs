@@ -19,6 +19,8 @@ internal static class TemplateCopier
     [ThreadStatic] private static Stack<List<Component>>? _spareComponentLists;
     [ThreadStatic] private static Stack<List<GameObject>>? _spareChildLists;
 
+    private const int SpareChildren = 2;
+
     public static GameObject Copy(World world, GameObject source, GameObject? parent)
     {
         var maps = _spareMaps ??= new Stack<Dictionary<GameObject, GameObject>>();
@@ -83,7 +85,8 @@ internal static class TemplateCopier
         map[source] = copy;
         // Sized once, so a copy does not grow its lists through throw-away arrays.
         copy.ComponentList.Capacity = source.ComponentList.Count;
-        copy.ChildList.Capacity = source.ChildList.Count;
+        // Room for a couple of objects attached in play (a rider, a pickup), which would otherwise grow the list.
+        copy.ChildList.Capacity = source.ChildList.Count + SpareChildren;
         foreach (var component in source.ComponentList)
         {
             if (component.IsDestroyed) continue;

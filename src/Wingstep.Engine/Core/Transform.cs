@@ -43,15 +43,20 @@ public sealed class Transform
         {
             if (_dirty)
             {
-                var local = Matrix4x4.CreateScale(_localScale)
-                    * Matrix4x4.CreateFromQuaternion(_localRotation)
-                    * Matrix4x4.CreateTranslation(_localPosition);
+                WorldVersion++;
+                var local = LocalMatrix();
                 _world = Owner.Parent is { } parent ? local * parent.Transform.WorldMatrix : local;
                 _dirty = false;
             }
             return _world;
         }
     }
+
+    /// <summary>
+    /// Changes each time the world matrix is computed anew, so values derived from it can be cached: read
+    /// <see cref="WorldMatrix"/> first, then compare.
+    /// </summary>
+    internal int WorldVersion { get; private set; }
 
     public Vector3 Position
     {
@@ -89,6 +94,27 @@ public sealed class Transform
         _localRotation = other._localRotation;
         _localScale = other._localScale;
         MarkDirty();
+    }
+
+    // Scale, then rotation, then translation, built in place: the same values as multiplying the three matrices
+    // (the products with their zeros and ones are exact), at a fraction of the cost for the many objects that move.
+    private Matrix4x4 LocalMatrix()
+    {
+        var m = _localRotation == Quaternion.Identity ? Matrix4x4.Identity : Matrix4x4.CreateFromQuaternion(_localRotation);
+        if (_localScale != Vector3.One)
+        {
+            m.M11 *= _localScale.X;
+            m.M12 *= _localScale.X;
+            m.M13 *= _localScale.X;
+            m.M21 *= _localScale.Y;
+            m.M22 *= _localScale.Y;
+            m.M23 *= _localScale.Y;
+            m.M31 *= _localScale.Z;
+            m.M32 *= _localScale.Z;
+            m.M33 *= _localScale.Z;
+        }
+        m.Translation = _localPosition;
+        return m;
     }
 
     private static Matrix4x4 Inverse(Matrix4x4 m) => Matrix4x4.Invert(m, out var inverse) ? inverse : Matrix4x4.Identity;

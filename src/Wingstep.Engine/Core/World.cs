@@ -25,10 +25,15 @@ public sealed partial class World
 
     private readonly List<GameObject> _roots = [];
     private readonly List<Component> _components = [];
+    // The components whose type overrides each per-frame hook, in the order of _components.
+    private readonly List<Component> _fixedHooks = [];
+    private readonly List<Component> _updateHooks = [];
+    private readonly List<Component> _lateHooks = [];
     private List<Component> _startQueue = [];
     private List<Component> _startQueueSpare = [];
     private readonly List<GameObject> _destroyQueue = [];
     private readonly List<(GameObject Target, double At)> _delayedDestroys = [];
+    private readonly List<(PooledObject Target, double At)> _delayedReleases = [];
     private double _fixedAccumulator;
     private bool _componentsRemoved;
     private IPreferenceStore _preferences = new MemoryPreferenceStore();
@@ -107,9 +112,9 @@ public sealed partial class World
         {
             _fixedAccumulator -= GameTime.FixedStep;
             Time.Delta = GameTime.FixedStep;
-            for (var i = 0; i < _components.Count; i++)
+            for (var i = 0; i < _fixedHooks.Count; i++)
             {
-                var c = _components[i];
+                var c = _fixedHooks[i];
                 if (c.Started && c.EnabledState) Call(c, Hook.Fixed);
             }
             Physics.Step(GameTime.FixedStep);
@@ -119,17 +124,17 @@ public sealed partial class World
 
         RunStarts();
 
-        for (var i = 0; i < _components.Count; i++)
+        for (var i = 0; i < _updateHooks.Count; i++)
         {
-            var c = _components[i];
+            var c = _updateHooks[i];
             if (c.Started && c.EnabledState) Call(c, Hook.Update);
         }
 
         Routines.ResumeDue();
 
-        for (var i = 0; i < _components.Count; i++)
+        for (var i = 0; i < _lateHooks.Count; i++)
         {
-            var c = _components[i];
+            var c = _lateHooks[i];
             if (c.Started && c.EnabledState) Call(c, Hook.Late);
         }
 
@@ -180,6 +185,9 @@ public sealed partial class World
         _delayedDestroys.Add((target, Time.GameExact + delaySeconds));
     }
 
+    // Due releases are applied with the destructions, as a delayed destroy would be.
+    internal void ReleaseLater(PooledObject target, float delaySeconds) => _delayedReleases.Add((target, Time.GameExact + delaySeconds));
+
     public void DestroyImmediate(GameObject target)
     {
         if (target.IsTemplate || target.IsDestroyed || target.IsDestroying) return;
@@ -208,7 +216,11 @@ public sealed partial class World
     {
         // A copy whose object was destroyed by an earlier component's created hook (a duplicate) stays silent.
         if (component.GameObject.IsTemplate || !component.Exists) return;
+        component.FindOverriddenHooks();
         _components.Add(component);
+        if ((component.Hooks & FrameHooks.Fixed) != 0) _fixedHooks.Add(component);
+        if ((component.Hooks & FrameHooks.Update) != 0) _updateHooks.Add(component);
+        if ((component.Hooks & FrameHooks.Late) != 0) _lateHooks.Add(component);
         Call(component, Hook.Created);
         RefreshEnabled(component);
         QueueStart(component);
@@ -222,6 +234,15 @@ public sealed partial class World
         component.EnabledState = now;
         Call(component, now ? Hook.Enabled : Hook.Disabled);
         if (now) QueueStart(component);
+    }
+
+    /// <summary>Marks every component under an inactive object as not started, so switching it on starts it again.</summary>
+    internal static void StartOver(GameObject obj)
+    {
+        var components = obj.ComponentList;
+        for (var i = 0; i < components.Count; i++) components[i].Started = false;
+        var children = obj.ChildList;
+        for (var i = 0; i < children.Count; i++) StartOver(children[i]);
     }
 
     internal void OnActivationChanged(GameObject obj)
@@ -242,6 +263,7 @@ public sealed partial class World
             if (!root.SurvivesLoads) DestroyImmediate(root);
         }
         _delayedDestroys.RemoveAll(static d => d.Target.IsDestroyed);
+        _delayedReleases.RemoveAll(static d => !d.Target.IsCurrent);
         Compact();
     }
 
@@ -273,6 +295,15 @@ public sealed partial class World
 
     internal void ApplyDestructions()
     {
+        for (var i = 0; i < _delayedReleases.Count; i++)
+        {
+            var (target, at) = _delayedReleases[i];
+            if (Time.GameExact >= at - 1e-6 || !target.IsCurrent)
+            {
+                target.Release();
+                _delayedReleases.RemoveAt(i--);
+            }
+        }
         for (var i = 0; i < _delayedDestroys.Count; i++)
         {
             var (target, at) = _delayedDestroys[i];
@@ -292,6 +323,9 @@ public sealed partial class World
         if (!_componentsRemoved) return;
         _componentsRemoved = false;
         _components.RemoveAll(static c => !c.Exists);
+        _fixedHooks.RemoveAll(static c => !c.Exists);
+        _updateHooks.RemoveAll(static c => !c.Exists);
+        _lateHooks.RemoveAll(static c => !c.Exists);
     }
 
     // Children first. Routines need no stopping here: the object went inactive before any of this ran.

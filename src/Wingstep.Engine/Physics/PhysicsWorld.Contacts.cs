@@ -10,36 +10,40 @@ public sealed partial class PhysicsWorld
     private HashSet<ColliderPair> _touching = [];
     private HashSet<ColliderPair> _touchingNow = [];
     private readonly List<PendingContact> _began = [];
+    private readonly List<(int First, int Second)> _candidates = [];
     // The collider ForgetPairsOf is removing; the predicate is made once so leaving allocates nothing.
     private Collider? _leaving;
     private Predicate<ColliderPair>? _involvesLeaving;
 
     /// <summary>
     /// Solid pairs count when at least one side is a dynamic body; trigger pairs when at least one side has a body
-    /// (kinematic ones moved by code included). Colliders of one body or one hierarchy never pair.
+    /// (kinematic ones moved by code included). Colliders of one body or one hierarchy never pair. Pairs that began
+    /// are dispatched in the order of the colliders' registration, whatever order the broad phase found them in.
     /// </summary>
     private void FindBeganContacts()
     {
         _touchingNow.Clear();
         var count = _colliders.Count;
-        for (var i = 0; i < count; i++)
+        for (var i = 0; i < count; i++) _active[i] = _colliders[i].IsTrigger || IsDynamic(_owners[i]);
+        _broadPhase.FindCandidates(_colliders, _bounds.AsSpan(0, count), _active.AsSpan(0, count), _candidates);
+        for (var c = 0; c < _candidates.Count; c++)
         {
-            var a = _colliders[i];
+            var (i, j) = _candidates[c];
+            if (i > j) (i, j) = (j, i);
             var ownerA = _owners[i];
-            for (var j = i + 1; j < count; j++)
-            {
-                var ownerB = _owners[j];
-                if (ReferenceEquals(ownerA, ownerB)) continue;
-                var b = _colliders[j];
-                var trigger = a.IsTrigger || b.IsTrigger;
-                if (!trigger && !IsDynamic(ownerA) && !IsDynamic(ownerB)) continue;
-                if (!Touching(_bounds[i], _bounds[j], trigger ? 0f : Skin)) continue;
-                if (Related(a.GameObject, b.GameObject)) continue;
-                var pair = ColliderPair.Of(a, b);
-                _touchingNow.Add(pair);
-                if (!_touching.Contains(pair)) _began.Add(new PendingContact(a, b, SeparatingNormal(_bounds[i], _bounds[j]), trigger));
-            }
+            var ownerB = _owners[j];
+            if (ReferenceEquals(ownerA, ownerB)) continue;
+            var a = _colliders[i];
+            var b = _colliders[j];
+            var trigger = a.IsTrigger || b.IsTrigger;
+            if (!trigger && !IsDynamic(ownerA) && !IsDynamic(ownerB)) continue;
+            if (!Touching(_bounds[i], _bounds[j], trigger ? 0f : Skin)) continue;
+            if (Related(a.GameObject, b.GameObject)) continue;
+            var pair = ColliderPair.Of(a, b);
+            _touchingNow.Add(pair);
+            if (!_touching.Contains(pair)) _began.Add(new PendingContact(a, b, SeparatingNormal(_bounds[i], _bounds[j]), trigger, (long)i * count + j));
         }
+        if (_began.Count > 1) _began.Sort(static (x, y) => x.Order.CompareTo(y.Order));
         (_touching, _touchingNow) = (_touchingNow, _touching);
     }
 
@@ -60,7 +64,7 @@ public sealed partial class PhysicsWorld
     {
         for (var i = 0; i < _began.Count; i++)
         {
-            var (a, b, normal, trigger) = _began[i];
+            var (a, b, normal, trigger, _) = _began[i];
             // An earlier hook of this step may have switched one side off.
             if (!a.IsActiveAndEnabled || !b.IsActiveAndEnabled) continue;
             Deliver(a, b, normal, trigger);

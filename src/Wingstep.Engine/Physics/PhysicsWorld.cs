@@ -19,6 +19,9 @@ public sealed partial class PhysicsWorld
     // Snapshot of the colliders for one step, parallel to _colliders.
     private Bounds[] _bounds = [];
     private RigidBody?[] _owners = [];
+    // Whether a collider can begin a pair by itself: a trigger, or a collider of a dynamic body.
+    private bool[] _active = [];
+    private readonly BroadPhase _broadPhase = new();
     private int _nextId;
 
     internal PhysicsWorld(World world) => World = world;
@@ -35,11 +38,13 @@ public sealed partial class PhysicsWorld
     {
         collider.PhysicsId = ++_nextId;
         _colliders.Add(collider);
+        _broadPhase.Add(collider);
     }
 
     internal void Remove(Collider collider)
     {
         _colliders.Remove(collider);
+        _broadPhase.Remove(collider);
         ForgetPairsOf(collider);
     }
 
@@ -98,6 +103,7 @@ public sealed partial class PhysicsWorld
             var size = Math.Max(count, _bounds.Length * 2);
             _bounds = new Bounds[size];
             _owners = new RigidBody?[size];
+            _active = new bool[size];
         }
         for (var i = 0; i < count; i++)
         {
@@ -105,6 +111,7 @@ public sealed partial class PhysicsWorld
             _bounds[i] = collider.WorldBounds;
             var body = collider.AttachedBody;
             _owners[i] = body is not null && body.IsActiveAndEnabled ? body : null;
+            collider.SnapshotIndex = i;
         }
     }
 

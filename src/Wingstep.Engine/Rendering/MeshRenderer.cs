@@ -14,26 +14,75 @@ public sealed class MeshRenderer : Component
     /// <summary>Whether a camera saw it at the last view test; cleared while it is switched off.</summary>
     public bool IsVisible { get; internal set; }
 
+    // The last bounds computed, for the transform version and model they were computed from.
+    private Bounds _bounds;
+    private int _boundsVersion = -1;
+    private Model? _boundsModel;
+
+    /// <summary>Computed again only when the transform (or one above it) or the model changed.</summary>
     public Bounds WorldBounds
     {
         get
         {
-            if (Model is null) return new Bounds(Transform.Position, Vector3.Zero);
-            var local = Model.LocalBounds;
-            var matrix = Transform.WorldMatrix;
-            var min = new Vector3(float.MaxValue);
-            var max = new Vector3(float.MinValue);
-            for (var corner = 0; corner < 8; corner++)
-            {
-                var p = Vector3.Transform(local.Center + Model.CubeCorner(corner) * local.Size, matrix);
-                min = Vector3.Min(min, p);
-                max = Vector3.Max(max, p);
-            }
-            return Bounds.FromMinMax(min, max);
+            var transform = Transform;
+            var matrix = transform.WorldMatrix;
+            if (transform.WorldVersion == _boundsVersion && ReferenceEquals(Model, _boundsModel)) return _bounds;
+            _bounds = ComputeBounds(matrix);
+            _boundsVersion = transform.WorldVersion;
+            _boundsModel = Model;
+            return _bounds;
         }
     }
 
-    protected internal override void OnCopied(Component source) => Material = ((MeshRenderer)source).Material.Copy();
+    private Bounds ComputeBounds(Matrix4x4 matrix)
+    {
+        if (Model is null) return new Bounds(matrix.Translation, Vector3.Zero);
+        var local = Model.LocalBounds;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (var corner = 0; corner < 8; corner++)
+        {
+            var p = Vector3.Transform(local.Center + Model.CubeCorner(corner) * local.Size, matrix);
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        return Bounds.FromMinMax(min, max);
+    }
+
+    /// <summary>
+    /// A quick box for the view test: the model box's centre moved and its half-size spread by the matrix's absolute
+    /// values, which is the box of the eight transformed corners up to rounding, plus how far rounding can take the
+    /// two apart (generously). False without a model.
+    /// </summary>
+    internal bool RoughBounds(out Vector3 center, out Vector3 extents, out float slack)
+    {
+        center = default;
+        extents = default;
+        slack = 0f;
+        if (Model is not { } model) return false;
+        var m = Transform.WorldMatrix;
+        var local = model.LocalBounds;
+        var e = local.Extents;
+        center = Vector3.Transform(local.Center, m);
+        var row1 = Vector3.Abs(new Vector3(m.M11, m.M12, m.M13));
+        var row2 = Vector3.Abs(new Vector3(m.M21, m.M22, m.M23));
+        var row3 = Vector3.Abs(new Vector3(m.M31, m.M32, m.M33));
+        extents = row1 * e.X + row2 * e.Y + row3 * e.Z;
+        // Every term of a corner's coordinates is at most this large; rounding is a few parts in ten million of it.
+        var reach = MathF.Abs(local.Center.X) + MathF.Abs(local.Center.Y) + MathF.Abs(local.Center.Z) + e.X + e.Y + e.Z;
+        var terms = MathF.Abs(m.M41) + MathF.Abs(m.M42) + MathF.Abs(m.M43) + MaxOf(row1 + row2 + row3) * reach;
+        slack = 1e-5f * terms;
+        return float.IsFinite(slack);
+    }
+
+    private static float MaxOf(Vector3 v) => MathF.Max(v.X, MathF.Max(v.Y, v.Z));
+
+    // The copy has a transform of its own, whose versions say nothing about the source's cached bounds.
+    protected internal override void OnCopied(Component source)
+    {
+        Material = ((MeshRenderer)source).Material.Copy();
+        _boundsVersion = -1;
+    }
 
     protected internal override void OnEnabled() => World.RendererList.Add(this);
 

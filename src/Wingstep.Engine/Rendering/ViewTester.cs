@@ -28,9 +28,8 @@ public sealed class ViewTester
         for (var r = 0; r < renderers.Count; r++)
         {
             var renderer = renderers[r];
-            var bounds = renderer.WorldBounds;
             var seen = false;
-            for (var c = 0; c < cameras.Count && !seen; c++) seen = InsideFrustum(_planes, c * 6, bounds);
+            for (var c = 0; c < cameras.Count && !seen; c++) seen = Sees(renderer, _planes, c * 6);
             if (renderer.IsVisible && !seen) _left.Add(renderer);
             renderer.IsVisible = seen;
         }
@@ -60,7 +59,7 @@ public sealed class ViewTester
 
     // Planes of the clip volume -w ≤ x ≤ w, -w ≤ y ≤ w, 0 ≤ z ≤ w, taken from the columns of view × projection
     // (row vectors: clip = (p, 1) · M).
-    private static void FillPlanes(Camera camera, Vector4[] planes, int offset)
+    internal static void FillPlanes(Camera camera, Vector4[] planes, int offset)
     {
         var m = camera.ViewMatrix * camera.ProjectionMatrix;
         var x = new Vector4(m.M11, m.M21, m.M31, m.M41);
@@ -75,8 +74,30 @@ public sealed class ViewTester
         planes[offset + 5] = w - z;
     }
 
+    // Most boxes lie clearly inside or clearly outside: the quick box decides those, and only a box that a plane cuts
+    // within the quick box's slack gets its exact box, so the answer is always that of the exact box.
+    private static bool Sees(MeshRenderer renderer, Vector4[] planes, int offset)
+    {
+        if (!renderer.RoughBounds(out var center, out var extents, out var slack)) return InsideFrustum(planes, offset, renderer.WorldBounds);
+        var size = MathF.Max(MathF.Abs(center.X), MathF.Max(MathF.Abs(center.Y), MathF.Abs(center.Z))) + MathF.Max(extents.X, MathF.Max(extents.Y, extents.Z));
+        var clear = true;
+        for (var i = offset; i < offset + 6; i++)
+        {
+            var p = planes[i];
+            var normal = new Vector3(p.X, p.Y, p.Z);
+            var weight = Vector3.Dot(Vector3.Abs(normal), Vector3.One);
+            var reach = Vector3.Dot(Vector3.Abs(normal), extents);
+            var distance = Vector3.Dot(normal, center) + p.W + reach;
+            // What the box's slack and the rounding of this sum can move it by.
+            var doubt = 2f * slack * weight + 1e-5f * (weight * size + MathF.Abs(p.W));
+            if (distance < -doubt) return false;
+            if (distance <= doubt) clear = false;
+        }
+        return clear || InsideFrustum(planes, offset, renderer.WorldBounds);
+    }
+
     // Conservative box test: outside only when the box lies wholly behind one plane.
-    private static bool InsideFrustum(Vector4[] planes, int offset, Bounds bounds)
+    internal static bool InsideFrustum(Vector4[] planes, int offset, Bounds bounds)
     {
         var center = bounds.Center;
         var extents = bounds.Extents;

@@ -7,7 +7,8 @@ namespace Wingstep.Engine.Routines;
 public sealed class RoutineScheduler
 {
     private readonly World _world;
-    private readonly List<Routine> _running = [];
+    private readonly List<RoutineState> _running = [];
+    private readonly Stack<RoutineState> _spare = [];
 
     internal RoutineScheduler(World world) => _world = world;
 
@@ -17,9 +18,9 @@ public sealed class RoutineScheduler
         get
         {
             var count = 0;
-            foreach (var routine in _running)
+            for (var i = 0; i < _running.Count; i++)
             {
-                if (routine.IsRunning) count++;
+                if (_running[i].IsRunning) count++;
             }
             return count;
         }
@@ -27,16 +28,19 @@ public sealed class RoutineScheduler
 
     internal Routine Start(Component owner, IEnumerator<Wait> body)
     {
-        var routine = new Routine(owner, body);
+        var state = _spare.Count > 0 ? _spare.Pop() : new RoutineState();
+        state.Begin(owner, body);
+        var handle = new Routine(state);
         if (!owner.GameObject.ActiveInHierarchy)
         {
             Log.Warning($"Routine not started: '{owner.GameObject.Name}' is inactive.");
-            routine.Stop();
-            return routine;
+            state.Stop();
+            Recycle(state);
+            return handle;
         }
-        _running.Add(routine);
-        Run(routine);
-        return routine;
+        _running.Add(state);
+        Run(state);
+        return handle;
     }
 
     // Index loops: stopping runs a routine's finally blocks, which may start another routine.
@@ -64,11 +68,25 @@ public sealed class RoutineScheduler
             var routine = _running[i];
             if (routine.IsRunning) Run(routine, onlyWhenDue: true);
         }
-        _running.RemoveAll(static r => !r.IsRunning);
+        // Ended routines leave in place, keeping the others in start order, and their records go back for reuse.
+        var kept = 0;
+        for (var i = 0; i < _running.Count; i++)
+        {
+            var routine = _running[i];
+            if (routine.IsRunning) _running[kept++] = routine;
+            else Recycle(routine);
+        }
+        _running.RemoveRange(kept, _running.Count - kept);
+    }
+
+    private void Recycle(RoutineState state)
+    {
+        state.Recycle();
+        _spare.Push(state);
     }
 
     // A body or wait condition that throws ends its routine; the error is logged and the frame goes on.
-    private void Run(Routine routine, bool onlyWhenDue = false)
+    private void Run(RoutineState routine, bool onlyWhenDue = false)
     {
         var time = _world.Time;
         try

@@ -24,14 +24,19 @@ public sealed class Label : Widget
     /// <summary>Outline thickness in reference pixels.</summary>
     public float OutlineWidth { get; set; }
 
-    /// <summary>The text split into coloured runs (the tags themselves removed); parsed again only when the text or colour changes.</summary>
+    /// <summary>
+    /// The text split into coloured runs (the tags themselves removed); parsed again only when the text or colour
+    /// changes, and valid until then: plain text reuses the one-run list in place, so a score that changes costs no
+    /// new list.
+    /// </summary>
     public IReadOnlyList<TextRun> Runs
     {
         get
         {
             if (!ReferenceEquals(_runsText, Text) || _runsColor != Color)
             {
-                _runs = RichText.Parse(Text, Color);
+                if (_runs.Length == 1 && !string.IsNullOrEmpty(Text) && !Text.Contains('<')) _runs[0] = new TextRun(Text, Color);
+                else _runs = RichText.Parse(Text, Color);
                 _runsText = Text;
                 _runsColor = Color;
             }

@@ -102,6 +102,20 @@ public sealed class HeartSystem : Component
 
     protected override void OnStarted() => InitBuyPanel();
 
+    // The countdown shows the same few hundred texts in every refill, so each is made once.
+    private readonly Dictionary<int, string> _countdownTexts = [];
+
+    private string CountdownText(int hearts, int minutes, int seconds)
+    {
+        var key = (hearts * 1000 + minutes) * 100 + seconds;
+        if (!_countdownTexts.TryGetValue(key, out var text))
+        {
+            text = string.Format(CultureInfo.InvariantCulture, "{0} / 5  ({1}:{2})", hearts, minutes, seconds);
+            _countdownTexts[key] = text;
+        }
+        return text;
+    }
+
     protected override void OnUpdate()
     {
         if (heartNum > FullHearts - 1) return;
@@ -110,7 +124,7 @@ public sealed class HeartSystem : Component
         onetimes = 1;
         waitTime += 1;
         var left = waitTime_ - waitTime;
-        show.Text = string.Format(CultureInfo.InvariantCulture, "{0} / 5  ({1}:{2})", heartNum, (int)(left / 60), (int)(left % 60));
+        show.Text = CountdownText(heartNum, (int)(left / 60), (int)(left % 60));
         if (waitTime >= waitTime_)
         {
             ChangeHeart(1);

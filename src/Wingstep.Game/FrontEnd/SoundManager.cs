@@ -44,24 +44,69 @@ public sealed class SoundManager : Component
 
     public static SoundManager Instance => _instance ?? throw new InvalidOperationException("No SoundManager is live.");
 
+    private RoutinePool<PlaySoundRoutine>? _playRoutines;
+
     public void PlaySound(Sound sound, bool autoScaleVolume, float maxVolumeScale) =>
         StartRoutine(CRPlaySound(sound, autoScaleVolume, maxVolumeScale));
 
-    public IEnumerator<Wait> CRPlaySound(Sound sound, bool autoScaleVolume, float maxVolumeScale)
+    /// <summary>
+    /// Plays the sound unless too many copies of it are counted, and counts this copy for a share of its clip.
+    /// Every sound of the game passes here, so the routine is a reused body rather than an iterator.
+    /// </summary>
+    public IEnumerator<Wait> CRPlaySound(Sound sound, bool autoScaleVolume, float maxVolumeScale) =>
+        (_playRoutines ??= new()).Rent().Begin(this, sound, autoScaleVolume, maxVolumeScale);
+
+    private sealed class PlaySoundRoutine : ReusableRoutine
     {
-        if (sound.simultaneousPlayCount >= maxSimultaneousSounds) yield break;
-        sound.simultaneousPlayCount++;
-        var volume = maxVolumeScale;
-        if (autoScaleVolume && sound.simultaneousPlayCount > 0) volume = maxVolumeScale / sound.simultaneousPlayCount;
-        audioSource.PlayOneShot(sound.clip, volume);
-        try
+        private SoundManager _manager = null!;
+        private Sound _sound = null!;
+        private bool _autoScaleVolume;
+        private float _maxVolumeScale;
+        private bool _started;
+        private bool _counted;
+
+        public PlaySoundRoutine Begin(SoundManager manager, Sound sound, bool autoScaleVolume, float maxVolumeScale)
         {
-            yield return Wait.Seconds(CountedShareOfClip * sound.clip.Length);
+            _manager = manager;
+            _sound = sound;
+            _autoScaleVolume = autoScaleVolume;
+            _maxVolumeScale = maxVolumeScale;
+            _started = false;
+            _counted = false;
+            return this;
         }
-        finally
+
+        public override bool MoveNext()
         {
-            // Also when the routine is cut short, so a copy never stays counted for good.
-            sound.simultaneousPlayCount--;
+            if (_started)
+            {
+                Uncount();
+                return false;
+            }
+            _started = true;
+            var sound = _sound;
+            if (sound.simultaneousPlayCount >= _manager.maxSimultaneousSounds) return false;
+            sound.simultaneousPlayCount++;
+            var volume = _maxVolumeScale;
+            if (_autoScaleVolume && sound.simultaneousPlayCount > 0) volume = _maxVolumeScale / sound.simultaneousPlayCount;
+            _manager.audioSource.PlayOneShot(sound.clip, volume);
+            _counted = true;
+            return Yield(Wait.Seconds(CountedShareOfClip * sound.clip.Length));
+        }
+
+        // Also when the routine is cut short, so a copy never stays counted for good.
+        protected override void OnEnded()
+        {
+            Uncount();
+            _manager = null!;
+            _sound = null!;
+        }
+
+        private void Uncount()
+        {
+            if (!_counted) return;
+            _counted = false;
+            _sound.simultaneousPlayCount--;
         }
     }
 

@@ -1,8 +1,8 @@
-using System.Globalization;
 using Tamlo;
 using Wingstep.Engine.Animation;
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Ui;
+using Wingstep.Game.Shared;
 
 /// <summary>
 /// The game scene's screens: the loading cover, the start screen, the in-game screen and the game-over screen,
@@ -50,6 +50,8 @@ public sealed partial class UIManager : Component
     // The labels change their text only when the number does, so the per-frame refresh allocates nothing.
     private int _shownScore = -1;
     private int _shownBest = -1;
+    private readonly NumberTexts _scoreTexts = new();
+    private readonly NumberTexts _bestTexts = new();
 
     public void GameManager_GameStateChanged(GameState newState, GameState oldState)
     {
@@ -253,12 +255,12 @@ public sealed partial class UIManager : Component
         if (keeper.Score != _shownScore)
         {
             _shownScore = keeper.Score;
-            score.Text = _shownScore.ToString(CultureInfo.InvariantCulture);
+            score.Text = _scoreTexts.Of(_shownScore);
         }
         if (keeper.HighScore != _shownBest)
         {
             _shownBest = keeper.HighScore;
-            bestScore.Text = _shownBest.ToString(CultureInfo.InvariantCulture);
+            bestScore.Text = _bestTexts.Of(_shownBest);
         }
     }
 }

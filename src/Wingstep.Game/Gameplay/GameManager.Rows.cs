@@ -42,21 +42,45 @@ public sealed partial class GameManager
         if (reused) controller.GetStarted();
     }
 
-    public IEnumerator<Wait> MoveRowBack(GameObject rowSpawner)
+    private RoutinePool<RowSlideRoutine>? _rowSlides;
+
+    /// <summary>
+    /// Slides a retired row back to <c>disappearZ</c>, then frees its planes and pools or destroys the row. A reused
+    /// body, as every jump retires a row.
+    /// </summary>
+    public IEnumerator<Wait> MoveRowBack(GameObject rowSpawner) => (_rowSlides ??= new()).Rent().Begin(this, rowSpawner);
+
+    private sealed class RowSlideRoutine : ReusableRoutine
     {
-        if (!rowSpawner.Exists) yield break;
-        while (true)
+        private GameManager _game = null!;
+        private GameObject _row = null!;
+
+        public RowSlideRoutine Begin(GameManager game, GameObject row)
         {
-            rowSpawner.Transform.Position += new Vector3(0f, 0f, -RowSlideSpeed) * Time.Delta;
-            if (rowSpawner.Transform.Position.Z <= disappearZ) break;
-            yield return Wait.NextFrame;
-            if (!rowSpawner.Exists) yield break;
+            _game = game;
+            _row = row;
+            return this;
         }
-        var children = rowSpawner.Children;
-        while (children.Count > 0) children[^1].SetParent(null);
-        var pool = freeSpawners!;
-        if (!pool.Contains(rowSpawner) && pool.Count < maxFreeSpawners) pool.Add(rowSpawner);
-        else World.Destroy(rowSpawner);
+
+        public override bool MoveNext()
+        {
+            var row = _row;
+            if (!row.Exists) return false;
+            row.Transform.Position += new Vector3(0f, 0f, -RowSlideSpeed) * _game.Time.Delta;
+            if (!(row.Transform.Position.Z <= _game.disappearZ)) return Yield(Wait.NextFrame);
+            var children = row.Children;
+            while (children.Count > 0) children[^1].SetParent(null);
+            var pool = freeSpawners!;
+            if (!pool.Contains(row) && pool.Count < maxFreeSpawners) pool.Add(row);
+            else _game.World.Destroy(row);
+            return false;
+        }
+
+        protected override void OnEnded()
+        {
+            _game = null!;
+            _row = null!;
+        }
     }
 
     private void RetireOldestRow(bool left)

@@ -46,6 +46,18 @@ public sealed partial class GameManager : Component
     public int rightCount;
     public bool check;
 
+    private GameObjectPool? _goldPool;
+
+    /// <summary>Gold pickups taken or gone out of view, for the next planes that carry gold.</summary>
+    public GameObjectPool GoldPool => _goldPool ??= new GameObjectPool(gold);
+
+    // Shared by every plane and row of the game: nearly every landing is on a plane that never bounced before.
+    internal RoutinePool<PlaneController.BounceRoutine> PlaneBounces { get; } = new();
+
+    internal RoutinePool<SpawnerController.LaunchRoutine> RowLaunches { get; } = new();
+
+    internal RoutinePool<GoldController.ColorCycleRoutine> GoldColorCycles { get; } = new();
+
     public GameState GameState
     {
         get => _gameState;

@@ -13,23 +13,53 @@ public sealed class GoldController : Component
     public Color[] colors = [];
     public Material material = null!;
 
-    public IEnumerator<Wait> ChangeColor()
+    private RoutinePool<ColorCycleRoutine>? _ownColorCycles;
+
+    /// <summary>This pickup's use, when it came from the game manager's pool; it goes back there when taken or out of view.</summary>
+    internal PooledObject Use { get; set; }
+
+    /// <summary>The game manager's pool of colour cycles, shared by all pickups; set when a pickup is handed out.</summary>
+    internal RoutinePool<ColorCycleRoutine>? SharedColorCycles { get; set; }
+
+    /// <summary>Cycles through the colours; a reused body, as every pickup handed out again starts one.</summary>
+    public IEnumerator<Wait> ChangeColor() => (SharedColorCycles ?? (_ownColorCycles ??= new())).Rent().Begin(this);
+
+    internal sealed class ColorCycleRoutine : ReusableRoutine
     {
-        var i = 0;
-        while (true)
+        private GoldController _gold = null!;
+        private int _index;
+        private bool _started;
+
+        public ColorCycleRoutine Begin(GoldController gold)
         {
-            if (i < 0 || i >= colors.Length) i = 0;
-            material.Color = colors[i];
-            yield return Wait.Seconds(ColorStepSeconds);
-            i++;
+            _gold = gold;
+            _index = 0;
+            _started = false;
+            return this;
         }
+
+        public override bool MoveNext()
+        {
+            var gold = _gold;
+            if (_started) _index++;
+            _started = true;
+            if (_index < 0 || _index >= gold.colors.Length) _index = 0;
+            gold.material.Color = gold.colors[_index];
+            return Yield(Wait.Seconds(ColorStepSeconds));
+        }
+
+        protected override void OnEnded() => _gold = null!;
     }
 
+    // Again on every reuse; the material copied the first time stays this pickup's own.
     protected override void OnStarted()
     {
-        var renderer = GameObject.RequireComponent<MeshRenderer>();
-        material = renderer.Material.Copy();
-        renderer.Material = material;
+        if (material is null)
+        {
+            var renderer = GameObject.RequireComponent<MeshRenderer>();
+            material = renderer.Material.Copy();
+            renderer.Material = material;
+        }
         StartRoutine(ChangeColor());
     }
 
@@ -40,12 +70,18 @@ public sealed class GoldController : Component
         sound.PlaySound(sound.coin, true, 1f);
         CoinManager.Instance.AddCoins(1);
         var player = other.GameObject.RequireComponent<PlayerController>();
-        var effect = World.Instantiate(player.particle.GameObject, Transform.Position,
-            Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f), player.GameObject);
-        effect.RequireComponent<Wingstep.Engine.Effects.ParticleBurst>().Play();
-        World.Destroy(effect, 1f);
-        World.Destroy(GameObject);
+        var effect = player.BurstPool.Rent(Transform.Position, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f), player.GameObject);
+        effect.Target!.RequireComponent<Wingstep.Engine.Effects.ParticleBurst>().Play();
+        effect.Release(1f);
+        Leave();
     }
 
-    protected override void OnLeftView() => World.Destroy(GameObject);
+    protected override void OnLeftView() => Leave();
+
+    // Back to the pool; a pickup made outside it is destroyed as before.
+    private void Leave()
+    {
+        if (Use.Pool is null) World.Destroy(GameObject);
+        else Use.Release();
+    }
 }

@@ -36,34 +36,81 @@ public sealed class PlaneController : Component
         if (GameObject.GetComponentInChildren<GoldController>() is not null) return;
         if (Random.Value <= gameManager.goldFrequency)
         {
-            World.Instantiate(gameManager.gold, Transform.Position + new Vector3(0f, 1.5f, 0f), Quaternion.Identity, GameObject);
+            var gold = gameManager.GoldPool.Rent(Transform.Position + new Vector3(0f, 1.5f, 0f), Quaternion.Identity, GameObject);
+            var pickup = gold.Target!.RequireComponent<GoldController>();
+            pickup.Use = gold;
+            pickup.SharedColorCycles = gameManager.GoldColorCycles;
         }
     }
 
     public void Bounce() => StartRoutine(PlaneBounce());
 
-    public IEnumerator<Wait> PlaneBounce()
+    /// <summary>
+    /// Dips the plane and brings it back up; a reused body from the game manager's pool, as every landing starts
+    /// one, nearly always on a plane that never bounced before.
+    /// </summary>
+    public IEnumerator<Wait> PlaneBounce() => BouncePool.Rent().Begin(this);
+
+    // A plane touched in the physics step before its started hook has no game manager yet.
+    private RoutinePool<BounceRoutine> BouncePool => gameManager is { } game ? game.PlaneBounces : _ownBounces ??= new();
+
+    private RoutinePool<BounceRoutine>? _ownBounces;
+
+    internal sealed class BounceRoutine : ReusableRoutine
     {
-        if (isBounce) yield break;
-        isBounce = true;
-        var topY = Transform.Position.Y;
-        var bottomY = topY - bounceLength;
-        var t = 0f;
-        while (t < bounceTime)
+        private PlaneController _plane = null!;
+        private float _topY;
+        private float _bottomY;
+        private float _t;
+        private int _phase;
+
+        public BounceRoutine Begin(PlaneController plane)
         {
-            t += Time.Delta;
-            SetHeight(topY + (bottomY - topY) * Math.Clamp(t / bounceTime, 0f, 1f));
-            yield return Wait.NextFrame;
+            _plane = plane;
+            _phase = 0;
+            return this;
         }
-        var r = 0f;
-        while (r < bounceTime)
+
+        public override bool MoveNext()
         {
-            r += Time.Delta;
-            SetHeight(bottomY + (topY - bottomY) * Math.Clamp(r / bounceTime, 0f, 1f));
-            yield return Wait.NextFrame;
+            var plane = _plane;
+            switch (_phase)
+            {
+                case 0:
+                    if (plane.isBounce) return false;
+                    plane.isBounce = true;
+                    _topY = plane.Transform.Position.Y;
+                    _bottomY = _topY - plane.bounceLength;
+                    _t = 0f;
+                    _phase = 1;
+                    goto case 1;
+                case 1:
+                    if (_t < plane.bounceTime)
+                    {
+                        _t += plane.Time.Delta;
+                        plane.SetHeight(_topY + (_bottomY - _topY) * Math.Clamp(_t / plane.bounceTime, 0f, 1f));
+                        return Yield(Wait.NextFrame);
+                    }
+                    _t = 0f;
+                    _phase = 2;
+                    goto case 2;
+                case 2:
+                    if (_t < plane.bounceTime)
+                    {
+                        _t += plane.Time.Delta;
+                        plane.SetHeight(_bottomY + (_topY - _bottomY) * Math.Clamp(_t / plane.bounceTime, 0f, 1f));
+                        return Yield(Wait.NextFrame);
+                    }
+                    _phase = 3;
+                    plane.isBounce = false;
+                    if (plane.player is { Exists: true } && plane.player.GetComponent<PlayerController>() is { } playerController) playerController.isTouched = false;
+                    return false;
+                default:
+                    return false;
+            }
         }
-        isBounce = false;
-        if (player is { Exists: true } && player.GetComponent<PlayerController>() is { } playerController) playerController.isTouched = false;
+
+        protected override void OnEnded() => _plane = null!;
     }
 
     public void BecomeFreePlane()

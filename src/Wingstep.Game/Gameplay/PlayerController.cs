@@ -37,6 +37,11 @@ public sealed class PlayerController : Component
     public Animator animator = null!;
     public bool touchDisable = true;
 
+    private GameObjectPool? _burstPool;
+
+    /// <summary>Coin bursts that have played out, for the next coins taken.</summary>
+    public GameObjectPool BurstPool => _burstPool ??= new GameObjectPool(particle.GameObject);
+
     public void Die(DeathType type) => PlayerDied?.Invoke(type);
 
     public IEnumerator<Wait> AppearAndEnableTouch()
@@ -48,18 +53,45 @@ public sealed class PlayerController : Component
         touchDisable = false;
     }
 
-    public IEnumerator<Wait> MovePlayer()
+    private RoutinePool<JumpRoutine>? _jumps;
+
+    /// <summary>Carries the player one row forward over the jump clip's length; a reused body, as every jump starts one.</summary>
+    public IEnumerator<Wait> MovePlayer() => (_jumps ??= new()).Rent().Begin(this);
+
+    private sealed class JumpRoutine : ReusableRoutine
     {
-        var start = Transform.Position;
-        var end = start + new Vector3(0f, 0f, gameManager.jumpDistance);
-        var length = playerJump.Length;
-        var t = 0f;
-        while (t < length)
+        private PlayerController _player = null!;
+        private Vector3 _start;
+        private Vector3 _end;
+        private float _length;
+        private float _t;
+        private bool _started;
+
+        public JumpRoutine Begin(PlayerController player)
         {
-            t += Time.Delta;
-            Transform.Position = start + (end - start) * Math.Clamp(t / length, 0f, 1f);
-            yield return Wait.NextFrame;
+            _player = player;
+            _started = false;
+            return this;
         }
+
+        public override bool MoveNext()
+        {
+            var player = _player;
+            if (!_started)
+            {
+                _started = true;
+                _start = player.Transform.Position;
+                _end = _start + new Vector3(0f, 0f, player.gameManager.jumpDistance);
+                _length = player.playerJump.Length;
+                _t = 0f;
+            }
+            if (!(_t < _length)) return false;
+            _t += player.Time.Delta;
+            player.Transform.Position = _start + (_end - _start) * Math.Clamp(_t / _length, 0f, 1f);
+            return Yield(Wait.NextFrame);
+        }
+
+        protected override void OnEnded() => _player = null!;
     }
 
     /// <summary>The landing test, called by the jump clip's event at its end.</summary>

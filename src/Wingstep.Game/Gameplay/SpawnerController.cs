@@ -13,7 +13,7 @@ public sealed class SpawnerController : Component
     public GameManager gameManager = null!;
     public float waitTime;
 
-    private Routine? _launching;
+    private Routine _launching;
 
     public void GetStarted()
     {
@@ -26,34 +26,79 @@ public sealed class SpawnerController : Component
         waitTime = gameManager.maxPlaneSpawningInterval + (gameManager.minPlaneSpawningInterval - gameManager.maxPlaneSpawningInterval) * t;
         // A row reused from the pool soon after its retirement may still be inside its last interval; without this
         // the old launcher would wake up to a cleared stopRandom and the row would launch twice as often.
-        _launching?.Stop();
+        _launching.Stop();
         _launching = StartRoutine(SpawnPlanes(initialPlanes));
     }
 
-    public IEnumerator<Wait> SpawnPlanes(int initialPlanes)
+    /// <summary>
+    /// Places the first planes along the row, then launches one each interval until the row stops. A reused body
+    /// from the game manager's pool, as every row taken from the pool starts one.
+    /// </summary>
+    public IEnumerator<Wait> SpawnPlanes(int initialPlanes) => gameManager.RowLaunches.Rent().Begin(this, initialPlanes);
+
+    internal sealed class LaunchRoutine : ReusableRoutine
     {
-        if (initialPlanes >= 1)
+        private SpawnerController _row = null!;
+        private int _initialPlanes;
+        private float _elapsed;
+        private int _phase;
+
+        public LaunchRoutine Begin(SpawnerController row, int initialPlanes)
         {
-            var step = planeSpeed * waitTime;
-            var origin = Transform.Position;
-            for (var k = 1; k <= initialPlanes; k++) SpawnNewPlane(origin + planeMoveDirection * (k * step));
+            _row = row;
+            _initialPlanes = initialPlanes;
+            _phase = 0;
+            return this;
         }
-        while (true)
+
+        public override bool MoveNext()
         {
-            if (stopRandom) yield break;
-            if (gameManager.freezeAllMovement)
+            var row = _row;
+            switch (_phase)
             {
-                yield return Wait.NextFrame;
-                continue;
-            }
-            SpawnNewPlane(Transform.Position);
-            var elapsed = 0f;
-            while (elapsed < waitTime)
-            {
-                yield return Wait.NextFrame;
-                if (!gameManager.freezeAllMovement) elapsed += Time.Delta;
+                case 0:
+                    if (_initialPlanes >= 1)
+                    {
+                        var step = row.planeSpeed * row.waitTime;
+                        var origin = row.Transform.Position;
+                        for (var k = 1; k <= _initialPlanes; k++) row.SpawnNewPlane(origin + row.planeMoveDirection * (k * step));
+                    }
+                    _phase = 1;
+                    return Launch(row);
+                case 1:
+                    return Launch(row);
+                case 2:
+                    if (!row.gameManager.freezeAllMovement) _elapsed += row.Time.Delta;
+                    if (_elapsed < row.waitTime) return Yield(Wait.NextFrame);
+                    _phase = 1;
+                    return Launch(row);
+                default:
+                    return false;
             }
         }
+
+        // The top of the launch loop: stop, wait out a freeze, or launch and wait for the interval.
+        private bool Launch(SpawnerController row)
+        {
+            while (true)
+            {
+                if (row.stopRandom)
+                {
+                    _phase = 3;
+                    return false;
+                }
+                if (row.gameManager.freezeAllMovement) return Yield(Wait.NextFrame);
+                row.SpawnNewPlane(row.Transform.Position);
+                _elapsed = 0f;
+                if (_elapsed < row.waitTime)
+                {
+                    _phase = 2;
+                    return Yield(Wait.NextFrame);
+                }
+            }
+        }
+
+        protected override void OnEnded() => _row = null!;
     }
 
     public void SpawnNewPlane(Vector3 planePosition)

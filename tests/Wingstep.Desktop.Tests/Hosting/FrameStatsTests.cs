@@ -20,6 +20,6 @@ public class FrameStatsTests
             stats.FrameEnded();
         }
 
-        Assert.Matches(@"^Frame time over 10 frames: median \d+\.\d\d ms( \(\d+ fps\))?, 95th percentile \d+\.\d\d ms\.$", stats.Summary(warmUp: 60));
+        Assert.Matches(@"^Frame time over 10 frames: median \d+\.\d\d ms( \(\d+ fps\))?, 95th percentile \d+\.\d\d ms; allocated \d+\.\d bytes per frame on average, \d+\.\d over the newest 10\.$", stats.Summary(warmUp: 60));
     }
 }

@@ -129,13 +129,13 @@ public sealed class SharingTests
             return Solid(540, 960, (1, 2, 3));
         }
 
-        public FrameImage? ReadScaled(int height, byte[]? reuse)
+        public FrameImage? ReadScaled(int height, FrameImage? reuse)
         {
             Scaled++;
-            var pixels = reuse ?? new byte[180 * height * 4];
+            var frame = reuse ?? new FrameImage(180, height, new byte[180 * height * 4]);
             if (reuse is not null) Reused++;
-            pixels[0] = (byte)Scaled;
-            return new FrameImage(180, height, pixels);
+            frame.Rgba[0] = (byte)Scaled;
+            return frame;
         }
     }
 

@@ -65,7 +65,7 @@ public class DestructionTests
         _world.Run(3);
 
         Assert.NotNull(routine);
-        Assert.False(routine.IsRunning);
+        Assert.False(routine.Value.IsRunning);
         Assert.Equal(0, _world.Routines.Count);
         Assert.True(resumes <= 1, $"resumed {resumes} times");
     }

@@ -1,0 +1,11 @@
+namespace Wingstep.Engine.Core;
+
+/// <summary>The per-frame hooks a component type overrides; the frame skips the others without calling them.</summary>
+[Flags]
+internal enum FrameHooks
+{
+    None = 0,
+    Fixed = 1,
+    Update = 2,
+    Late = 4,
+}
