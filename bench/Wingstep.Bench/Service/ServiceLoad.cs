@@ -9,6 +9,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Wingstep.Engine.Diagnostics;
+using Wingstep.Protocol;
 using Wingstep.Service.Hosting;
 using Wingstep.Service.Wire;
 
@@ -24,6 +25,8 @@ internal static class ServiceLoad
     private const int Connections = 50;
     private const string AppId = "540000";
     private const string TrivialPath = "/bench/trivial";
+
+    private static readonly WireKeys Keys = new();
 
     public static async Task RunAsync(string[] args)
     {
@@ -117,7 +120,7 @@ internal static class ServiceLoad
         var body = new StringBuilder($"appid={AppId}&os=2&plat=1&deviceid=bench-{connection}");
         if (identity is { } id) body.Append("&token=").Append(id.Token).Append("&uuid=").Append(id.Uid);
         var json = parameters.ToJsonString(new() { WriteIndented = true, IndentSize = 2, NewLine = "\n" });
-        return body.Append("&encryptdata=").Append(WireCodec.EncodeParam(json, aes)).ToString();
+        return body.Append("&encryptdata=").Append(WireCodec.EncodeParam(json, aes, Keys)).ToString();
     }
 
     private static async Task<JsonObject> PostAsync(HttpClient http, string path, string body, bool aes)
@@ -128,5 +131,5 @@ internal static class ServiceLoad
     }
 
     private static JsonObject Decode(byte[] body, bool aes) =>
-        JsonNode.Parse(WireCodec.DecodeReply(body, aes).TrimEnd('\0'))!.AsObject();
+        JsonNode.Parse(WireCodec.DecodeReply(body, aes, Keys).TrimEnd('\0'))!.AsObject();
 }

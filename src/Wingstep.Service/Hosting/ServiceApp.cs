@@ -13,7 +13,7 @@ public static class ServiceApp
         options.Validate();
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton<IGameStore>(_ => new SqliteGameStore(options.DatabasePath, options.CatalogueAppId));
-        builder.Services.AddSingleton(new ServiceCodec(options.Encoding, options.AesKey, options.AesIV));
+        builder.Services.AddSingleton(new ServiceCodec(options.Encoding, options.Keys));
         builder.Services.AddSingleton<ProtocolExchange>();
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = options.MaxBodyBytes);
         return builder;

@@ -1,3 +1,4 @@
+using Wingstep.Protocol;
 using Wingstep.Service.Wire;
 
 namespace Wingstep.Service.Hosting;
@@ -23,16 +24,17 @@ public static class StandaloneOptions
     /// <exception cref="ArgumentException">A value that cannot work, with a message for the user.</exception>
     public static ServiceOptions Read(IConfiguration configuration)
     {
+        var shipped = new WireKeys();
         var options = new ServiceOptions
         {
             DatabasePath = configuration["db"] ?? DefaultDatabase,
             Encoding = ParseEncoding(configuration["encoding"] ?? "plain"),
             Sandbox = ParseBool("sandbox", configuration["sandbox"] ?? "false"),
-        };
-        options = options with
-        {
-            AesKey = configuration["aeskey"] ?? options.AesKey,
-            AesIV = configuration["aesiv"] ?? options.AesIV,
+            Keys = new WireKeys
+            {
+                AesKey = configuration["aeskey"] ?? shipped.AesKey,
+                AesIV = configuration["aesiv"] ?? shipped.AesIV,
+            },
         };
         options.Validate();
         return options;

@@ -17,8 +17,8 @@ public sealed class StandaloneOptionsTests
         Assert.Equal(StandaloneOptions.DefaultDatabase, options.DatabasePath);
         Assert.Equal(WireMode.Plain, options.Encoding);
         Assert.False(options.Sandbox);
-        Assert.Equal(DeploymentSettings.Current.AesKey, options.AesKey);
-        Assert.Equal(DeploymentSettings.Current.AesIV, options.AesIV);
+        Assert.Equal(DeploymentSettings.Current.Keys.AesKey, options.Keys.AesKey);
+        Assert.Equal(DeploymentSettings.Current.Keys.AesIV, options.Keys.AesIV);
     }
 
     [Fact]
@@ -28,7 +28,7 @@ public sealed class StandaloneOptionsTests
             "--aes-key", "0123456789abcdef", "--aes-iv", "fedcba9876543210");
 
         Assert.Equal(("/tmp/x.db", WireMode.Aes, true), (options.DatabasePath, options.Encoding, options.Sandbox));
-        Assert.Equal(("0123456789abcdef", "fedcba9876543210"), (options.AesKey, options.AesIV));
+        Assert.Equal(("0123456789abcdef", "fedcba9876543210"), (options.Keys.AesKey, options.Keys.AesIV));
     }
 
     [Theory]
