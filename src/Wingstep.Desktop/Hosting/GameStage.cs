@@ -60,7 +60,7 @@ internal sealed class GameStage : IDisposable
     {
         var online = OnlineSetup.Start(options.Service, options.UseAes, dataDir);
         var world = new World(options.Seed) { Preferences = preferences };
-        OnlineSetup.InstallPlatform(world, dataDir);
+        online.InstallPlatform(world, dataDir);
         // The device's alerts are the game's own modal dialog, in a window and headless alike.
         world.Platform.Alerts = new DialogAlertService(world);
         SceneCatalog.RegisterAll(world);

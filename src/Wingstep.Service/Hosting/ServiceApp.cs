@@ -22,7 +22,7 @@ public static class ServiceApp
         options.Validate();
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(_ => GameStores.Open(DatabaseTarget.Parse(options.DatabasePath), options.CatalogueAppId));
-        builder.Services.AddSingleton(new ServiceCodec(options.Encoding, options.AesKey, options.AesIV));
+        builder.Services.AddSingleton(new ServiceCodec(options.Encoding, options.Keys));
         builder.Services.AddSingleton<ProtocolExchange>();
         builder.Services.AddSingleton(new PaymentFormTokens(PaymentSecret(options), options.PaymentFormLifetime, TimeProvider.System));
         builder.Services.AddRateLimiter(limiter =>
