@@ -53,7 +53,6 @@ public static class ReplayCheck
 
     private static (string? Refusal, int Frames, byte[]? Digest) Replay(RunRecording recording, int claimedScore, int framesPerPoint, long budgetMilliseconds)
     {
-        NetTool.ReachabilityQuery = static () => NetworkReachability.NotReachable;
         var world = RunPlayer.CreateWorld(recording);
         MainScene.Register(world);
         var state = GameState.Prepare;

@@ -33,9 +33,9 @@ internal sealed class GameWorld : IDisposable
         int? recordTicksPerSecond = null, Func<World>? createWorld = null)
     {
         _logCapture = Log.Capture(LogLines);
-        // Gameplay runs offline here: the online layer finds no network and sends nothing.
-        NetTool.ReachabilityQuery = static () => NetworkReachability.NotReachable;
         World = createWorld?.Invoke() ?? new World(seed);
+        // Gameplay runs offline here: the online layer finds no network and sends nothing.
+        World.Platform.Reachability = new HeadlessNetworkReachability { Reachability = NetworkReachability.NotReachable };
         World.Audio.Backend = Audio;
         Preferences = preferences ?? new MemoryPreferenceStore();
         World.Preferences = Preferences;

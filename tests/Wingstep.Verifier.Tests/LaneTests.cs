@@ -1,6 +1,7 @@
 using NetCore;
 using Tamlo;
 using Wingstep.Engine.Core;
+using Wingstep.Engine.Platform;
 using Wingstep.Engine.Diagnostics;
 using Wingstep.Game.Scenes;
 using Wingstep.Service.Scores;
@@ -17,8 +18,8 @@ public sealed class LaneTests
         using var verifier = new IsolatedRunVerifier(new VerifierSettings { Lanes = 3 });
         using var scope = new ClassWideStateScope();
         Log.Enabled = false;
-        NetTool.ReachabilityQuery = static () => NetworkReachability.NotReachable;
         var world = new World(9);
+        world.Platform.Reachability = new HeadlessNetworkReachability { Reachability = Wingstep.Engine.Platform.NetworkReachability.NotReachable };
         MainScene.Register(world);
         world.Scenes.LoadNow(MainScene.Name);
         var keeper = ScoreManager.Instance;

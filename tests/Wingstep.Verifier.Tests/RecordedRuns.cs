@@ -2,6 +2,7 @@ using System.Numerics;
 using NetCore;
 using Tamlo;
 using Wingstep.Engine.Core;
+using Wingstep.Engine.Platform;
 using Wingstep.Engine.Diagnostics;
 using Wingstep.Engine.Input;
 using Wingstep.Engine.Replay;
@@ -34,7 +35,6 @@ internal static class RecordedRuns
         {
             using var scope = new ClassWideStateScope();
             Log.Enabled = false;
-            NetTool.ReachabilityQuery = static () => NetworkReachability.NotReachable;
             var world = RunPlayer.CreateWorld(run);
             MainScene.Register(world);
             world.Scenes.LoadNow(MainScene.Name);
@@ -60,8 +60,8 @@ internal static class RecordedRuns
         {
             using var scope = new ClassWideStateScope();
             Log.Enabled = false;
-            NetTool.ReachabilityQuery = static () => NetworkReachability.NotReachable;
             var world = new World(seed);
+            world.Platform.Reachability = new HeadlessNetworkReachability { Reachability = Wingstep.Engine.Platform.NetworkReachability.NotReachable };
             world.StartRecording(60);
             MainScene.Register(world);
             world.Scenes.LoadNow(MainScene.Name);

@@ -3,6 +3,7 @@ using System.Globalization;
 using NetCore;
 using Tamlo;
 using Wingstep.Engine.Core;
+using Wingstep.Engine.Platform;
 using Wingstep.Engine.Diagnostics;
 using Wingstep.Engine.Input;
 using Wingstep.Engine.Replay;
@@ -75,8 +76,8 @@ internal static class ReplayRun
     {
         using var classWideState = new ClassWideStateScope();
         Log.SetSinks();
-        NetTool.ReachabilityQuery = static () => NetworkReachability.NotReachable;
         var world = new World(seed);
+        world.Platform.Reachability = new HeadlessNetworkReachability { Reachability = Wingstep.Engine.Platform.NetworkReachability.NotReachable };
         if (record) world.StartRecording(60);
         MainScene.Register(world);
         world.Scenes.LoadNow(MainScene.Name);

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text;
 using System.Text.Json.Nodes;
 using Wingstep.Engine.Replay;
+using Wingstep.Protocol;
 using Wingstep.Service.Hosting;
 using Wingstep.Verifier;
 
@@ -15,6 +16,9 @@ internal static class SubmissionStorm
 {
     private const int Players = 100;
     private const int UnloadedRequests = 400;
+
+    // The service's default keys, which it takes when none are given.
+    private static readonly WireKeys Keys = new();
 
     public static async Task RunAsync(RunRecording run)
     {
@@ -85,10 +89,10 @@ internal static class SubmissionStorm
         if (player.Uid.Length > 0) parameters["uuid"] = player.Uid;
         var body = new StringBuilder($"appid=540000&os=2&plat=1&deviceid={player.Device}");
         if (player.Token.Length > 0) body.Append("&token=").Append(player.Token).Append("&uuid=").Append(player.Uid);
-        body.Append("&encryptdata=").Append(WireCodec.EncodeParam(parameters.ToJsonString(), aes: false));
+        body.Append("&encryptdata=").Append(WireCodec.EncodeParam(parameters.ToJsonString(), aes: false, Keys));
         using var reply = await http.PostAsync(path, new StringContent(body.ToString(), Encoding.UTF8, "application/x-www-form-urlencoded"));
         reply.EnsureSuccessStatusCode();
-        return JsonNode.Parse(WireCodec.DecodeReply(await reply.Content.ReadAsByteArrayAsync(), aes: false).TrimEnd('\0'))!.AsObject();
+        return JsonNode.Parse(WireCodec.DecodeReply(await reply.Content.ReadAsByteArrayAsync(), aes: false, Keys).TrimEnd('\0'))!.AsObject();
     }
 
     private sealed record Player(string Device, string Token, string Uid);

@@ -10,6 +10,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Npgsql;
 using Wingstep.Engine.Diagnostics;
+using Wingstep.Protocol;
 using Wingstep.Service.Hosting;
 using Wingstep.Service.Wire;
 
@@ -35,6 +36,8 @@ internal static class ServiceLoad
     private const double TargetP99Ms = 10;
 
     private static readonly string[] TargetPaths = ["/gem/cost", "/sync/payresult"];
+
+    private static readonly WireKeys Keys = new();
 
     public static async Task RunAsync(string[] args)
     {
@@ -196,7 +199,7 @@ internal static class ServiceLoad
         var body = new StringBuilder($"appid={AppId}&os=2&plat=1&deviceid={device}");
         if (identity is { } id) body.Append("&token=").Append(id.Token).Append("&uuid=").Append(id.Uid);
         var json = parameters.ToJsonString(new() { WriteIndented = true, IndentSize = 2, NewLine = "\n" });
-        return body.Append("&encryptdata=").Append(WireCodec.EncodeParam(json, aes)).ToString();
+        return body.Append("&encryptdata=").Append(WireCodec.EncodeParam(json, aes, Keys)).ToString();
     }
 
     private static async Task<JsonObject> PostAsync(HttpClient http, string path, string body, bool aes)
@@ -207,5 +210,5 @@ internal static class ServiceLoad
     }
 
     private static JsonObject Decode(byte[] body, bool aes) =>
-        JsonNode.Parse(WireCodec.DecodeReply(body, aes).TrimEnd('\0'))!.AsObject();
+        JsonNode.Parse(WireCodec.DecodeReply(body, aes, Keys).TrimEnd('\0'))!.AsObject();
 }

@@ -80,7 +80,7 @@ internal sealed class GameStage : IDisposable
         var online = OnlineSetup.Start(replay is null ? options.Service : new ServiceChoice.Offline(), options.UseAes, dataDir);
         // A replay starts from the recorded preferences, date and sharing, and leaves the player's own untouched.
         var world = replay is null ? new World(options.Seed) { Preferences = preferences } : RunPlayer.CreateWorld(replay);
-        OnlineSetup.InstallPlatform(world, dataDir);
+        online.InstallPlatform(world, dataDir);
         // The device's alerts are the game's own modal dialog, in a window and headless alike.
         world.Platform.Alerts = new DialogAlertService(world);
         SceneCatalog.RegisterAll(world);

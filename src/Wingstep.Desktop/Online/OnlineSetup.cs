@@ -13,8 +13,9 @@ namespace Wingstep.Desktop.Online;
 
 /// <summary>
 /// Puts the online layer in place before the first scene is built: the service (started here when embedded),
-/// the deployment settings that point the endpoint table and the payment page at it, the reachability the
-/// client sees, and the desktop's SDK and URL opener stand-ins. Dispose stops an embedded service.
+/// the deployment settings that point the endpoint table and the payment page at it, and on the world the
+/// reachability the client sees and the desktop's SDK and URL opener stand-ins. Dispose stops an embedded
+/// service.
 /// An embedded service's port is bound at once, so the settings are known from the start; the service itself
 /// starts in the background when the host says (<see cref="StartService"/>, once the first frame is drawn, so
 /// its start does not compete with the window's), and the first login's connection waits in the port's queue
@@ -48,21 +49,22 @@ public sealed class OnlineSetup : IDisposable
         }
         if (choice is ServiceChoice.Embedded && BindLoopbackPort() is { } listener)
         {
-            // Loopback needs no network interface, so the client must not wait for one.
-            NetTool.ReachabilityQuery = () => NetworkReachability.ReachableViaLocalAreaNetwork;
             var port = ((IPEndPoint)listener.LocalEndPoint!).Port;
             var databasePath = Path.Combine(dataDir, DatabaseFileName);
+            // The service gets the very keys and app id the game installs, not whatever was in force before.
+            var shipped = new DeploymentSettings { UseAes = useAes };
             // The endpoint table keeps its label form: "*.localhost" reaches loopback (RFC 6761).
-            return Apply(listener, () => StartEmbedded(useAes, databasePath, listener), new DeploymentSettings
+            return Apply(listener, () => StartEmbedded(shipped, databasePath, listener), new DeploymentSettings
             {
                 UseAes = useAes,
+                AppId = shipped.AppId,
+                Keys = shipped.Keys,
                 ServicePort = port,
                 PaySiteAddress = string.Create(CultureInfo.InvariantCulture, $"http://127.0.0.1:{port}"),
             });
         }
-        // No service: every request fails at once, as on a device without network.
-        NetTool.ReachabilityQuery = () => NetworkReachability.NotReachable;
-        return Apply(null, null, new DeploymentSettings { UseAes = useAes });
+        // No service: nothing is sent at all.
+        return Apply(null, null, new DeploymentSettings { UseAes = useAes, Offline = true });
     }
 
     /// <summary>Starts the embedded service in the background, if there is one and it is not started yet.</summary>
@@ -71,9 +73,11 @@ public sealed class OnlineSetup : IDisposable
         if (_startService is not null) _service ??= Task.Run(_startService);
     }
 
-    /// <summary>The desktop's stand-ins for the SDK and the device's URL opener.</summary>
-    public static void InstallPlatform(World world, string dataDir)
+    /// <summary>The desktop's reachability of the service and its stand-ins for the SDK and the device's URL opener.</summary>
+    public void InstallPlatform(World world, string dataDir)
     {
+        ArgumentNullException.ThrowIfNull(world);
+        world.Platform.Reachability = new DesktopNetworkReachability(Settings.BaseAddressFor(Settings.ServiceHostLabel));
         world.Platform.JavaBridge = new DesktopJavaBridge(new DeviceIdFile(Path.Combine(dataDir, DeviceIdFile.FileName)));
         world.Platform.UrlOpener = new DesktopUrlOpener();
     }
@@ -89,7 +93,9 @@ public sealed class OnlineSetup : IDisposable
     {
         DeploymentSettings.Current = settings;
         NetMap.MasterURL = settings.ServiceHostLabel;
-        Log.Info($"Game service: {settings.BaseAddressFor(settings.ServiceHostLabel)} ({(settings.UseAes ? "aes" : "plain")}), payment page at {settings.PaySiteAddress}.");
+        Log.Info(settings.Offline
+            ? "Game service: none; playing offline."
+            : $"Game service: {settings.BaseAddressFor(settings.ServiceHostLabel)} ({(settings.UseAes ? "aes" : "plain")}), payment page at {settings.PaySiteAddress}.");
         return new OnlineSetup(listener, startService, settings);
     }
 
@@ -110,14 +116,16 @@ public sealed class OnlineSetup : IDisposable
         }
     }
 
-    private static async Task<GameServiceHost?> StartEmbedded(bool useAes, string databasePath, Socket listener)
+    private static async Task<GameServiceHost?> StartEmbedded(DeploymentSettings shipped, string databasePath, Socket listener)
     {
         try
         {
             return await GameServiceHost.StartAsync(new ServiceOptions
             {
                 DatabasePath = databasePath,
-                Encoding = useAes ? WireMode.Aes : WireMode.Plain,
+                Encoding = shipped.UseAes ? WireMode.Aes : WireMode.Plain,
+                Keys = shipped.Keys,
+                CatalogueAppId = shipped.AppId,
                 Sandbox = true,
                 // One player's runs: one lane is plenty, and it keeps its own copy of the game apart from this one.
                 Verifier = Verifier.Value,

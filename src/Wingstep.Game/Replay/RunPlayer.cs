@@ -24,6 +24,8 @@ public sealed class RunPlayer(World world, RunRecording recording)
         world.WallClock = new RunWallClock(world, recording.StartedAt);
         // The alerts the game raises are its own dialog, as in the recorded run, and the share panel shows where it did.
         world.Platform.Alerts = new DialogAlertService(world);
+        // A replay is offline: what the service answered in the recorded run is not part of it.
+        world.Platform.Reachability = new HeadlessNetworkReachability { Reachability = Wingstep.Engine.Platform.NetworkReachability.NotReachable };
         if (recording.SharingAvailable) world.Platform.Sharing = new ReplayShareService();
         return world;
     }

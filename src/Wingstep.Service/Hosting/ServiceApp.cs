@@ -29,7 +29,7 @@ public static class ServiceApp
             services.GetRequiredService<IGameStore>();
             return ScoreStores.Open(DatabaseTarget.Parse(options.DatabasePath));
         });
-        builder.Services.AddSingleton(new ServiceCodec(options.Encoding, options.AesKey, options.AesIV));
+        builder.Services.AddSingleton(new ServiceCodec(options.Encoding, options.Keys));
         builder.Services.AddSingleton<ProtocolExchange>();
         builder.Services.AddSingleton(new PaymentFormTokens(PaymentSecret(options), options.PaymentFormLifetime, TimeProvider.System));
         builder.Services.AddRateLimiter(limiter =>

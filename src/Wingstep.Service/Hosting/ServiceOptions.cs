@@ -1,10 +1,11 @@
+using Wingstep.Protocol;
 using Wingstep.Service.Scores;
 using Wingstep.Service.Storage;
 using Wingstep.Service.Wire;
 
 namespace Wingstep.Service.Hosting;
 
-/// <summary>What one run of the service is configured with. Key and IV default to the game's own settings.</summary>
+/// <summary>What one run of the service is configured with. The keys default to the shipped deployment's.</summary>
 public sealed record ServiceOptions
 {
     /// <summary>
@@ -15,15 +16,14 @@ public sealed record ServiceOptions
 
     public WireMode Encoding { get; init; } = WireMode.Plain;
 
-    public string AesKey { get; init; } = DeploymentSettings.Current.AesKey;
-
-    public string AesIV { get; init; } = DeploymentSettings.Current.AesIV;
+    /// <summary>AES key and IV and the codec alphabet; a game embedding the service hands over its own.</summary>
+    public WireKeys Keys { get; init; } = new();
 
     /// <summary>Allows <c>/gem/add</c> and the payment page, which hand out gems for nothing.</summary>
     public bool Sandbox { get; init; } = true;
 
     /// <summary>The app id the packs of a new catalogue carry.</summary>
-    public string CatalogueAppId { get; init; } = DeploymentSettings.Current.AppId;
+    public string CatalogueAppId { get; init; } = "540000";
 
     /// <summary>Largest request body accepted; larger ones get 413.</summary>
     public int MaxBodyBytes { get; init; } = 64 * 1024;
@@ -47,9 +47,10 @@ public sealed record ServiceOptions
     public void Validate()
     {
         if (string.IsNullOrWhiteSpace(DatabasePath)) throw new ArgumentException("The database path is empty.");
-        if (System.Text.Encoding.UTF8.GetByteCount(AesIV) != 16)
+        if (System.Text.Encoding.UTF8.GetByteCount(Keys.AesIV) != 16)
             throw new ArgumentException("The AES IV must be 16 bytes of UTF-8 text.");
-        if (AesKey.Length == 0) throw new ArgumentException("The AES key is empty.");
+        if (Keys.AesKey.Length == 0) throw new ArgumentException("The AES key is empty.");
+        _ = Keys.Codec;
         if (MaxBodyBytes <= 0) throw new ArgumentException("The body limit must be positive.");
         if (PaymentSecret is { Length: < 16 })
             throw new ArgumentException("The payment secret must be at least 16 characters.");

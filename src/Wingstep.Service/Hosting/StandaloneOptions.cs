@@ -1,4 +1,5 @@
 using System.Globalization;
+using Wingstep.Protocol;
 using Wingstep.Service.Scores;
 using Wingstep.Service.Wire;
 
@@ -28,20 +29,21 @@ public static class StandaloneOptions
     /// <exception cref="ArgumentException">A value that cannot work, with a message for the user.</exception>
     public static ServiceOptions Read(IConfiguration configuration)
     {
+        var shipped = new WireKeys();
         var options = new ServiceOptions
         {
             DatabasePath = configuration["db"] ?? DefaultDatabase,
             Encoding = ParseEncoding(configuration["encoding"] ?? "plain"),
             Sandbox = ParseBool("sandbox", configuration["sandbox"] ?? "false"),
-        };
-        options = options with
-        {
-            AesKey = configuration["aeskey"] ?? options.AesKey,
-            AesIV = configuration["aesiv"] ?? options.AesIV,
+            Keys = new WireKeys
+            {
+                AesKey = configuration["aeskey"] ?? shipped.AesKey,
+                AesIV = configuration["aesiv"] ?? shipped.AesIV,
+            },
             PaymentSecret = configuration["paymentsecret"],
-            LoginsPerMinute = configuration["loginlimit"] is { } limit ? ParseCount("login-limit", limit) : options.LoginsPerMinute,
             Verifier = configuration["verifier"] is { } verifier ? LoadVerifier(verifier) : null,
         };
+        if (configuration["loginlimit"] is { } limit) options = options with { LoginsPerMinute = ParseCount("login-limit", limit) };
         options.Validate();
         return options;
     }

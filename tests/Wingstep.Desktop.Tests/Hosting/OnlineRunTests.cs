@@ -49,14 +49,17 @@ public sealed partial class OnlineRunTests
     }
 
     [Fact]
-    public void Offline_starts_no_service_and_the_login_gets_no_answer()
+    public void Offline_starts_no_service_and_attempts_no_exchange()
     {
         using var data = new TempDirectory();
         var run = WingstepProcess.Run(["--headless", "--fast", "--frames", "30", "--data-dir", data.Path, "--service", "offline", "--verbose"]);
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.Contains("1002", run.Stdout);
-        Assert.DoesNotContain("心跳添加成功", run.Stdout + run.Stderr);
+        Assert.Contains("[Info] Game service: none; playing offline.", run.Stdout);
+        foreach (var trace in new[] { "http", "1002", "No network connection", "心跳添加成功", "payment page" })
+        {
+            Assert.DoesNotContain(trace, run.Stdout + run.Stderr);
+        }
         Assert.False(File.Exists(Path.Combine(data.Path, OnlineSetup.DatabaseFileName)));
     }
 

@@ -17,8 +17,8 @@ public sealed class StandaloneOptionsTests
         Assert.Equal(StandaloneOptions.DefaultDatabase, options.DatabasePath);
         Assert.Equal(WireMode.Plain, options.Encoding);
         Assert.False(options.Sandbox);
-        Assert.Equal(DeploymentSettings.Current.AesKey, options.AesKey);
-        Assert.Equal(DeploymentSettings.Current.AesIV, options.AesIV);
+        Assert.Equal(DeploymentSettings.Current.Keys.AesKey, options.Keys.AesKey);
+        Assert.Equal(DeploymentSettings.Current.Keys.AesIV, options.Keys.AesIV);
     }
 
     [Fact]
@@ -29,7 +29,7 @@ public sealed class StandaloneOptionsTests
             "--login-limit", "30");
 
         Assert.Equal(("postgres://svc:pw@db/game", WireMode.Aes, true), (options.DatabasePath, options.Encoding, options.Sandbox));
-        Assert.Equal(("0123456789abcdef", "fedcba9876543210"), (options.AesKey, options.AesIV));
+        Assert.Equal(("0123456789abcdef", "fedcba9876543210"), (options.Keys.AesKey, options.Keys.AesIV));
         Assert.Equal(("0123456789abcdef-shared", 30), (options.PaymentSecret, options.LoginsPerMinute));
         Assert.DoesNotContain("pw", options.ToString());
         Assert.DoesNotContain("shared", options.ToString());
