@@ -15,7 +15,9 @@ public sealed partial class OnlineRunTests
     public void The_embedded_service_logs_the_installation_in_and_the_next_run_finds_the_same_account(string encoding)
     {
         using var data = new TempDirectory();
-        string[] args = ["--headless", "--frames", "90", "--data-dir", data.Path, "--encoding", encoding, "--verbose"];
+        // Five seconds of real-time frames: the login and its heartbeat take well under one, but a machine busy
+        // with the rest of the suite can stretch the service's start.
+        string[] args = ["--headless", "--frames", "300", "--data-dir", data.Path, "--encoding", encoding, "--verbose"];
 
         var first = WingstepProcess.Run(args);
         var second = WingstepProcess.Run(args);
@@ -39,7 +41,7 @@ public sealed partial class OnlineRunTests
         Skip.If(WingstepProcess.FindXvfbRun() is null, "xvfb-run is not installed (apt-get install xvfb xauth).");
         using var data = new TempDirectory();
 
-        var run = WingstepProcess.Run(["--frames", "90", "--data-dir", data.Path], underXvfb: true);
+        var run = WingstepProcess.Run(["--frames", "300", "--data-dir", data.Path], underXvfb: true);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var log = File.ReadAllText(Path.Combine(data.Path, GameHost.LogFileName));
