@@ -193,6 +193,7 @@ public sealed class GameObject
     {
         Parent = parent;
         parent._children.Add(this);
+        parent.Transform.SubtreeChanged();
         Transform.MarkDirty();
     }
 
@@ -201,6 +202,7 @@ public sealed class GameObject
         if (Parent is { } parent)
         {
             parent._children.Remove(this);
+            parent.Transform.SubtreeChanged();
             Parent = null;
         }
         else
