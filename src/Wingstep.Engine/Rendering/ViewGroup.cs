@@ -18,6 +18,7 @@ internal sealed class ViewGroup
     }
 
     private int _version = -1;
+    private int _seenVersion = -1;
     private bool _empty;
 
     public Vector3 Center { get; private set; }
@@ -28,10 +29,18 @@ internal sealed class ViewGroup
 
     public Answer Decision { get; set; }
 
-    /// <summary>False when the tree holds no renderer at all.</summary>
+    /// <summary>
+    /// False when the tree holds no renderer at all, or changed since the last pass: a tree that changes every
+    /// frame (a row whose planes fly) is left to its renderers rather than boxed anew each time.
+    /// </summary>
     public bool Refresh(Transform root)
     {
         if (_version == root.SubtreeVersion) return !_empty;
+        if (_seenVersion != root.SubtreeVersion)
+        {
+            _seenVersion = root.SubtreeVersion;
+            return false;
+        }
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         var owner = root.Owner;

@@ -16,6 +16,7 @@ public sealed class ViewTester
     private Vector4[] _planes = new Vector4[6];
     private readonly List<MeshRenderer> _left = [];
     private int _pass;
+    private const int MinGroupChildren = 3;
 
     internal ViewTester(World world) => _world = world;
 
@@ -56,6 +57,8 @@ public sealed class ViewTester
     // camera's hold it clearly inside; then each renderer under it would get that same answer on its own box.
     private ViewGroup.Answer Decide(Transform root, int cameraCount)
     {
+        // A root with fewer children gains little from a box of its own (a plane freed at the end of its row).
+        if (root.ViewGroup is null && root.Owner.ChildList.Count < MinGroupChildren) return ViewGroup.Answer.Undecided;
         var group = root.ViewGroup ??= new ViewGroup();
         if (group.Pass == _pass) return group.Decision;
         group.Pass = _pass;
