@@ -11,16 +11,21 @@ using Wingstep.Game.Scenes;
 namespace Wingstep.Bench.Ui;
 
 /// <summary>
-/// The in-game frame with every overlay element showing at once: the bot plays while the header counts down the
-/// next heart, the shop window shows six packs, the award panel two items and three toast tips are always up
-/// (shown again as they fade). Each frame is the bot's decision, the world's step and the UI's share of drawing
-/// (the draw order, every widget's rectangle, opacity, text size and text runs, as the renderer reads them).
+/// The in-game frame with the overlay up. The bot plays while three toast tips are always up (shown again as they
+/// fade) and the header counts down the next heart (kept at four, so the runs go on); between runs, each time a game
+/// ends, the shop window opens with six packs and the award panel with two items over the game-over screen for
+/// five seconds, as a player who buys gems after a run sees them, and both close before the bot plays again (the
+/// popups dim the screen and take its taps, so nothing is played under them). Frames with the popups up and frames
+/// of play are timed apart. Each frame is the bot's decision, the world's step and the UI's share of drawing (the
+/// draw order, every widget's rectangle, opacity, text size and text runs, as the renderer reads them).
 /// Run: <c>dotnet run -c Release --project bench/Wingstep.Bench -- overlay [frames] [seed]</c>.
 /// </summary>
 internal static class OverlayRun
 {
     private const int WarmUpFrames = 600;
     private const float Frame = 1f / 60f;
+    private const int PopupEvery = 1500;
+    private const int PopupFrames = 300;
 
     public static void Run(string[] args)
     {
@@ -37,20 +42,30 @@ internal static class OverlayRun
 
         var bus = SMGameManager.instance!;
         var overlay = CommonUI.instance!;
-        HeartSystem.instance!.ChangeHeart(-1);
-        overlay.shopView.ShopPanel!.SetActive(true);
-        bus.BroadcastEvent(EventID.RefreshShop, [Enumerable.Range(1, 6).Select(i => new GoodsInfo(i, "540000", 1, i * 5, i * 500, "gem." + i)).ToList()]);
-        bus.BroadcastEvent(EventID.GetAward, ["Congratulations", new List<ItemInfo> { new(null, 1150, true, 0.5f), new(null, 20, true, 0.5f) }]);
+        var hearts = HeartSystem.instance!;
+        var packs = Enumerable.Range(1, 6).Select(i => new GoodsInfo(i, "540000", 1, i * 5, i * 500, "gem." + i)).ToList();
+        var awards = new List<ItemInfo> { new(null, 1150, true, 0.5f), new(null, 20, true, 0.5f) };
         var messages = new object?[][] { ["one tip"], ["another tip"], ["a third tip"] };
 
-        var ticks = new long[frames];
-        var bytes = new long[frames];
-        var widgets = 0;
+        var popupTicks = new List<long>();
+        var playTicks = new List<long>();
+        long bytes = 0;
+        var popupWidgets = 0;
+        var popupsLeft = 0;
         var clock = new Stopwatch();
         var sum = 0f;
         for (var i = 0; i < frames; i++)
         {
             if (i % 100 == 0) foreach (var message in messages) bus.BroadcastEvent(EventID.PopuTips, message);
+            if (hearts.heartNum != 4) hearts.ChangeHeart(4 - hearts.heartNum);
+            if (i % PopupEvery == 0)
+            {
+                overlay.shopView.ShopPanel!.SetActive(true);
+                bus.BroadcastEvent(EventID.RefreshShop, [packs]);
+                bus.BroadcastEvent(EventID.GetAward, ["Congratulations", awards]);
+                popupsLeft = PopupFrames;
+            }
+
             var before = GC.GetAllocatedBytesForCurrentThread();
             clock.Restart();
             world.Step(Frame, bot.Next(InputSample.None));
@@ -61,16 +76,41 @@ internal static class OverlayRun
                 sum += widget.Rect.X + widget.EffectiveOpacity + widget.LayoutScale.Y;
                 if (widget is Label label) sum += label.Runs.Count;
             }
-            ticks[i] = clock.ElapsedTicks;
-            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
-            widgets = order.Count;
+            var elapsed = clock.ElapsedTicks;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            if (popupsLeft > 0)
+            {
+                popupTicks.Add(elapsed);
+                popupWidgets = order.Count;
+                if (--popupsLeft == 0)
+                {
+                    overlay.awardPanel.Close();
+                    overlay.shopView.CloseShop();
+                }
+            }
+            else
+            {
+                playTicks.Add(elapsed);
+            }
         }
 
+        Console.WriteLine($"{frames} frames after {WarmUpFrames} of warm-up, seed {seed}: {popupTicks.Count / PopupFrames} shop visits, " +
+                          $"{popupWidgets} widgets drawn with the popups up ({sum:F0})");
+        Report("with the shop and the award panel up", popupTicks);
+        Report("playing, toasts and the heart countdown up", playTicks);
+        Console.WriteLine($"allocated: {bytes / (double)frames:F1} bytes per frame on average");
+    }
+
+    private static void Report(string what, List<long> ticks)
+    {
+        if (ticks.Count == 0)
+        {
+            Console.WriteLine($"frame {what}: no frames");
+            return;
+        }
         var sorted = ticks.Order().ToArray();
-        double Ms(long t) => t * 1000.0 / Stopwatch.Frequency;
-        Console.WriteLine($"{frames} frames after {WarmUpFrames} of warm-up, seed {seed}: {widgets} widgets drawn in the last frame, state {world.FindComponent<GameManager>()!.GameState} ({sum:F0})");
-        Console.WriteLine($"frame of game logic and UI: median {Ms(sorted[frames / 2]):F4} ms, p90 {Ms(sorted[frames * 9 / 10]):F4} ms, " +
-                          $"p99 {Ms(sorted[frames * 99 / 100]):F4} ms, max {Ms(sorted[^1]):F4} ms");
-        Console.WriteLine($"allocated: {bytes.Sum() / (double)frames:F1} bytes per frame on average, {bytes.Count(b => b > 0)} of {frames} frames allocated anything");
+        static double Ms(long t) => t * 1000.0 / Stopwatch.Frequency;
+        Console.WriteLine($"frame {what} ({sorted.Length}): median {Ms(sorted[sorted.Length / 2]):F4} ms, p90 {Ms(sorted[sorted.Length * 9 / 10]):F4} ms, " +
+                          $"p99 {Ms(sorted[sorted.Length * 99 / 100]):F4} ms, max {Ms(sorted[^1]):F4} ms");
     }
 }

@@ -93,8 +93,9 @@ internal static class IconPainter
     {
         Raylib.DrawCircleV(c + new Vector2(0f, s * 0.04f), s * 0.45f, Shade(color, 0.7f));
         Raylib.DrawCircleV(c, s * 0.45f, color);
-        Raylib.DrawRing(c, s * 0.3f, s * 0.36f, 0f, 360f, 32, Shade(color, 0.82f));
-        Raylib.DrawRectangleRec(new Rectangle(c.X - s * 0.05f, c.Y - s * 0.18f, s * 0.1f, s * 0.36f), Light(color, 0.45f));
+        // The rim and the mark are darker than the face, so a coin drawn in white still reads as a coin.
+        Raylib.DrawRing(c, s * 0.3f, s * 0.36f, 0f, 360f, 32, Shade(color, 0.72f));
+        Raylib.DrawRectangleRec(new Rectangle(c.X - s * 0.05f, c.Y - s * 0.18f, s * 0.1f, s * 0.36f), Shade(color, 0.72f));
     }
 
     private static void Gear(Vector2 c, float s, Color color)

@@ -25,6 +25,7 @@ public sealed class DialogAlertService(World world) : IAlertService
     private static readonly Color OtherButton = new(0.62f, 0.68f, 0.78f);
 
     private readonly List<GameObject> _open = [];
+    private readonly Dictionary<GameObject, Action> _cancels = [];
     private int _shown;
 
     /// <summary>Dialogs waiting for an answer, oldest first.</summary>
@@ -67,13 +68,23 @@ public sealed class DialogAlertService(World world) : IAlertService
             AddLabel(button.GameObject, "Text", buttons[i], 60f, new Vector2(0.5f, 0.5f), Color.White).Size = button.Size;
             button.AddListener(() => Close(root, index, onClosed));
         }
+        var cancel = buttons.Length - 1;
+        _cancels[root] = () => Close(root, cancel, onClosed);
         _open.Add(root);
+        return true;
+    }
+
+    public bool Dismiss()
+    {
+        if (_open.Count == 0) return false;
+        _cancels[_open[^1]]();
         return true;
     }
 
     private void Close(GameObject dialog, int index, Action<int>? onClosed)
     {
         if (!_open.Remove(dialog)) return;
+        _cancels.Remove(dialog);
         world.DestroyImmediate(dialog);
         onClosed?.Invoke(index);
     }

@@ -27,6 +27,15 @@ public sealed class HeadlessAlertService : IAlertService
         alert.OnClosed?.Invoke(buttonIndex);
     }
 
+    public bool Dismiss()
+    {
+        if (_pending.Count == 0) return false;
+        var alert = _pending[^1];
+        _pending.RemoveAt(_pending.Count - 1);
+        alert.OnClosed?.Invoke(alert.Buttons.Count - 1);
+        return true;
+    }
+
     private bool Show(PendingAlert alert)
     {
         _pending.Add(alert);

@@ -8,4 +8,10 @@ public interface IAlertService
 
     /// <summary>An alert with two buttons; the callback gets the index of the button pressed (0 first, 1 second).</summary>
     bool ShowChoice(string title, string message, string firstButton, string secondButton, Action<int>? onClosed = null);
+
+    /// <summary>
+    /// The back key on an open alert: closes the newest one as if its last button (the cancel of a choice) was
+    /// pressed; false when none is open.
+    /// </summary>
+    bool Dismiss();
 }

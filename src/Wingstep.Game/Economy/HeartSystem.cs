@@ -24,6 +24,10 @@ public sealed class HeartSystem : Component
     public GameObject? buyPanel;
     public ShopView shop = null!;
 
+    // Hearts credited at once for spends the service has not answered yet, oldest first (the answers come back in
+    // the order the spends went out): a refused spend takes its hearts back.
+    private readonly Queue<int> _unanswered = new();
+
     /// <summary>
     /// Adds <paramref name="num"/> hearts (negative spends). Spending more than there are opens the buy panel,
     /// changes nothing and returns false.
@@ -46,7 +50,10 @@ public sealed class HeartSystem : Component
         return true;
     }
 
-    /// <summary>Buys hearts at four gems each, or opens the shop window when the gems do not cover them.</summary>
+    /// <summary>
+    /// Buys hearts at four gems each, or opens the shop window when the gems do not cover them. The hearts come at
+    /// once; should the service refuse the spend (its balance is lower than the one shown), they go again.
+    /// </summary>
     public void BuyHeart(int num)
     {
         var cost = GemsPerHeart * num;
@@ -58,6 +65,7 @@ public sealed class HeartSystem : Component
         // The spend's answer sets the balance; the hearts come at once, as the player paid on this screen.
         ShopNet.Instacne.BuyGoods(cost);
         ChangeHeart(num);
+        _unanswered.Enqueue(num);
     }
 
     public void SaveHeart()
@@ -100,7 +108,18 @@ public sealed class HeartSystem : Component
         ChangeHeart(0);
     }
 
-    protected override void OnStarted() => InitBuyPanel();
+    protected override void OnStarted()
+    {
+        InitBuyPanel();
+        SMGameManager.instance?.AddEventListener(EventID.CostGem, OnSpendAnswered);
+    }
+
+    // The spend's answer: the balance after it, or -1 when the service refused it (too few gems on its side).
+    private void OnSpendAnswered(object?[]? args)
+    {
+        if (!_unanswered.TryDequeue(out var hearts) || args is not [int gem] || gem >= 0) return;
+        ChangeHeart(-Math.Min(hearts, heartNum));
+    }
 
     // The countdown shows the same few hundred texts in every refill, so each is made once.
     private readonly Dictionary<int, string> _countdownTexts = [];
@@ -134,6 +153,7 @@ public sealed class HeartSystem : Component
 
     protected override void OnDestroyed()
     {
+        SMGameManager.instance?.ReMoveEventListener(EventID.CostGem, OnSpendAnswered);
         if (ReferenceEquals(instance, this)) instance = null;
     }
 }

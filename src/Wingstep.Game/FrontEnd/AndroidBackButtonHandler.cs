@@ -1,6 +1,10 @@
 using Wingstep.Engine.Core;
+using Wingstep.Game.FrontEnd;
 
-/// <summary>Asks in the platform's two-button alert whether the player wants to leave when the back key is pressed; yes quits.</summary>
+/// <summary>
+/// Asks in the platform's two-button alert whether the player wants to leave when the back key is pressed; yes
+/// quits. What is open comes first: the back key answers an open alert with its cancel and closes an open popup.
+/// </summary>
 public sealed class AndroidBackButtonHandler : Component
 {
     public string title = "Exit Game";
@@ -10,7 +14,7 @@ public sealed class AndroidBackButtonHandler : Component
 
     protected override void OnUpdate()
     {
-        if (!Input.BackPressed) return;
+        if (!Input.BackPressed || World.Platform.Alerts.Dismiss() || PopupBackKey.CloseTopmost(World)) return;
         World.Platform.Alerts.ShowChoice(title, message, yesButton, noButton, index =>
         {
             if (index == 0) World.Quit();

@@ -1,17 +1,31 @@
 using Tamlo;
 using Wingstep.Engine.Core;
+using Wingstep.Engine.Rendering;
 using Wingstep.Engine.Ui;
+using Wingstep.Game.Content;
 
-/// <summary>The caption of the music switch in the settings panel, saying whether music is on; checked while it shows.</summary>
+/// <summary>
+/// Keeps the music switch's caption on "MUSIC ON" or "MUSIC OFF", and its button in its own colour or grey, as the
+/// sound switch's two buttons look; checked while it shows.
+/// </summary>
 public sealed class MusicSwitchLabel : Component
 {
     private Label _label = null!;
+    private Button? _button;
+    private Color _onColor;
 
-    protected override void OnStarted() => _label = GameObject.RequireComponent<Label>();
+    protected override void OnStarted()
+    {
+        _label = GameObject.RequireComponent<Label>();
+        _button = GameObject.Parent?.GetComponent<Button>();
+        if (_button is not null) _onColor = _button.Color;
+    }
 
     protected override void OnUpdate()
     {
-        var text = SoundManager.Instance.IsMusicOff() ? "MUSIC OFF" : "MUSIC ON";
+        var off = SoundManager.Instance.IsMusicOff();
+        var text = off ? "MUSIC OFF" : "MUSIC ON";
         if (_label.Text != text) _label.Text = text;
+        if (_button is not null) _button.Color = off ? Palette.UiGrey : _onColor;
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Ui;
 using Wingstep.Game.Content;
+using Wingstep.Game.FrontEnd;
 using static Wingstep.Game.Scenes.UiKit;
 
 namespace Wingstep.Game.Scenes;
@@ -84,6 +85,8 @@ internal static class MainSceneOverlay
         var anyClose = panelObject.CreateChild("AnyClose").AddComponent<Button>();
         anyClose.Stretch = true;
         anyClose.Color = Palette.UiDim;
+        anyClose.Modal = true;
+        panelObject.AddComponent<PopupBackKey>().close = anyClose;
         anyClose.AddListener(Tamlo.Utilities.ButtonClickSound);
         var card = Card(panelObject, "Card", new Vector2(860f, 880f), 0.45f).GameObject;
         Icon(card, "Burst", "star", 180f, new Vector2(0.5f, 0f), new Vector2(0f, 10f), Palette.UiCoin);

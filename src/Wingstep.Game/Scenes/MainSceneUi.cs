@@ -27,10 +27,11 @@ internal static class MainSceneUi
 
         BuildStartScreen(root, ui);
         ui.overBg = Dimmer(root, "overBg");
-        ui.scoreBg = Card(root, "scoreBg", new Vector2(820f, 460f), 0.28f).GameObject;
-        Text(ui.scoreBg, "Caption", "GAME OVER", 76f, new Vector2(0.5f, 0.12f), Vector2.Zero, Palette.UiDark);
-        // Over the game-over backdrop, so the coin store stays in reach on every screen.
-        ui.iapPurchaseBtn = Button(root, "iapPurchaseBtn", new Vector2(300f, 130f), new Vector2(0.5f, 0.8f), new Vector2(330f, 0f), Palette.UiCoin, "COINS", "coin", ui.ShowStoreUI, 50f).GameObject;
+        // Dark, so the white outlined score on it reads as it does over the sky.
+        var scoreCard = Card(root, "scoreBg", new Vector2(820f, 500f), 0.275f);
+        scoreCard.Color = Palette.UiDark.WithAlpha(0.92f);
+        ui.scoreBg = scoreCard.GameObject;
+        Outlined(ui.scoreBg, "Caption", "GAME OVER", 72f, new Vector2(0.5f, 0.1f), Vector2.Zero);
         var hearts = BuildHeader(root, ui);
         BuildGameOverScreen(root, ui);
         BuildSettings(root, ui);
@@ -64,8 +65,8 @@ internal static class MainSceneUi
         DailyRewardControlUi.Build(ui.tapToStart, ui, new Vector2(0.5f, 0.9f));
 
         var size = new Vector2(300f, 130f);
-        ui.shopBtn = Button(root, "shopBtn", size, new Vector2(0.5f, 0.8f), new Vector2(-330f, 0f), Palette.UiBlue, "SHOP", "gem", ui.ShowShop, 50f).GameObject;
-        ui.skinBtn = Button(root, "skinBtn", size, new Vector2(0.5f, 0.8f), Vector2.Zero, Palette.UiOrange, "SKINS", "person", ui.ShowCharacterSelectionScene, 50f).GameObject;
+        ui.shopBtn = Button(root, "shopBtn", size, new Vector2(0.5f, 0.8f), new Vector2(-170f, 0f), Palette.UiBlue, "SHOP", "gem", ui.ShowShop, 50f).GameObject;
+        ui.skinBtn = Button(root, "skinBtn", size, new Vector2(0.5f, 0.8f), new Vector2(170f, 0f), Palette.UiOrange, "SKINS", "person", ui.ShowCharacterSelectionScene, 50f).GameObject;
         ui.watchForCoinsBtn = Button(root, "watchForCoinsBtn", size, new Vector2(0.5f, 0.88f), Vector2.Zero, Palette.UiGrey, "FREE", "coin", () => { }, 50f).GameObject;
     }
 
@@ -78,15 +79,18 @@ internal static class MainSceneUi
         var hearts = Text(heartChip, "heartLabel", "", 46f, new Vector2(0f, 0.5f), new Vector2(230f, 0f), Palette.UiText, 270f);
         hearts.Alignment = TextAlignment.Left;
 
-        var gemChip = Chip(ui.header, "gemChip", new Vector2(-30f, 40f), new Vector2(1f, 0f), 300f);
+        var gemChip = Chip(ui.header, "gemChip", new Vector2(-30f, 40f), new Vector2(1f, 0f), 340f);
         Icon(gemChip, "Icon", "gem", 72f, new Vector2(0f, 0.5f), new Vector2(52f, 0f), Palette.UiGem);
-        var gems = Text(gemChip, "gemLabel", "0", 52f, new Vector2(0f, 0.5f), new Vector2(160f, 0f), Palette.UiText, 110f);
+        var gems = Text(gemChip, "gemLabel", "0", 52f, new Vector2(0f, 0.5f), new Vector2(170f, 0f), Palette.UiText, 150f);
         gems.GameObject.AddComponent<GemListener>();
         Button(gemChip, "gemShopBtn", new Vector2(70f, 70f), new Vector2(1f, 0.5f), new Vector2(-45f, 0f), Palette.UiGo, null, "plus", ui.ShowShop);
 
-        var coinChip = Chip(ui.header, "coinChip", new Vector2(-30f, 160f), new Vector2(1f, 0f), 300f);
+        var coinChip = Chip(ui.header, "coinChip", new Vector2(-30f, 160f), new Vector2(1f, 0f), 340f);
         Icon(coinChip, "Icon", "coin", 70f, new Vector2(0f, 0.5f), new Vector2(52f, 0f), Palette.UiCoin);
-        Text(coinChip, "coinLabel", "0", 52f, new Vector2(0f, 0.5f), new Vector2(175f, 0f), Palette.UiText, 190f).GameObject.AddComponent<CoinLabel>();
+        Text(coinChip, "coinLabel", "0", 52f, new Vector2(0f, 0.5f), new Vector2(170f, 0f), Palette.UiText, 150f).GameObject.AddComponent<CoinLabel>();
+        // The coin store's button is the coin chip's +, as the gem chip's opens the gem shop: in reach on every
+        // screen and never over the lane.
+        ui.iapPurchaseBtn = Button(coinChip, "iapPurchaseBtn", new Vector2(70f, 70f), new Vector2(1f, 0.5f), new Vector2(-45f, 0f), Palette.UiGo, null, "plus", ui.ShowStoreUI).GameObject;
 
         Button(ui.header, "settingsBtn", new Vector2(110f, 110f), new Vector2(0f, 0f), new Vector2(85f, 215f), Palette.UiChip, null, "gear", ui.ShowSettingsUI);
 
@@ -129,7 +133,7 @@ internal static class MainSceneUi
     private static void BuildSettings(GameObject root, UIManager ui)
     {
         ui.settingsUI = Dimmer(root, "settingsUI");
-        var card = Card(ui.settingsUI, "Card", new Vector2(860f, 1060f)).GameObject;
+        var card = Card(ui.settingsUI, "Card", new Vector2(860f, 1000f)).GameObject;
         Text(card, "Title", "SETTINGS", 80f, new Vector2(0.5f, 0f), new Vector2(0f, 100f), Palette.UiDark);
         CloseButton(card, "closeSettingsBtn", ui.HideSettingsUI);
         var size = new Vector2(620f, 130f);
@@ -141,7 +145,7 @@ internal static class MainSceneUi
         Button(card, "rateAppBtn", size, Top, new Vector2(0f, 580f), Palette.UiOrange, "RATE US", "star", ui.RateApp, 54f);
         Button(card, "twitterBtn", new Vector2(300f, 130f), Top, new Vector2(-160f, 760f), Palette.UiChip, "NEWS", "bird", ui.OpenTwitterPage, 46f);
         Button(card, "facebookBtn", new Vector2(300f, 130f), Top, new Vector2(160f, 760f), Palette.UiChip, "PAGE", "thumb", ui.OpenFacebookPage, 46f);
-        Text(card, "Hint", "progress is saved on this device", 40f, new Vector2(0.5f, 1f), new Vector2(0f, -70f), Palette.UiGrey);
+        Text(card, "Hint", "progress is saved on this device", 40f, new Vector2(0.5f, 1f), new Vector2(0f, -55f), Palette.UiGrey);
     }
 
     /// <summary>A dimmed popup with a title and a close button, hidden until opened; its content comes with its feature.</summary>

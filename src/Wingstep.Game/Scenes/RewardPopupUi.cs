@@ -5,6 +5,7 @@ using Wingstep.Engine.Core;
 using Wingstep.Engine.Rendering;
 using Wingstep.Engine.Ui;
 using Wingstep.Game.Content;
+using Wingstep.Game.FrontEnd;
 using static Wingstep.Game.Scenes.UiKit;
 
 namespace Wingstep.Game.Scenes;
@@ -20,7 +21,8 @@ internal static class RewardPopupUi
     public static GameObject Build(GameObject parent, UIManager screens)
     {
         var popup = Group(parent, "rewardUI");
-        Dimmer(popup, "Backdrop").RequireComponent<Panel>().Color = Palette.UiDim.WithAlpha(0.8f);
+        // Nearly opaque: the start screen's title and buttons would otherwise show through the burst and the count.
+        Dimmer(popup, "Backdrop").RequireComponent<Panel>().Color = Palette.UiDim.WithAlpha(0.9f);
         var controller = popup.AddComponent<RewardUIController>();
 
         var sunburst = Icon(popup, "sunburst", "sunburst", 1200f, Centre, Vector2.Zero, Palette.Lemon.WithAlpha(0.28f));
@@ -49,7 +51,7 @@ internal static class RewardPopupUi
         var congrats = Group(popup, "congratsText");
         Outlined(congrats, "Title", "CONGRATULATIONS!", 96f, new Vector2(0.5f, 0.2f), Vector2.Zero).Color = Palette.UiAccent;
         Outlined(congrats, "Subtitle", "free coins for you", 58f, new Vector2(0.5f, 0.2f), new Vector2(0f, 110f));
-        Button(congrats, "closeRewardBtn", new Vector2(560f, 170f), new Vector2(0.5f, 0.74f), Vector2.Zero, Palette.UiGo, "COLLECT", null, screens.HideRewardUI, 72f);
+        popup.AddComponent<PopupBackKey>().close = Button(congrats, "closeRewardBtn", new Vector2(560f, 170f), new Vector2(0.5f, 0.74f), Vector2.Zero, Palette.UiGo, "COLLECT", null, screens.HideRewardUI, 72f);
         controller.congratsText = congrats;
 
         popup.SetActive(false);

@@ -4,6 +4,7 @@ using Wingstep.Engine.Core;
 using Wingstep.Engine.Rendering;
 using Wingstep.Engine.Ui;
 using Wingstep.Game.Content;
+using Wingstep.Game.FrontEnd;
 
 namespace Wingstep.Game.Scenes;
 
@@ -18,13 +19,17 @@ internal static class UiKit
         return group;
     }
 
-    /// <summary>A backdrop filling the screen that dims what is behind it and takes every press on it.</summary>
+    /// <summary>
+    /// A backdrop filling the screen that dims what is behind it and takes every press on it, the keyboard's tap
+    /// included: nothing behind a dimmed popup starts a game or jumps.
+    /// </summary>
     public static GameObject Dimmer(GameObject parent, string name)
     {
         var dim = parent.CreateChild(name);
         var panel = dim.AddComponent<Panel>();
         panel.Stretch = true;
         panel.Color = Palette.UiDim;
+        panel.Modal = true;
         return dim;
     }
 
@@ -102,11 +107,12 @@ internal static class UiKit
     public static Image Card(GameObject parent, string name, Vector2 size, float centreY = 0.5f) =>
         Box(parent, name, size, new Vector2(0.5f, centreY), Vector2.Zero, Palette.UiCard, 56f);
 
-    /// <summary>A round close button in a card's top right corner.</summary>
+    /// <summary>A round close button in a card's top right corner; the back key presses it too while the card's popup shows.</summary>
     public static Button CloseButton(GameObject card, string name, Action onClick)
     {
         var close = Button(card, name, new Vector2(110f, 110f), new Vector2(1f, 0f), new Vector2(-30f, 30f), Palette.UiGrey, null, "close", onClick);
         close.Pivot = new Vector2(1f, 0f);
+        card.Parent!.AddComponent<PopupBackKey>().close = close;
         return close;
     }
 }

@@ -32,4 +32,24 @@ public sealed class DialogAlertServiceTests
         UiTestWorld.Tap(world, 100f, 100f);
         Assert.Equal(1, clicks);
     }
+
+    [Fact]
+    public void Dismiss_answers_the_newest_alert_with_its_last_button_in_both_services_and_is_false_with_none_open()
+    {
+        var world = UiTestWorld.Create();
+        var services = new IAlertService[] { new DialogAlertService(world), new HeadlessAlertService() };
+        foreach (var alerts in services)
+        {
+            var answers = new List<string>();
+            alerts.ShowChoice("Exit", "Sure?", "Yes", "No", i => answers.Add("choice " + i));
+            alerts.ShowAlert("Note", "Done", "OK", () => answers.Add("alert"));
+
+            Assert.True(alerts.Dismiss());
+            Assert.True(alerts.Dismiss());
+            Assert.False(alerts.Dismiss());
+
+            Assert.Equal(["alert", "choice 1"], answers);
+        }
+        Assert.Null(world.Find(DialogAlertService.DialogName));
+    }
 }

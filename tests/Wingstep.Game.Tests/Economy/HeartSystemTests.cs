@@ -98,6 +98,32 @@ public sealed class HeartSystemTests
         Assert.Equal(12, bus.coin_gem);
     }
 
+    [Fact]
+    public void A_spend_the_service_refuses_takes_its_hearts_back_and_an_accepted_one_keeps_them()
+    {
+        using var game = Game(1);
+        var bus = SMGameManager.instance!;
+        var offers = game.Hearts.buyPanel!.Children[0].Children[0];
+        game.Hearts.buyPanel.SetActive(true);
+        game.Step();
+        bus.coin_gem = 100;
+
+        game.Click(offers.Children[0].Children[3]);
+        game.Click(offers.Children[1].Children[3]);
+        Assert.Equal(1 + 3 + 6, game.Hearts.heartNum);
+
+        // Answers in the order sent: the first accepted, the second refused.
+        ShopNet.Instacne.BuySuccess(new System.Text.Json.Nodes.JsonObject { ["gem"] = 88 });
+        ShopNet.Instacne.BuyError(new System.Text.Json.Nodes.JsonObject { ["msg"] = "Not enough gems: 24 needed, 0 left." });
+        game.Step();
+
+        Assert.Equal(4, game.Hearts.heartNum);
+        Assert.Equal(4, game.Preferences.GetInt(HeartSystem.HeartNumKey, -1));
+        // A late or repeated answer with nothing waiting changes nothing.
+        ShopNet.Instacne.BuyError(null);
+        Assert.Equal(4, game.Hearts.heartNum);
+    }
+
     private static GameWorld Game(int hearts)
     {
         var preferences = new MemoryPreferenceStore();

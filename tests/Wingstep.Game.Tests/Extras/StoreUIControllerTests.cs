@@ -108,5 +108,7 @@ public sealed class StoreUIControllerTests
 
         public bool ShowChoice(string title, string message, string firstButton, string secondButton, Action<int>? onClosed = null) =>
             throw new InvalidOperationException("The store shows no choice.");
+
+        public bool Dismiss() => false;
     }
 }

@@ -1,0 +1,106 @@
+using NetCore;
+using Wingstep.Engine.Core;
+using Wingstep.Engine.Input;
+using Wingstep.Engine.Platform;
+
+namespace Wingstep.Game.Tests.FrontEnd;
+
+/// <summary>The dimmed popups of the game scene against the keyboard: Space stays behind them, Escape closes them first.</summary>
+[Collection(GameCollection.Name)]
+public sealed class PopupTests
+{
+    private static readonly InputSample Space = new(default, false, TapPressed: true);
+    private static readonly InputSample Escape = new(default, false, BackPressed: true);
+
+    // Each popup and the control that opens it ("bus" raises an award instead).
+    public static TheoryData<string, string> Popups => new()
+    {
+        { "buyPanel", "buyHeartsBtn" },
+        { "ShopPanel", "shopBtn" },
+        { "settingsUI", "settingsBtn" },
+        { "awardPanel", "bus" },
+        { "storeUI", "iapPurchaseBtn" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Popups))]
+    public void Space_under_an_open_popup_starts_nothing_and_escape_closes_the_popup_before_asking_to_leave(string popupName, string opener)
+    {
+        using var game = new GameWorld();
+        var dialogs = new DialogAlertService(game.World);
+        game.World.Platform.Alerts = dialogs;
+        game.WaitForStartScreen();
+        Open(game, opener);
+        var popup = game.World.Find(popupName)!;
+        Assert.True(popup.ActiveInHierarchy);
+
+        game.Step(1, Space);
+        Assert.Equal(GameState.Prepare, game.Game.GameState);
+        Assert.Equal(5, game.Hearts.heartNum);
+
+        game.Step(1, Escape);
+        Assert.False(popup.ActiveInHierarchy);
+        Assert.Empty(dialogs.Open);
+
+        game.Step(1, Escape);
+        Assert.Single(dialogs.Open);
+        game.Step(1, Escape);
+        Assert.Empty(dialogs.Open);
+        Assert.False(game.World.QuitRequested);
+
+        game.Step(1, Space);
+        Assert.Equal(GameState.Playing, game.Game.GameState);
+    }
+
+    [Fact]
+    public void Space_does_not_jump_while_the_shop_is_open_over_a_run_and_jumps_again_once_it_is_closed()
+    {
+        using var game = new GameWorld();
+        game.StartGameReadyToJump();
+        game.Click(game.World.Find("gemShopBtn")!);
+        var shop = CommonUI.instance!.shopView.ShopPanel!;
+        Assert.True(shop.ActiveInHierarchy);
+
+        game.Step(1, Space);
+        Assert.False(game.Player.isTouched);
+
+        game.Step(1, Escape);
+        Assert.False(shop.ActiveInHierarchy);
+        game.Step(1, Space);
+        Assert.True(game.Player.isTouched);
+    }
+
+    [Fact]
+    public void The_reward_popup_holds_the_back_key_while_it_counts_and_closes_on_it_once_done()
+    {
+        using var game = new GameWorld();
+        var dialogs = new DialogAlertService(game.World);
+        game.World.Platform.Alerts = dialogs;
+        game.WaitForStartScreen();
+        game.Click(game.World.Find("dailyRewardBtn")!);
+        var popup = game.Screens.rewardUI;
+        Assert.True(popup.ActiveInHierarchy);
+
+        game.Step(1, Space);
+        game.Step(1, Escape);
+        Assert.Equal(GameState.Prepare, game.Game.GameState);
+        Assert.True(popup.ActiveInHierarchy);
+        Assert.Empty(dialogs.Open);
+
+        game.RunSeconds(8f);
+        game.Step(1, Escape);
+        Assert.False(popup.ActiveInHierarchy);
+        Assert.Empty(dialogs.Open);
+    }
+
+    private static void Open(GameWorld game, string opener)
+    {
+        if (opener == "bus")
+        {
+            SMGameManager.instance!.BroadcastEvent(EventID.GetAward, ["a gift", new List<ItemInfo> { new(null, 100, true, 0.5f) }]);
+            game.Step();
+            return;
+        }
+        game.Click(game.World.Find(opener)!);
+    }
+}
