@@ -54,7 +54,7 @@ public sealed class Transform
     }
 
     /// <summary>The largest squared rotation length the view test's root boxes allow for childless objects.</summary>
-    internal const float MaxUnboxedTurnLengthSquared = 1.5f;
+    internal const float MaxUnboxedTurnLengthSquared = 1.01f;
 
     /// <summary>
     /// On a root: changes whenever anything below it moves relative to it (the root's own moves aside), an object

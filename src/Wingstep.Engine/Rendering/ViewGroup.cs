@@ -75,14 +75,20 @@ internal sealed class ViewGroup
     {
         var scale = transform.LocalScale;
         var maxScale = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-        // The matrix of a rotation q is I + 2w[v]x + 2[v]x², at most 1 + 3|q|² in norm; turns below the transform's
-        // limit keep that.
-        var turn = 1f + 3f * MathF.Max(Transform.MaxUnboxedTurnLengthSquared, transform.LocalRotation.LengthSquared());
-        var frobenius = MathF.Sqrt(
-            parent.M11 * parent.M11 + parent.M12 * parent.M12 + parent.M13 * parent.M13 +
-            parent.M21 * parent.M21 + parent.M22 * parent.M22 + parent.M23 * parent.M23 +
-            parent.M31 * parent.M31 + parent.M32 * parent.M32 + parent.M33 * parent.M33);
-        return MathF.Max(maxScale * turn * frobenius * 1.0001f, float.Epsilon);
+        // The matrix of a rotation q of squared length c is (1 - c)·I + c·R with R a pure rotation, at most
+        // |1 - c| + c in norm; the transform renews the box for turns beyond its limit.
+        var c = MathF.Max(Transform.MaxUnboxedTurnLengthSquared, transform.LocalRotation.LengthSquared());
+        var turn = MathF.Abs(1f - c) + c;
+        var r1 = new Vector3(parent.M11, parent.M12, parent.M13);
+        var r2 = new Vector3(parent.M21, parent.M22, parent.M23);
+        var r3 = new Vector3(parent.M31, parent.M32, parent.M33);
+        // The parent's stretch: the root of the largest eigenvalue of its rows' products, bounded by their largest
+        // row sum (exact for turned, evenly scaled parents).
+        var g12 = MathF.Abs(Vector3.Dot(r1, r2));
+        var g13 = MathF.Abs(Vector3.Dot(r1, r3));
+        var g23 = MathF.Abs(Vector3.Dot(r2, r3));
+        var stretch = MathF.Sqrt(MathF.Max(r1.LengthSquared() + g12 + g13, MathF.Max(g12 + r2.LengthSquared() + g23, g13 + g23 + r3.LengthSquared())));
+        return MathF.Max(maxScale * turn * stretch * 1.0001f, float.Epsilon);
     }
 
     private static void AddRenderers(GameObject obj, Matrix4x4 toRoot, float turnReach, ref Vector3 min, ref Vector3 max)
