@@ -10,6 +10,6 @@ trap 'rm -rf "$data"' EXIT
 for cap in --uncapped ""; do
   echo "${cap:-capped at 60 fps}:"
   xvfb-run -a -s "-screen 0 1280x1024x24" src/Wingstep.Desktop/bin/Release/net10.0/wingstep \
-    --autoplay --seed 1 --frames "${1:-1800}" --frame-stats --service offline --data-dir "$data" $cap 2>/dev/null \
+    --autoplay --seed 1 --frames "${1:-1800}" --frame-stats --verbose --service offline --data-dir "$data" $cap 2>/dev/null \
     | grep -o 'Frame time.*'
 done

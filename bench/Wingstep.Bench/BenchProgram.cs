@@ -22,6 +22,13 @@ public static class BenchProgram
             return;
         }
 
+        // And the online layer under hostile replies, at real-time pace.
+        if (args.Length > 0 && args[0] == "hostile")
+        {
+            Net.HostileReplyRun.Run(args[1..]);
+            return;
+        }
+
         if (args.Length > 0 && args[0] == "overlay")
         {
             OverlayRun.Run(args[1..]);

@@ -1,4 +1,5 @@
 using Wingstep.Service.Hosting;
+using Wingstep.Service.Storage;
 
 // The standalone game service. See docs/SERVICE.md for options and how to point the game at it.
 var builder = WebApplication.CreateSlimBuilder(args);
@@ -32,6 +33,8 @@ catch (InvalidDataException e)
     return 2;
 }
 
-ServiceLog.Started(app.Logger, options.DatabasePath, options.Encoding, options.Sandbox ? "on" : "off");
+// The description names the database server, never its password.
+var database = DatabaseTarget.Parse(options.DatabasePath).Description;
+ServiceLog.Started(app.Logger, database, options.Encoding, options.Sandbox ? "on" : "off");
 app.Run();
 return 0;

@@ -57,7 +57,7 @@ public sealed class ClassWideStateTests
 
     private static Dictionary<string, string> RunNetworkWorld()
     {
-        using var server = new LoopbackServer(_ => LoopbackServer.Ok(WireCodec.EncodeReply("{\"code\": 0, \"msg\": \"no\"}", false)));
+        using var server = new LoopbackServer(_ => LoopbackServer.Ok(TestWire.EncodeReply("{\"code\": 0, \"msg\": \"no\"}", false)));
         using var net = new NetWorld();
         using var trace = new GameTrace(net.World, new MemoryStream());
         DeploymentSettings.Current = new DeploymentSettings { ServicePort = server.Port };

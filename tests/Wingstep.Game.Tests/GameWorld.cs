@@ -30,9 +30,9 @@ internal sealed class GameWorld : IDisposable
     public GameWorld(int seed = 1, Action<GameManager>? configure = null, MemoryPreferenceStore? preferences = null, Action<PlatformServices>? platform = null)
     {
         _logCapture = Log.Capture(LogLines);
-        // Gameplay runs offline here: the online layer finds no network and sends nothing.
-        NetTool.ReachabilityQuery = static () => NetworkReachability.NotReachable;
         World = new World(seed);
+        // Gameplay runs offline here: the online layer finds no network and sends nothing.
+        World.Platform.Reachability = new HeadlessNetworkReachability { Reachability = NetworkReachability.NotReachable };
         World.Audio.Backend = Audio;
         Preferences = preferences ?? new MemoryPreferenceStore();
         World.Preferences = Preferences;

@@ -4,6 +4,7 @@ using NetCore;
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Diagnostics;
 using Wingstep.Engine.Input;
+using Wingstep.Engine.Platform;
 using Wingstep.Game.Scenes;
 
 namespace Wingstep.Bench.FrontEnd;
@@ -26,8 +27,9 @@ public class CarouselDragBench : IDisposable
     {
         _classWideState = new ClassWideStateScope();
         Log.SetSinks();
-        NetTool.ReachabilityQuery = static () => NetworkReachability.NotReachable;
         _world = new World(1);
+        // The online layer finds no network and sends nothing.
+        _world.Platform.Reachability = new HeadlessNetworkReachability { Reachability = NetworkReachability.NotReachable };
         MainScene.Register(_world);
         CharacterSelectionScene.Register(_world);
         _world.Scenes.LoadNow(MainScene.Name);

@@ -5,6 +5,7 @@ using Tamlo;
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Diagnostics;
 using Wingstep.Engine.Input;
+using Wingstep.Engine.Platform;
 using Wingstep.Game.Autoplay;
 using Wingstep.Game.Scenes;
 
@@ -31,9 +32,9 @@ internal static class AutoplayRun
         if (frames < WarmUpFrames + Window) throw new ArgumentOutOfRangeException(nameof(args), $"The run needs at least {WarmUpFrames + Window} frames.");
         using var classWideState = new ClassWideStateScope();
         Log.SetSinks();
-        // Game logic only: the online layer finds no network and sends nothing.
-        NetTool.ReachabilityQuery = static () => NetworkReachability.NotReachable;
         var world = new World(seed);
+        // Game logic only: the online layer finds no network and sends nothing.
+        world.Platform.Reachability = new HeadlessNetworkReachability { Reachability = NetworkReachability.NotReachable };
         MainScene.Register(world);
         world.Scenes.LoadNow(MainScene.Name);
         var bot = new AutoplayBot(world);

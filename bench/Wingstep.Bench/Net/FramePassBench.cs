@@ -23,7 +23,6 @@ public class FramePassBench : IDisposable
     {
         _classWideState = new ClassWideStateScope();
         Log.SetSinks();
-        NetTool.ReachabilityQuery = () => NetworkReachability.ReachableViaLocalAreaNetwork;
         // A server that accepts and never answers keeps every exchange running.
         _listener = new TcpListener(IPAddress.Loopback, 0);
         _listener.Start();

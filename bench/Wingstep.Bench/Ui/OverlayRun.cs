@@ -4,6 +4,7 @@ using NetCore;
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Diagnostics;
 using Wingstep.Engine.Input;
+using Wingstep.Engine.Platform;
 using Wingstep.Engine.Ui;
 using Wingstep.Game.Autoplay;
 using Wingstep.Game.Scenes;
@@ -33,8 +34,9 @@ internal static class OverlayRun
         var seed = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1;
         using var classWideState = new ClassWideStateScope();
         Log.SetSinks();
-        NetTool.ReachabilityQuery = static () => NetworkReachability.NotReachable;
         var world = new World(seed);
+        // The online layer finds no network and sends nothing.
+        world.Platform.Reachability = new HeadlessNetworkReachability { Reachability = NetworkReachability.NotReachable };
         MainScene.Register(world);
         world.Scenes.LoadNow(MainScene.Name);
         var bot = new AutoplayBot(world);

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Globalization;
 using System.Text;
 using Wingstep.Game.Scripting;
@@ -5,8 +6,8 @@ using Wingstep.Game.Scripting;
 namespace Wingstep.Desktop.Cli;
 
 /// <summary>
-/// Parses the host's command line: "--name value", "--name=value" and flags. Options live in one table, so a new
-/// option is one entry there (and, when it constrains others, one line in <see cref="Validate"/>).
+/// The host's command line, read by System.CommandLine: "--name value", "--name=value" and flags. Options live in
+/// one table, so a new option is one entry there (and, when it constrains others, one line in <see cref="Validate"/>).
 /// </summary>
 public static class CommandLineParser
 {
@@ -14,69 +15,50 @@ public static class CommandLineParser
 
     public static IReadOnlyList<CommandLineOption> Options { get; } =
     [
-        new("--frames", "N", "Run N frames, then exit with 0.",
-            (o, v) => o with { Frames = PositiveInt("--frames", v!) }),
-        new("--screenshot", "FILE", "Save a PNG of the last frame to FILE (windowed runs only).",
-            (o, v) => o with { ScreenshotPath = NonEmpty("--screenshot", v!) }),
-        new("--headless", null, "No window, no audio: the same loop with fixed 1/60 s frames at real-time pace.",
-            (o, _) => o with { Headless = true }),
-        new("--fast", null, "With --headless: run frames as fast as possible instead of at real-time pace.",
-            (o, _) => o with { Fast = true }),
-        new("--seed", "N", "Seed of the game's random source, so a run can be repeated (default 0).",
-            (o, v) => o with { Seed = AnyInt("--seed", v!) }),
-        new("--data-dir", "DIR", "Folder for preferences and the log file (default: the user's data directory).",
-            (o, v) => o with { DataDir = NonEmpty("--data-dir", v!) }),
-        new("--autoplay", null, "A bot plays the game: it starts games and taps when a plane will be under the landing spot.",
-            (o, _) => o with { Autoplay = true }),
-        new("--trace", "FILE", "Write one JSON line per game event (state, jump, land, score, coins, death, sound, scene, log) to FILE.",
-            (o, v) => o with { TracePath = NonEmpty("--trace", v!) }),
-        new("--service", "embedded|offline|URL",
-            "Game service: the one in this process (default), none, or another at its base address.",
-            (o, v) => o with { Service = ServiceChoice.Parse(v!) }),
-        new("--encoding", "plain|aes", "Wire encoding of the online layer (default plain).",
-            (o, v) => o with { UseAes = Encoding(v!) }),
-        new("--store", "on|off", "The sandbox coin store: on (default), or off to play as without a store connection.",
-            (o, v) => o with { StoreOn = OnOff("--store", v!) }),
-        new("--script", "FILE", "Play the input in FILE, one action per line: 'at 1.0 click goBtn', 'at 2.5 tap', 'at 3 key back', 'at 4 drag 540 1200 200 1200 0.3'.",
-            (o, v) => o with { Script = Script(NonEmpty("--script", v!)) }),
-        new("--help", null, "Show this help and exit.",
-            (o, _) => o with { ShowHelp = true }),
-        new("--scene", "NAME", "Open the scene NAME (Main, CharacterSelection, Demo) instead of the game's first scene.",
-            (o, v) => o with { Scene = KnownScene(v!) }, Hidden: true),
-        new("--msaa", null, "Smooth edges with 4x multisampling (cheap on a graphics card, slow on a software renderer).",
-            (o, _) => o with { Multisample = true }),
-        new("--frame-stats", null, "Log the median and 95th percentile frame time when the game exits.",
-            (o, _) => o with { FrameStats = true }),
-        new("--uncapped", null, "Window without the 60 fps cap, to measure the cost of a frame.",
-            (o, _) => o with { Uncapped = true }, Hidden: true),
-        new("--bench-boxes", "N", "Benchmark: time N lit boxes in the window, uncapped and at 60 fps.",
-            (o, v) => o with { BenchBoxes = PositiveInt("--bench-boxes", v!) }, Hidden: true),
+        Value("--frames", "N", "Run N frames, then exit with 0.", PositiveInt, (o, v) => o with { Frames = v }),
+        Value("--screenshot", "FILE", "Save a PNG of the last frame to FILE (windowed runs only).", NonEmpty, (o, v) => o with { ScreenshotPath = v }),
+        Flag("--headless", "No window, no audio: the same loop with fixed 1/60 s frames at real-time pace.", o => o with { Headless = true }),
+        Flag("--fast", "With --headless: run frames as fast as possible instead of at real-time pace.", o => o with { Fast = true }),
+        Value("--seed", "N", "Seed of the game's random source, so a run can be repeated (default 0).", AnyInt, (o, v) => o with { Seed = v }),
+        Value("--data-dir", "DIR", "Folder for preferences and the log file (default: the user's data directory).", NonEmpty, (o, v) => o with { DataDir = v }),
+        Flag("--autoplay", "A bot plays the game: it starts games and taps when a plane will be under the landing spot.", o => o with { Autoplay = true }),
+        Value("--trace", "FILE", "Write one JSON line per game event (state, jump, land, score, coins, death, sound, scene, log) to FILE.",
+            NonEmpty, (o, v) => o with { TracePath = v }),
+        Value("--service", "embedded|offline|URL", "Game service: the one in this process (default), none, or another at its base address.",
+            (_, v) => ServiceChoice.Parse(v), (o, v) => o with { Service = v }),
+        Value("--encoding", "plain|aes", "Wire encoding of the online layer (default plain).", Encoding, (o, v) => o with { UseAes = v }),
+        Value("--store", "on|off", "The sandbox coin store: on (default), or off to play as without a store connection.",
+            OnOff, (o, v) => o with { StoreOn = v }),
+        Value("--script", "FILE", "Play the input in FILE, one action per line: 'at 1.0 click goBtn', 'at 2.5 tap', 'at 3 key back', 'at 4 drag 540 1200 200 1200 0.3'.",
+            (n, v) => Script(NonEmpty(n, v)), (o, v) => o with { Script = v }),
+        Flag("--verbose", "Show every log line on the console, not only warnings and errors (the log file keeps all).", o => o with { Verbose = true }),
+        Flag("--help", "Show this help and exit.", o => o with { ShowHelp = true }),
+        Value("--scene", "NAME", "Open the scene NAME (Main, CharacterSelection, Demo) instead of the game's first scene.", KnownScene, (o, v) => o with { Scene = v }, hidden: true),
+        Flag("--msaa", "Smooth edges with 4x multisampling (cheap on a graphics card, slow on a software renderer).", o => o with { Multisample = true }),
+        Flag("--frame-stats", "Log the median and 95th percentile frame time when the game exits.", o => o with { FrameStats = true }),
+        Flag("--uncapped", "Window without the 60 fps cap, to measure the cost of a frame.", o => o with { Uncapped = true }, hidden: true),
+        Value("--bench-boxes", "N", "Benchmark: time N lit boxes in the window, uncapped and at 60 fps.", PositiveInt, (o, v) => o with { BenchBoxes = v }, hidden: true),
     ];
+
+    private static readonly Command Command = BuildCommand();
+
+    // Arguments are taken as they stand: no "@file" expansion, no bundling of short options.
+    private static readonly ParserConfiguration Configuration = new() { ResponseFileTokenReplacer = null, EnablePosixBundling = false };
 
     /// <summary>Parses and validates; throws <see cref="CommandLineException"/> with a message for the user.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
-        var options = new HostOptions();
-        for (var i = 0; i < args.Count; i++)
+        var result = Command.Parse(args, Configuration);
+        if (result.UnmatchedTokens.Count > 0)
         {
-            var arg = args[i];
-            if (!arg.StartsWith("--", StringComparison.Ordinal)) throw new CommandLineException($"unexpected argument '{arg}'.");
-            var equals = arg.IndexOf('=');
-            var name = equals < 0 ? arg : arg[..equals];
-            var option = Find(name) ?? throw new CommandLineException($"unknown option '{name}'.");
-            string? value = null;
-            if (option.TakesValue)
-            {
-                if (equals >= 0) value = arg[(equals + 1)..];
-                else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
-                else throw new CommandLineException($"{name} needs a value ({option.ValueName}).");
-            }
-            else if (equals >= 0)
-            {
-                throw new CommandLineException($"{name} takes no value.");
-            }
-            options = option.Apply(options, value);
+            var token = result.UnmatchedTokens[0];
+            throw new CommandLineException(token.StartsWith("--", StringComparison.Ordinal)
+                ? $"unknown option '{token.Split('=')[0]}'."
+                : $"unexpected argument '{token}'.");
         }
+        foreach (var option in Options) option.CheckEmptyValue(args);
+        if (result.Errors.Count > 0) throw new CommandLineException(result.Errors[0].Message);
+        var options = Options.Aggregate(new HostOptions(), (o, option) => option.ApplyTo(o, result));
         if (!options.ShowHelp) Validate(options);
         return options;
     }
@@ -99,7 +81,21 @@ public static class CommandLineParser
         if (options.BenchBoxes is not null && options.Headless) throw new CommandLineException("--bench-boxes needs a window; leave out --headless.");
     }
 
-    private static CommandLineOption? Find(string name) => Options.FirstOrDefault(o => o.Name == name);
+    // A plain command, not a root one: only the table's options, and none of the built-in help, version and
+    // directives (whose names and messages are not ours), which a root command also takes time to build.
+    private static Command BuildCommand()
+    {
+        var command = new Command("wingstep");
+        foreach (var option in Options) command.Options.Add(option.Symbol);
+        return command;
+    }
+
+    private static CommandLineOption Flag(string name, string help, Func<HostOptions, HostOptions> apply, bool hidden = false) =>
+        CommandLineOption.Flag(name, help, apply, hidden);
+
+    private static CommandLineOption Value<T>(
+        string name, string valueName, string help, Func<string, string, T> convert, Func<HostOptions, T, HostOptions> apply, bool hidden = false) =>
+        CommandLineOption.Value(name, valueName, help, convert, apply, hidden);
 
     private static string Signature(CommandLineOption option) =>
         option.TakesValue ? $"{option.Name} {option.ValueName}" : option.Name;
@@ -114,10 +110,10 @@ public static class CommandLineParser
             ? n
             : throw new CommandLineException($"{name} needs a whole number, not '{value}'.");
 
-    private static string KnownScene(string value) =>
+    private static string KnownScene(string name, string value) =>
         Hosting.SceneCatalog.Names.Contains(value)
             ? value
-            : throw new CommandLineException($"--scene needs one of {string.Join(", ", Hosting.SceneCatalog.Names)}, not '{value}'.");
+            : throw new CommandLineException($"{name} needs one of {string.Join(", ", Hosting.SceneCatalog.Names)}, not '{value}'.");
 
     private static InputScript Script(string path)
     {
@@ -140,11 +136,11 @@ public static class CommandLineParser
         }
     }
 
-    private static bool Encoding(string value) => value switch
+    private static bool Encoding(string name, string value) => value switch
     {
         "plain" => false,
         "aes" => true,
-        _ => throw new CommandLineException($"--encoding needs 'plain' or 'aes', not '{value}'."),
+        _ => throw new CommandLineException($"{name} needs 'plain' or 'aes', not '{value}'."),
     };
 
     private static bool OnOff(string name, string value) => value switch

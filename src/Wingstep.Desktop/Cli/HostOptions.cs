@@ -32,6 +32,9 @@ public sealed record HostOptions
 
     public bool ShowHelp { get; init; }
 
+    /// <summary>Every log line on the console, not only warnings and errors.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Scripted input played into the frames, read and checked when the command line is.</summary>
     public InputScript? Script { get; init; }
 

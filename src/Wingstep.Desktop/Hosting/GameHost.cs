@@ -1,15 +1,9 @@
-using Wingstep.Desktop.Audio;
+using System.Runtime.ExceptionServices;
 using Wingstep.Desktop.Cli;
-using Wingstep.Desktop.Online;
 using Wingstep.Desktop.Platform;
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Diagnostics;
 using Wingstep.Engine.Storage;
-using Wingstep.Engine.Input;
-using Wingstep.Engine.Platform;
-using Wingstep.Game.Autoplay;
-using Wingstep.Game.Scripting;
-using Wingstep.Game.Tracing;
 
 namespace Wingstep.Desktop.Hosting;
 
@@ -21,6 +15,9 @@ internal static class GameHost
 {
     public const string LogFileName = "wingstep.log";
 
+    /// <summary>How long after a change the preferences are written out by themselves; a kill loses at most this much.</summary>
+    public static readonly TimeSpan PreferencesAutoSaveDelay = TimeSpan.FromMilliseconds(500);
+
     // A clip takes well under a second to write; a save started just before quitting is let finish.
     private static readonly TimeSpan ExportWait = TimeSpan.FromSeconds(10);
 
@@ -28,10 +25,18 @@ internal static class GameHost
     public static int Run(HostOptions options)
     {
         var dataDir = Path.GetFullPath(options.DataDir ?? HostEnvironment.DefaultDataDirectory(HostEnvironment.Variable));
+        DataDirectoryLock? claim;
         FileLogSink logFile;
         try
         {
             Directory.CreateDirectory(dataDir);
+            // Before anything in the folder is opened, so a second game leaves the first one's files alone.
+            claim = DataDirectoryLock.TryTake(dataDir);
+            if (claim is null)
+            {
+                Console.Error.WriteLine($"wingstep: the data directory '{dataDir}' is in use by another Wingstep; close that one first or choose another folder with --data-dir.");
+                return 1;
+            }
             logFile = new FileLogSink(Path.Combine(dataDir, LogFileName));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -39,17 +44,20 @@ internal static class GameHost
             Console.Error.WriteLine($"wingstep: cannot use the data directory '{dataDir}': {e.Message}");
             return 1;
         }
+        using (claim)
         using (logFile)
         {
-            Log.SetSinks(new ConsoleLogSink(), logFile);
+            Log.SetSinks(new ConsoleLogSink(options.Verbose ? LogLevel.Info : LogLevel.Warning), logFile);
             Log.Info($"Wingstep starting: data directory '{dataDir}', seed {options.Seed}{(options.Headless ? ", headless" : "")}.");
             try
             {
+                // Registered before the service starts, so a signal during the start is not lost either.
+                using var signals = new ExitSignals();
                 // An unreadable preferences file stops the start rather than being overwritten with defaults.
                 FilePreferenceStore preferences;
                 try
                 {
-                    preferences = new FilePreferenceStore(dataDir);
+                    preferences = new FilePreferenceStore(dataDir, autoSaveDelay: PreferencesAutoSaveDelay);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
@@ -58,8 +66,7 @@ internal static class GameHost
                 }
                 using (preferences)
                 {
-                    using var online = OnlineSetup.Start(options.Service, options.UseAes, dataDir);
-                    return RunWorld(options, preferences, dataDir);
+                    return RunWorld(options, preferences, signals, dataDir);
                 }
             }
             finally
@@ -69,41 +76,52 @@ internal static class GameHost
         }
     }
 
-    private static int RunWorld(HostOptions options, FilePreferenceStore preferences, string dataDir)
+    private static int RunWorld(HostOptions options, FilePreferenceStore preferences, ExitSignals signals, string dataDir)
     {
-        var world = new World(options.Seed) { Preferences = preferences };
-        OnlineSetup.InstallPlatform(world, dataDir);
-        // The device's alerts are the game's own modal dialog, in a window and headless alike.
-        world.Platform.Alerts = new DialogAlertService(world);
-        SceneCatalog.RegisterAll(world);
-        IHostDisplay? display = options.Headless ? new HeadlessDisplay(options.Fast) : RaylibDisplay.Open(capFrameRate: !options.Uncapped, multisample: options.Multisample);
-        if (display is null) return 1;
-        var sharing = ExtrasPlatform.Install(world, dataDir, options.StoreOn, display.Recorder, new DesktopUrlOpener());
-        var audio = options.Headless ? null : RaylibAudioBackend.Open();
-        if (audio is not null) world.Audio.Backend = audio;
-        GameTrace? trace = null;
+        var (display, stage) = options.Headless ? OpenHeadless(options, preferences, dataDir) : OpenWindow(options, preferences, dataDir);
+        if (display is null || stage is null)
+        {
+            stage?.Dispose();
+            display?.Dispose();
+            return 1;
+        }
+        var world = stage.World;
+        // The end of a game is when a new best score and the coins of the run are settled: write them now.
+        void SaveAtGameOver(GameState state, GameState _)
+        {
+            if (state == GameState.GameOver) preferences.SaveSoon();
+        }
+        GameManager.GameStateChanged += SaveAtGameOver;
         try
         {
-            // After the audio backend is set, so the trace sees every sound; before the first scene, so it sees its load.
-            if (options.TracePath is { } tracePath && !TryOpenTrace(world, tracePath, out trace)) return 1;
-            var bot = options.Autoplay ? new AutoplayBot(world) : null;
-            var script = options.Script is { } lines ? new ScriptPlayer(world, lines) : null;
-            world.Screen = display.Size;
-            world.Scenes.LoadNow(options.Scene ?? SceneCatalog.FirstScene);
             var frames = 0L;
             var stats = options.FrameStats ? new FrameStats() : null;
             while (options.Frames is not { } limit || frames < limit)
             {
                 if (display.CloseRequested) break;
+                if (signals.Received is { } signal)
+                {
+                    Log.Info($"Closing on {signal}.");
+                    break;
+                }
                 stats?.FrameStarted();
-                world.Screen = display.Size;
-                var input = display.SampleInput();
-                if (bot is not null) input = bot.Next(input);
-                if (script is not null && !TryScript(script, ref input)) return 1;
-                world.Step(display.FrameSeconds, input);
-                trace?.AfterFrame();
+                if (frames > 0 || !stage.FirstStepTaken)
+                {
+                    world.Screen = display.Size;
+                    if (!stage.TryStep(display.FrameSeconds, display.SampleInput())) return 1;
+                }
+                else if (stage.FirstStepFailed)
+                {
+                    return 1;
+                }
                 display.Present(world);
-                audio?.Update();
+                if (frames == 0)
+                {
+                    // For bench/start-time.sh, which knows when the process was started.
+                    if (stats is not null) Log.Info($"First frame drawn at {DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()} (Unix ms).");
+                    stage.StartService();
+                }
+                stage.Audio?.Update();
                 stats?.FrameEnded();
                 frames++;
                 if (world.QuitRequested) break;
@@ -112,44 +130,59 @@ internal static class GameHost
             if (stats is not null) Log.Info(stats.Summary(warmUp: 60));
             if (options.ScreenshotPath is { } path) display.SaveScreenshot(path);
             preferences.Save();
-            if (sharing is not null && !sharing.WaitForExports(ExportWait)) Log.Warning("A picture or clip was still being saved when the game ended; its partial file is left.");
+            if (stage.Sharing is { } sharing && !sharing.WaitForExports(ExportWait)) Log.Warning("A picture or clip was still being saved when the game ended; its partial file is left.");
             Log.Info($"Wingstep stopped after {frames} frames.");
             return 0;
         }
         finally
         {
-            trace?.Dispose();
-            audio?.Dispose();
+            GameManager.GameStateChanged -= SaveAtGameOver;
+            stage.Dispose();
             display.Dispose();
         }
     }
 
-    private static bool TryScript(ScriptPlayer script, ref InputSample input)
+    private static (IHostDisplay?, GameStage?) OpenHeadless(HostOptions options, FilePreferenceStore preferences, string dataDir)
     {
-        try
-        {
-            input = script.Next(input);
-            return true;
-        }
-        catch (ScriptException e)
-        {
-            Log.Error(e.Message);
-            return false;
-        }
+        var display = new HeadlessDisplay(options.Fast);
+        return (display, GameStage.Build(options, preferences, dataDir, display.Size, recorder: null));
     }
 
-    private static bool TryOpenTrace(World world, string path, out GameTrace? trace)
+    /// <summary>
+    /// Opening the window is the longest part of the start and must happen on this thread; setting up the online
+    /// layer, building the world, loading its first scene and taking the first step need no window, so a worker
+    /// does them meanwhile, and other threads compile what the first frame will draw with.
+    /// </summary>
+    private static (IHostDisplay?, GameStage?) OpenWindow(HostOptions options, FilePreferenceStore preferences, string dataDir)
     {
-        try
+        if (!RaylibDisplay.CanOpen()) return (null, null);
+        JitWarmUp.Start(typeof(GameHost).Assembly, typeof(World).Assembly);
+        // Made here rather than by the window, so the sharing the worker sets up can use it from the start.
+        var recorder = new FrameRecorder();
+        GameStage? stage = null;
+        ExceptionDispatchInfo? failure = null;
+        // A thread of its own: the thread pool takes longer to start than this thread.
+        var worker = new Thread(() =>
         {
-            trace = GameTrace.ToFile(world, path);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            try
+            {
+                stage = GameStage.Build(options, preferences, dataDir, RaylibDisplay.DefaultSize, recorder);
+                stage?.TakeFirstStep();
+            }
+            catch (Exception e)
+            {
+                // Handed to the main thread, which fails as it would have failed doing this itself.
+                failure = ExceptionDispatchInfo.Capture(e);
+            }
+        }) { Name = "World setup" };
+        worker.Start();
+        var display = RaylibDisplay.Open(capFrameRate: !options.Uncapped, multisample: options.Multisample, recorder);
+        worker.Join();
+        if (failure is not null)
         {
-            Console.Error.WriteLine($"wingstep: cannot write the trace file '{path}': {e.Message}");
-            trace = null;
-            return false;
+            display?.Dispose();
+            failure.Throw();
         }
+        return (display, stage);
     }
 }

@@ -23,8 +23,9 @@ internal sealed class RaylibDisplay : IHostDisplay
     private readonly ScreenSampler _sampler;
     private int? _frameRateCap;
 
-    private RaylibDisplay(bool multisample)
+    private RaylibDisplay(bool multisample, FrameRecorder recorder)
     {
+        Recorder = recorder;
         _scene = new SceneRenderer();
         _ui = new UiRenderer(new FontSet());
         _sampler = new ScreenSampler(multisample);
@@ -32,7 +33,7 @@ internal sealed class RaylibDisplay : IHostDisplay
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
-    public FrameRecorder Recorder { get; } = new();
+    public FrameRecorder Recorder { get; }
 
     FrameRecorder? IHostDisplay.Recorder => Recorder;
 
@@ -46,14 +47,10 @@ internal sealed class RaylibDisplay : IHostDisplay
     /// </summary>
     /// <param name="multisample">4x multisampling: smooth edges, nearly free on a graphics card but about a third of
     /// the frame on a software renderer (a virtual screen), so it is asked for rather than the default.</param>
-    public static RaylibDisplay? Open(bool capFrameRate, bool multisample)
+    /// <param name="recorder">Records the shown frames for sharing; a new one when none is given.</param>
+    public static RaylibDisplay? Open(bool capFrameRate, bool multisample, FrameRecorder? recorder = null)
     {
-        if (!HostEnvironment.HasDisplay(HostEnvironment.Variable))
-        {
-            Log.Error("No display: neither DISPLAY nor WAYLAND_DISPLAY is set. Run with --headless, or under xvfb-run for a virtual screen.");
-            return null;
-        }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        if (!CanOpen()) return null;
         Raylib.SetConfigFlags(multisample ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Wingstep");
         if (!Raylib.IsWindowReady())
@@ -63,9 +60,27 @@ internal sealed class RaylibDisplay : IHostDisplay
         }
         // Escape is the game's back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        var display = new RaylibDisplay(multisample);
+        var display = new RaylibDisplay(multisample, recorder ?? new FrameRecorder());
         if (capFrameRate) display.CapFrameRate(FrameRate);
         return display;
+    }
+
+    /// <summary>The window's size when it opens.</summary>
+    public static ScreenSize DefaultSize => new(DefaultWidth, DefaultHeight);
+
+    /// <summary>
+    /// Whether a display exists, said in the log when not. Also quiets Raylib's own log, before anything (the
+    /// window or the sound device) can write to it.
+    /// </summary>
+    public static bool CanOpen()
+    {
+        if (!HostEnvironment.HasDisplay(HostEnvironment.Variable))
+        {
+            Log.Error("No display: neither DISPLAY nor WAYLAND_DISPLAY is set. Run with --headless, or under xvfb-run for a virtual screen.");
+            return false;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        return true;
     }
 
     /// <summary>Ends each frame no sooner than the game's frame rate allows.</summary>
@@ -92,7 +107,7 @@ internal sealed class RaylibDisplay : IHostDisplay
         Raylib.BeginDrawing();
         var camera = world.Cameras.Count > 0 ? world.Cameras[0] : null;
         Raylib.ClearBackground(camera is null ? Raylib_cs.Color.Black : RaylibInterop.ToRay(camera.Background));
-        if (camera is not null) _scene.Draw(world, camera);
+        if (camera is not null && !UiRenderer.HidesScene(world)) _scene.Draw(world, camera);
         _ui.Draw(world);
         // Read from the finished back buffer before the swap, so the read counts inside this frame and the frame
         // cap's wait absorbs it instead of the next frame starting late.

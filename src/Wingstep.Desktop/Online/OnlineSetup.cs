@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
 using Wingstep.Desktop.Cli;
 using Wingstep.Desktop.Platform;
 using Wingstep.Engine.Core;
@@ -9,77 +12,125 @@ namespace Wingstep.Desktop.Online;
 
 /// <summary>
 /// Puts the online layer in place before the first scene is built: the service (started here when embedded),
-/// the deployment settings that point the endpoint table and the payment page at it, the reachability the
-/// client sees, and the desktop's SDK and URL opener stand-ins. Dispose stops an embedded service.
+/// the deployment settings that point the endpoint table and the payment page at it, and on the world the
+/// reachability the client sees and the desktop's SDK and URL opener stand-ins. Dispose stops an embedded
+/// service.
+/// An embedded service's port is bound at once, so the settings are known from the start; the service itself
+/// starts in the background when the host says (<see cref="StartService"/>, once the first frame is drawn, so
+/// its start does not compete with the window's), and the first login's connection waits in the port's queue
+/// until the service answers it.
 /// </summary>
 public sealed class OnlineSetup : IDisposable
 {
     public const string DatabaseFileName = "service.db";
 
-    private readonly GameServiceHost? _service;
+    private readonly Socket? _listener;
+    private readonly Func<Task<GameServiceHost?>>? _startService;
+    private Task<GameServiceHost?>? _service;
 
-    private OnlineSetup(GameServiceHost? service, DeploymentSettings settings)
+    private OnlineSetup(Socket? listener, Func<Task<GameServiceHost?>>? startService, DeploymentSettings settings)
     {
-        _service = service;
+        _listener = listener;
+        _startService = startService;
         Settings = settings;
     }
 
     public DeploymentSettings Settings { get; }
-
-    /// <summary>The embedded service's own address, or null when none runs in this process.</summary>
-    public string? EmbeddedAddress => _service?.BaseAddress;
 
     public static OnlineSetup Start(ServiceChoice choice, bool useAes, string dataDir)
     {
         if (choice is ServiceChoice.At at)
         {
             var address = at.BaseAddress.AbsoluteUri.TrimEnd('/');
-            return Apply(null, new DeploymentSettings { UseAes = useAes, ServiceBaseAddress = address, PaySiteAddress = address });
+            return Apply(null, null, new DeploymentSettings { UseAes = useAes, ServiceBaseAddress = address, PaySiteAddress = address });
         }
-        if (choice is ServiceChoice.Embedded && StartEmbedded(useAes, Path.Combine(dataDir, DatabaseFileName)) is { } service)
+        if (choice is ServiceChoice.Embedded && BindLoopbackPort() is { } listener)
         {
-            // Loopback needs no network interface, so the client must not wait for one.
-            NetTool.ReachabilityQuery = () => NetworkReachability.ReachableViaLocalAreaNetwork;
-            var port = new Uri(service.BaseAddress).Port;
+            var port = ((IPEndPoint)listener.LocalEndPoint!).Port;
+            var databasePath = Path.Combine(dataDir, DatabaseFileName);
+            // The service gets the very keys and app id the game installs, not whatever was in force before.
+            var shipped = new DeploymentSettings { UseAes = useAes };
             // The endpoint table keeps its label form: "*.localhost" reaches loopback (RFC 6761).
-            return Apply(service, new DeploymentSettings { UseAes = useAes, ServicePort = port, PaySiteAddress = service.BaseAddress });
+            return Apply(listener, () => StartEmbedded(shipped, databasePath, listener), new DeploymentSettings
+            {
+                UseAes = useAes,
+                AppId = shipped.AppId,
+                Keys = shipped.Keys,
+                ServicePort = port,
+                PaySiteAddress = string.Create(CultureInfo.InvariantCulture, $"http://127.0.0.1:{port}"),
+            });
         }
-        // No service: every request fails at once, as on a device without network.
-        NetTool.ReachabilityQuery = () => NetworkReachability.NotReachable;
-        return Apply(null, new DeploymentSettings { UseAes = useAes });
+        // No service: nothing is sent at all.
+        return Apply(null, null, new DeploymentSettings { UseAes = useAes, Offline = true });
     }
 
-    /// <summary>The desktop's stand-ins for the SDK and the device's URL opener.</summary>
-    public static void InstallPlatform(World world, string dataDir)
+    /// <summary>Starts the embedded service in the background, if there is one and it is not started yet.</summary>
+    public void StartService()
     {
+        if (_startService is not null) _service ??= Task.Run(_startService);
+    }
+
+    /// <summary>The desktop's reachability of the service and its stand-ins for the SDK and the device's URL opener.</summary>
+    public void InstallPlatform(World world, string dataDir)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        world.Platform.Reachability = new DesktopNetworkReachability(Settings.BaseAddressFor(Settings.ServiceHostLabel));
         world.Platform.JavaBridge = new DesktopJavaBridge(new DeviceIdFile(Path.Combine(dataDir, DeviceIdFile.FileName)));
         world.Platform.UrlOpener = new DesktopUrlOpener();
     }
 
-    public void Dispose() => _service?.Dispose();
+    /// <summary>Stops the embedded service, waiting for its start first if it is still starting.</summary>
+    public void Dispose()
+    {
+        if (_service is null) _listener?.Dispose();
+        else _service.GetAwaiter().GetResult()?.Dispose();
+    }
 
-    private static OnlineSetup Apply(GameServiceHost? service, DeploymentSettings settings)
+    private static OnlineSetup Apply(Socket? listener, Func<Task<GameServiceHost?>>? startService, DeploymentSettings settings)
     {
         DeploymentSettings.Current = settings;
         NetMap.MasterURL = settings.ServiceHostLabel;
-        Log.Info($"Game service: {settings.BaseAddressFor(settings.ServiceHostLabel)} ({(settings.UseAes ? "aes" : "plain")}), payment page at {settings.PaySiteAddress}.");
-        return new OnlineSetup(service, settings);
+        Log.Info(settings.Offline
+            ? "Game service: none; playing offline."
+            : $"Game service: {settings.BaseAddressFor(settings.ServiceHostLabel)} ({(settings.UseAes ? "aes" : "plain")}), payment page at {settings.PaySiteAddress}.");
+        return new OnlineSetup(listener, startService, settings);
     }
 
-    private static GameServiceHost? StartEmbedded(bool useAes, string databasePath)
+    private static Socket? BindLoopbackPort()
+    {
+        var listener = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        try
+        {
+            listener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+            listener.Listen(backlog: 128);
+            return listener;
+        }
+        catch (SocketException e)
+        {
+            listener.Dispose();
+            Log.Error($"The embedded game service found no loopback port ({e.Message}); playing offline.");
+            return null;
+        }
+    }
+
+    private static async Task<GameServiceHost?> StartEmbedded(DeploymentSettings shipped, string databasePath, Socket listener)
     {
         try
         {
-            return GameServiceHost.StartAsync(new ServiceOptions
+            return await GameServiceHost.StartAsync(new ServiceOptions
             {
                 DatabasePath = databasePath,
-                Encoding = useAes ? WireMode.Aes : WireMode.Plain,
+                Encoding = shipped.UseAes ? WireMode.Aes : WireMode.Plain,
+                Keys = shipped.Keys,
+                CatalogueAppId = shipped.AppId,
                 Sandbox = true,
-            }).GetAwaiter().GetResult();
+            }, listener);
         }
         catch (Exception e)
         {
-            // The game plays without its service as it would without network; the file is left as it was.
+            // Closing the port turns the waiting requests into refused ones: the game plays without its service as
+            // it would without network, and the database file is left as it was.
+            listener.Dispose();
             Log.Error($"The embedded game service did not start ({e.Message}); playing offline.");
             return null;
         }

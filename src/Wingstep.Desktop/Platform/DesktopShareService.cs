@@ -102,7 +102,9 @@ public sealed class DesktopShareService(FrameRecorder recorder, string folder, F
         return Task.WaitAll(running, timeout);
     }
 
-    // The partial file is created here, so two exports started in the same second never pick the same name.
+    // The partial file is created here, so two exports started in the same second never pick the same name. A
+    // finishing export may be renaming its partial file meanwhile; the rename makes the final name appear before
+    // the partial one goes, so at every moment one of the two shows that the name is taken.
     private string NewPath(string extension)
     {
         var stem = "wingstep-" + _clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
@@ -114,12 +116,14 @@ public sealed class DesktopShareService(FrameRecorder recorder, string folder, F
             try
             {
                 new FileStream(path + ".part", FileMode.CreateNew, FileAccess.Write).Dispose();
-                return path;
             }
-            catch (IOException) when (File.Exists(path + ".part"))
+            catch (IOException) when (File.Exists(path + ".part") || File.Exists(path))
             {
-                // Taken by another export; try the next name.
+                continue;
             }
+            if (!File.Exists(path)) return path;
+            // Another export finished under this name between the two checks.
+            TryDelete(path + ".part");
         }
     }
 

@@ -30,7 +30,8 @@ internal sealed class FontSet : IDisposable
 
     public FontSet(string latinPath = LatinFontPath, string cjkPath = CjkFontPath)
     {
-        for (var c = 32; c < 127; c++) _latin.Add(c);
+        // '?' stands in for anything the file lacks; the rest of ASCII comes with RequireAscii.
+        _latin.Add('?');
         _latinPath = File.Exists(latinPath) ? latinPath : null;
         _cjkPath = File.Exists(cjkPath) ? cjkPath : null;
         if (_latinPath is null) Log.Warning($"Font '{latinPath}' not found (package fonts-dejavu-core); using Raylib's default font.");
@@ -38,6 +39,18 @@ internal sealed class FontSet : IDisposable
 
     /// <summary>Chinese, Japanese and Korean scripts and full-width forms: the ranges DejaVu Sans lacks.</summary>
     public static bool IsCjk(int codepoint) => codepoint is >= 0x2E80 and < 0xA000 or >= 0xAC00 and < 0xD7B0 or >= 0xF900 and < 0xFB00 or >= 0xFE30 and < 0xFFF0;
+
+    /// <summary>
+    /// Adds every printable ASCII character to the next bake, so that letters and digits first shown later in play
+    /// (a new score digit) cost no bake of their own.
+    /// </summary>
+    public void RequireAscii()
+    {
+        for (var c = 32; c < 127; c++)
+        {
+            if (_latin.Add(c)) _dirty |= _latinPath is not null;
+        }
+    }
 
     /// <summary>Makes sure every codepoint of the text will be baked before the next <see cref="Refresh"/>.</summary>
     public void Require(string text)

@@ -17,18 +17,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly GeometryBatch _batch = new();
     private readonly List<ParticleBurst> _bursts = [];
-    private readonly LitShader? _shader;
+    private LitShader? _shader;
     private Material _material;
-
-    public SceneRenderer()
-    {
-        _shader = LitShader.Load();
-        _material = Raylib.LoadMaterialDefault();
-        if (_shader is not null) _material.Shader = _shader.Shader;
-    }
+    private bool _materialLoaded;
 
     public void Draw(World world, EngineCamera camera)
     {
+        // Loaded when first needed: the first frames are often a loading screen that hides the scene, and the
+        // shader's compile would only hold up the first frame.
+        if (!_materialLoaded) LoadMaterial();
         _batch.Clear();
         var renderers = world.Renderers;
         for (var i = 0; i < renderers.Count; i++)
@@ -76,10 +73,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _batch.Dispose();
+        if (!_materialLoaded) return;
         _shader?.Dispose();
         // Our shader is already unloaded: hand the material Raylib's default one, which UnloadMaterial leaves alone.
         _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         Raylib.UnloadMaterial(_material);
+    }
+
+    private void LoadMaterial()
+    {
+        _materialLoaded = true;
+        _shader = LitShader.Load();
+        _material = Raylib.LoadMaterialDefault();
+        if (_shader is not null) _material.Shader = _shader.Shader;
     }
 
     // What BeginMode3D does for a Raylib camera, with the engine camera's matrices instead.

@@ -39,21 +39,55 @@ internal sealed class UiRenderer(FontSet fonts) : IDisposable
     // Made once: a method group passed on each call would be a new delegate every label, every frame.
     private readonly Func<int, float, float> _advance = fonts.Advance;
     private readonly PictureTextures _pictures = new();
+    private bool _asciiRequired;
 
     // Index loops throughout: foreach over the read-only list interfaces would box an enumerator each time.
     public void Draw(World world)
     {
         var ui = world.Ui;
         var widgets = ui.BuildDrawOrder();
-        for (var i = 0; i < widgets.Count; i++)
+        // What lies under a box covering the window cannot be seen: neither drawn nor its glyphs baked.
+        var first = Math.Max(0, LastCover(world, widgets));
+        for (var i = first; i < widgets.Count; i++)
         {
             if (widgets[i] is Label label) RequireGlyphs(label);
         }
         fonts.Refresh();
         // Hover only without a held pointer: a touch screen has no hover, and a held press shows as pressed.
         var hovered = world.Input.PointerHeld ? null : ui.TopmostInDrawOrder(ui.PointerPosition) as Button;
-        for (var i = 0; i < widgets.Count; i++) DrawWidget(widgets[i], ui, hovered);
+        for (var i = first; i < widgets.Count; i++) DrawWidget(widgets[i], ui, hovered);
         _pictures.EndFrame();
+        // The first frame bakes only its own glyphs, so that it shows sooner; the next bakes all of ASCII.
+        if (!_asciiRequired)
+        {
+            _asciiRequired = true;
+            fonts.RequireAscii();
+        }
+    }
+
+    /// <summary>
+    /// Whether an opaque, square-cornered box covers the whole window (a loading screen, say): then nothing of the
+    /// scene behind it can be seen, and drawing it would only cost time, on the first frame most of all.
+    /// </summary>
+    public static bool HidesScene(World world) => LastCover(world, world.Ui.BuildDrawOrder()) >= 0;
+
+    /// <summary>The draw-order index of the last opaque, square-cornered box covering the whole window, or -1.</summary>
+    private static int LastCover(World world, IReadOnlyList<Widget> widgets)
+    {
+        var ui = world.Ui;
+        for (var i = widgets.Count - 1; i >= 0; i--)
+        {
+            var (color, radius) = widgets[i] switch
+            {
+                Image { Icon: null } image => (image.Color, image.CornerRadius),
+                Panel panel => (panel.Color, panel.CornerRadius),
+                _ => (default(EngineColor), 1f),
+            };
+            if (radius > 0f || color.A * widgets[i].EffectiveOpacity < 1f) continue;
+            var r = ui.ReferenceToWindow(widgets[i].Rect);
+            if (r.X <= 0f && r.Y <= 0f && r.X + r.Width >= world.Screen.Width && r.Y + r.Height >= world.Screen.Height) return i;
+        }
+        return -1;
     }
 
     public void Dispose()

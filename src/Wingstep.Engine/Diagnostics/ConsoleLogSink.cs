@@ -1,10 +1,14 @@
 namespace Wingstep.Engine.Diagnostics;
 
-public sealed class ConsoleLogSink : ILogSink
+/// <summary>Info lines to standard output, warnings and errors to standard error; lines below the minimum are left out.</summary>
+public sealed class ConsoleLogSink(LogLevel minimum = LogLevel.Info) : ILogSink
 {
+    public LogLevel Minimum { get; } = minimum;
+
     public void Write(LogLevel level, string text)
     {
+        if (level < Minimum) return;
         var writer = level == LogLevel.Info ? Console.Out : Console.Error;
-        writer.WriteLine($"[{level}] {text}");
+        writer.WriteLine($"[{LogLevelText.Of(level)}] {text}");
     }
 }

@@ -12,7 +12,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     }
 
     public void Write(LogLevel level, string text) =>
-        _writer.WriteLine($"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff}Z [{level}] {text}");
+        _writer.WriteLine($"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff}Z [{LogLevelText.Of(level)}] {text}");
 
     public void Dispose() => _writer.Dispose();
 }

@@ -10,6 +10,9 @@ namespace Wingstep.Engine.Storage;
 /// to disk, then renamed over the old file, so a crash leaves either the old or the new file, never half of one.
 /// A file that cannot be read as such an object is moved aside as "&lt;name&gt;.corrupt" and the store starts from
 /// defaults. Disposing saves what is still unsaved.
+/// With an auto-save delay the store also writes on its own, on a worker thread: the first change after a save
+/// starts the delay and every change made meanwhile goes out in the same write, so a killed process loses at most
+/// the changes of that last delay while a burst of changes costs one write.
 /// </summary>
 public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
 {
@@ -22,7 +25,15 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    public FilePreferenceStore(string directory, string fileName = DefaultFileName)
+    private readonly Lock _writeGate = new();
+    private readonly TimeSpan _autoSaveDelay;
+    private readonly Timer? _autoSave;
+    private bool _autoSaveArmed;
+    private bool _disposed;
+
+    /// <param name="autoSaveDelay">How long after a change the store writes it out by itself; null writes only on
+    /// <see cref="Save"/> and when disposed.</param>
+    public FilePreferenceStore(string directory, string fileName = DefaultFileName, TimeSpan? autoSaveDelay = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(directory);
         if (string.IsNullOrEmpty(fileName) || Path.GetFileName(fileName) != fileName)
@@ -32,6 +43,12 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
         Directory.CreateDirectory(directory);
         FilePath = Path.Combine(Path.GetFullPath(directory), fileName);
         LoadFromDisk();
+        if (autoSaveDelay is { } delay)
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(delay, TimeSpan.Zero, nameof(autoSaveDelay));
+            _autoSaveDelay = delay;
+            _autoSave = new Timer(_ => AutoSave());
+        }
     }
 
     public string FilePath { get; }
@@ -46,7 +63,57 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
     /// </summary>
     public override void Save()
     {
+        // One write at a time: the worker's and the caller's would share the temp file.
+        lock (_writeGate) Write();
+    }
+
+    /// <summary>Writes the pending changes on the worker now instead of after the delay; the caller does not wait
+    /// for the disk. Without an auto-save delay it is <see cref="Save"/>.</summary>
+    public void SaveSoon()
+    {
+        if (_autoSave is null)
+        {
+            Save();
+            return;
+        }
+        lock (Gate)
+        {
+            if (_disposed) return;
+            _autoSaveArmed = true;
+            _autoSave.Change(TimeSpan.Zero, Timeout.InfiniteTimeSpan);
+        }
+    }
+
+    /// <summary>Stops writing on its own and saves what is still unsaved.</summary>
+    public void Dispose()
+    {
+        lock (Gate) _disposed = true;
+        _autoSave?.Dispose();
+        Save();
+    }
+
+    private protected override void OnChanged()
+    {
+        if (_autoSave is null || _autoSaveArmed || _disposed) return;
+        _autoSaveArmed = true;
+        _autoSave.Change(_autoSaveDelay, Timeout.InfiniteTimeSpan);
+    }
+
+    private void AutoSave()
+    {
+        lock (Gate)
+        {
+            // Changes from now on start a new delay; they may still make it into this write.
+            _autoSaveArmed = false;
+            if (_disposed) return;
+        }
+        Save();
+    }
+
+    private void Write()
+    {
         if (!IsDirty) return;
+        var (values, change) = Snapshot();
         try
         {
             using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -54,7 +121,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
                 using (var writer = new Utf8JsonWriter(stream, WriterOptions))
                 {
                     writer.WriteStartObject();
-                    foreach (var (key, value) in Values)
+                    foreach (var (key, value) in values)
                     {
                         if (value.Text is { } text) writer.WriteString(key, text);
                         else writer.WriteNumber(key, value.Int);
@@ -64,7 +131,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
                 stream.Flush(flushToDisk: true);
             }
             File.Move(TempPath, FilePath, overwrite: true);
-            MarkSaved();
+            MarkSaved(change);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -72,8 +139,6 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
             Log.Error($"Could not save preferences to '{FilePath}': {e.Message}");
         }
     }
-
-    public void Dispose() => Save();
 
     private void LoadFromDisk()
     {

@@ -2,61 +2,123 @@ namespace Wingstep.Engine.Storage;
 
 /// <summary>
 /// Integers and texts under keys, kept in memory; the default store of a world and the one tests use. A key holds
-/// one kind of value: reading it as the other kind gives the default. Main thread only.
+/// one kind of value: reading it as the other kind gives the default. Safe to use from any thread, so a file-backed
+/// store can write the values out from a worker while the game goes on changing them.
 /// </summary>
 public class MemoryPreferenceStore : IPreferenceStore
 {
     private readonly Dictionary<string, PreferenceValue> _values = new(StringComparer.Ordinal);
+    private long _changes;
+    private long _savedChanges;
+
+    private protected Lock Gate { get; } = new();
 
     /// <summary>True when something changed since the last successful <see cref="Save"/>.</summary>
-    public bool IsDirty { get; private set; }
+    public bool IsDirty
+    {
+        get
+        {
+            lock (Gate) return _changes != _savedChanges;
+        }
+    }
 
-    public int Count => _values.Count;
+    public int Count
+    {
+        get
+        {
+            lock (Gate) return _values.Count;
+        }
+    }
 
-    internal IReadOnlyDictionary<string, PreferenceValue> Values => _values;
-
-    public int GetInt(string key, int defaultValue = 0) =>
-        _values.TryGetValue(CheckKey(key), out var value) && !value.IsText ? value.Int : defaultValue;
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        CheckKey(key);
+        lock (Gate) return _values.TryGetValue(key, out var value) && !value.IsText ? value.Int : defaultValue;
+    }
 
     public void SetInt(string key, int value) => Set(CheckKey(key), PreferenceValue.Of(value));
 
-    public string GetString(string key, string defaultValue = "") =>
-        _values.TryGetValue(CheckKey(key), out var value) && value.Text is { } text ? text : defaultValue;
+    public string GetString(string key, string defaultValue = "")
+    {
+        CheckKey(key);
+        lock (Gate) return _values.TryGetValue(key, out var value) && value.Text is { } text ? text : defaultValue;
+    }
 
     public void SetString(string key, string value) => Set(CheckKey(key), PreferenceValue.Of(CheckText(value, nameof(value))));
 
-    public bool HasKey(string key) => _values.ContainsKey(CheckKey(key));
+    public bool HasKey(string key)
+    {
+        CheckKey(key);
+        lock (Gate) return _values.ContainsKey(key);
+    }
 
     public void DeleteKey(string key)
     {
-        if (_values.Remove(CheckKey(key))) IsDirty = true;
+        CheckKey(key);
+        lock (Gate)
+        {
+            if (_values.Remove(key)) Changed();
+        }
     }
 
     public void DeleteAll()
     {
-        if (_values.Count == 0) return;
-        _values.Clear();
-        IsDirty = true;
+        lock (Gate)
+        {
+            if (_values.Count == 0) return;
+            _values.Clear();
+            Changed();
+        }
     }
 
     /// <summary>Nothing to write in memory; the changes count as saved.</summary>
-    public virtual void Save() => IsDirty = false;
+    public virtual void Save()
+    {
+        lock (Gate) _savedChanges = _changes;
+    }
 
-    private protected void MarkSaved() => IsDirty = false;
+    /// <summary>Called under <see cref="Gate"/> after every change.</summary>
+    private protected virtual void OnChanged()
+    {
+    }
+
+    /// <summary>A copy of every value and the change it reflects, to write out without holding the lock.</summary>
+    private protected (KeyValuePair<string, PreferenceValue>[] Values, long Change) Snapshot()
+    {
+        lock (Gate) return ([.. _values], _changes);
+    }
+
+    /// <summary>The values as of <paramref name="change"/> are stored; later changes stay pending.</summary>
+    private protected void MarkSaved(long change)
+    {
+        lock (Gate) _savedChanges = Math.Max(_savedChanges, change);
+    }
 
     /// <summary>Replaces every value with what was read from storage, without marking anything changed.</summary>
     private protected void Load(Dictionary<string, PreferenceValue> values)
     {
-        _values.Clear();
-        foreach (var (key, value) in values) _values[key] = value;
-        IsDirty = false;
+        lock (Gate)
+        {
+            _values.Clear();
+            foreach (var (key, value) in values) _values[key] = value;
+            _savedChanges = _changes;
+        }
     }
 
     private void Set(string key, PreferenceValue value)
     {
-        if (_values.TryGetValue(key, out var old) && old == value) return;
-        _values[key] = value;
-        IsDirty = true;
+        lock (Gate)
+        {
+            if (_values.TryGetValue(key, out var old) && old == value) return;
+            _values[key] = value;
+            Changed();
+        }
+    }
+
+    private void Changed()
+    {
+        _changes++;
+        OnChanged();
     }
 
     private static string CheckKey(string key) => CheckText(key, nameof(key));

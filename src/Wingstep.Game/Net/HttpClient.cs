@@ -1,8 +1,12 @@
+using System.Buffers;
 using System.Net;
 using System.Net.Http;
 using System.Net.Http.Headers;
+using System.Security.Cryptography;
 using System.Text;
 using NetCore;
+using Wingstep.Engine.Platform;
+using Wingstep.Protocol;
 
 namespace NetWork.Http;
 
@@ -10,7 +14,8 @@ namespace NetWork.Http;
 /// One HTTP exchange with the game service, started by its constructor. The body write and the reply read run
 /// on the HTTP client's worker threads; the result (status, text, elapsed time) is published once by
 /// <see cref="DoResponse"/>, whoever calls it first: the reply, a failure, or the request manager's time limit.
-/// Reply bodies are only decoded into text; nothing in them is acted on here.
+/// Reply bodies are only decoded into text; nothing in them is acted on here. A body longer than the
+/// deployment's limit, as sent or once inflated, ends the exchange with 1117 before more of it is held.
 /// </summary>
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001",
     Justification = "The exchange cancels its source when it completes, which frees the timer; disposing it then could fault a worker step still holding its token.")]
@@ -20,13 +25,17 @@ public sealed class HttpClient
 
     private readonly object _gate = new();
     private readonly CancellationTokenSource _cancel;
+    // The keys and the reply limit in force when the exchange started, whatever replaces them meanwhile.
+    private readonly DeploymentSettings _settings = DeploymentSettings.Current;
     private int _state;
     private int _respCode;
     private string _respData = "";
     private int _respTime;
 
-    public HttpClient(string tmethod, string turl, string? sparam, int temtime, Action<int, string, int> tcallback)
+    /// <summary>Starts the exchange at once, or ends it with 1002 when <paramref name="reachability"/> reports no network path.</summary>
+    public HttpClient(string tmethod, string turl, string? sparam, int temtime, Action<int, string, int> tcallback, INetworkReachability reachability)
     {
+        ArgumentNullException.ThrowIfNull(reachability);
         isreport = tmethod == "Report";
         mmethod = isreport ? "POST" : tmethod;
         murl = turl;
@@ -34,7 +43,7 @@ public sealed class HttpClient
         mRespCallback = tcallback;
         mtotaltime = temtime;
         _cancel = new CancellationTokenSource(TimeSpan.FromMilliseconds(Math.Max(1, temtime)), CallWatch.Clock);
-        if (NetTool.isconnect) Send();
+        if (reachability.IsReachable) Send();
         else DoResponse(NetStatus.SNetError, "No network connection");
     }
 
@@ -149,14 +158,48 @@ public sealed class HttpClient
                 if (_state == (int)RequestState.Done) return;
                 _state = (int)RequestState.Reading;
             }
-            var body = await response.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
-            var text = isreport ? Encoding.UTF8.GetString(body) : WireCodec.DecodeReply(body, NetTool.useAes);
+            var body = await ReadBodyAsync(response.Content, _settings.MaxReplyBytes, token).ConfigureAwait(false);
+            var text = isreport ? Encoding.UTF8.GetString(body) : DecodeReply(body);
             DoResponse(NetStatus.OK, text);
         }
         catch (Exception e)
         {
             Fail(e);
         }
+    }
+
+    /// <summary>The whole body, refused as soon as it is known to be longer than <paramref name="limit"/> bytes.</summary>
+    private static async Task<byte[]> ReadBodyAsync(HttpContent content, int limit, CancellationToken token)
+    {
+        var announced = content.Headers.ContentLength;
+        if (announced > limit) throw ReplyTooLargeException.Over(limit);
+        var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        var chunk = ArrayPool<byte>.Shared.Rent(16 * 1024);
+        try
+        {
+            await using (stream.ConfigureAwait(false))
+            {
+                using var body = new MemoryStream((int)(announced ?? 0));
+                int read;
+                while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
+                {
+                    if (body.Length + read > limit) throw ReplyTooLargeException.Over(limit);
+                    body.Write(chunk, 0, read);
+                }
+                return body.ToArray();
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(chunk);
+        }
+    }
+
+    private string DecodeReply(byte[] body)
+    {
+        if (!NetTool.useAes) return WireCodec.DecodeReply(body, aes: false, _settings.Keys, _settings.MaxReplyBytes);
+        // Through the game's own AES name, which logs the reply's size.
+        return NetTool.unescapeurl(NetTool.DecodeAES(Encoding.UTF8.GetString(body), _settings.Keys.AesKey, _settings.Keys.AesIV));
     }
 
     private void Fail(Exception e)
@@ -168,6 +211,22 @@ public sealed class HttpClient
             return;
         }
         var code = NetException.IsWebException(e) ? NetException.CheckWebException(e) : NetStatus.CSystemException;
-        DoResponse(code, e.ToString());
+        DoResponse(code, IsExpected(e) ? Describe(e) : e.ToString());
+    }
+
+    /// <summary>Failures a peer or the network can cause; their stack traces would only fill the log.</summary>
+    private static bool IsExpected(Exception e) =>
+        NetException.IsWebException(e) || e is InvalidDataException or FormatException or CryptographicException;
+
+    /// <summary>Type and message of a failure and of each inner one, on one line.</summary>
+    private static string Describe(Exception e)
+    {
+        var text = new StringBuilder();
+        for (var current = e; current is not null; current = current.InnerException)
+        {
+            if (text.Length > 0) text.Append(" ---> ");
+            text.Append(current.GetType().FullName).Append(": ").Append(current.Message);
+        }
+        return text.ToString();
     }
 }

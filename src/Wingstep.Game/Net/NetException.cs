@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http;
 using System.Net.Sockets;
+using Wingstep.Protocol;
 
 namespace NetCore;
 
@@ -24,6 +25,7 @@ public static class NetException
     /// HttpRequestError.SecureConnectionError                   10 secure channel failure  1110
     /// HttpRequestError.InvalidResponse / HttpProtocolError     11 server protocol violation 1111
     /// HttpRequestError.ConfigurationLimitExceeded              17 message length limit    1117
+    /// ReplyTooLargeException (body past the reply limit)       17 message length limit    1117
     /// HttpRequestError.ProxyTunnelError                        20 prohibited by proxy     1120
     /// OperationCanceledException (the exchange's time-out)     14 time-out                1114
     /// SocketException HostNotFound / TryAgain / NoData         1 name resolution          1101
@@ -76,6 +78,7 @@ public static class NetException
             SocketException { SocketErrorCode: SocketError.TimedOut } => 14,
             SocketException => 2,
             OperationCanceledException => 14,
+            ReplyTooLargeException => 17,
             IOException => 3,
             _ => 16,
         };

@@ -1,3 +1,5 @@
+using Wingstep.Protocol;
+
 /// <summary>
 /// What one deployment of the game ships with: the application id, where the game service lives, the wire
 /// encoding it speaks and the values both sides must share (AES key and IV, codec alphabet and padding).
@@ -7,16 +9,16 @@
 public sealed class DeploymentSettings
 {
     private static DeploymentSettings _current = new();
-    private CodecAlphabet? _codec;
 
-    /// <summary>The settings in force. Setting it checks the codec values at once, so a bad override fails early.</summary>
+    /// <summary>The settings in force. Setting it checks the codec alphabet and the IV at once, so a bad override fails early.</summary>
     public static DeploymentSettings Current
     {
         get => Volatile.Read(ref _current);
         set
         {
             ArgumentNullException.ThrowIfNull(value);
-            _ = value.Codec;
+            _ = value.Keys.Codec;
+            _ = value.Keys.Cipher;
             Volatile.Write(ref _current, value);
         }
     }
@@ -45,27 +47,20 @@ public sealed class DeploymentSettings
     /// <summary>True: parameters and replies use AES; false: the codec with gzip replies.</summary>
     public bool UseAes { get; init; }
 
-    /// <summary>AES key text, 16 ASCII characters; must equal the service's.</summary>
-    public string AesKey { get; init; } = "Tq8wLm2ZxRb4NvYe";
-
-    /// <summary>AES initialisation vector text, 16 ASCII characters; must equal the service's.</summary>
-    public string AesIV { get; init; } = "p7JdK3sHa9UcWf2G";
+    /// <summary>AES key and IV and the codec alphabet; must equal the service's. The embedded service gets this same object.</summary>
+    public WireKeys Keys { get; init; } = new();
 
     /// <summary>
-    /// The codec alphabet in five pieces of 13 characters: digits with three punctuation characters, then four
-    /// pieces of letters. Interleaved one character at a time they give 65 characters: the padding and the 64
-    /// symbols. Chosen so that codec text never needs escaping in a form body.
+    /// The longest reply body read, on the wire and once inflated; a longer one ends its exchange with 1117 so
+    /// that a hostile or broken service cannot fill the game's memory or log.
     /// </summary>
-    public IReadOnlyList<string> CodecPieces { get; init; } =
-        ["4#8_1.9036275", "qWeRtYuIoPaSd", "FgHjKlZxCvBnM", "QwErTyUiOpAsD", "fGhJkLzXcVbNm"];
+    public int MaxReplyBytes { get; init; } = 1024 * 1024;
 
-    /// <summary>The codec's padding character; one of the pieces' characters, not a symbol.</summary>
-    public char CodecPadding { get; init; } = '.';
+    /// <summary>No game service at all: the online layer makes no exchange (no login, no heartbeat, no request).</summary>
+    public bool Offline { get; init; }
 
     /// <summary>Base address of the web payment site (not the game service).</summary>
     public string PaySiteAddress { get; init; } = "https://pay.wingstep.localhost";
-
-    internal CodecAlphabet Codec => _codec ??= new CodecAlphabet(CodecPieces, CodecPadding);
 
     /// <summary>
     /// The service's base address for a host label: plain HTTP, leading label, the label, top-level domain and

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Wingstep.Service.Hosting;
 using Wingstep.Service.Storage;
 using Wingstep.Service.Wire;
 using Wingstep.Service.Wire.Replies;
@@ -11,20 +12,21 @@ public static class AccountEndpoints
     public static IEndpointRouteBuilder MapAccountEndpoints(this IEndpointRouteBuilder routes)
     {
         var store = routes.ServiceProvider.GetRequiredService<IGameStore>();
-        routes.MapProtocol("/login", request => Login(store, request));
+        routes.MapProtocol("/login", (request, cancellation) => LoginAsync(store, request, cancellation))
+            .RequireRateLimiting(ServiceApp.LoginPolicy);
         // Accounts come from the device id alone: there is no name or password to create or change.
         routes.MapCallerProtocol("/account/create",
-            _ => Envelope.Refuse("Accounts are created by logging in; there is nothing to create."));
+            (_, _) => ValueTask.FromResult(Envelope.Refuse("Accounts are created by logging in; there is nothing to create.")));
         routes.MapCallerProtocol("/account/updatepwd",
-            _ => Envelope.Refuse("Accounts have no password to change."));
+            (_, _) => ValueTask.FromResult(Envelope.Refuse("Accounts have no password to change.")));
         return routes;
     }
 
     /// <summary>Finds or creates the account of the device and app and hands out a fresh token.</summary>
-    public static Envelope Login(IGameStore store, GameRequest request)
+    public static async ValueTask<Envelope> LoginAsync(IGameStore store, GameRequest request, CancellationToken cancellation)
     {
         var token = Tokens.Create();
-        var account = store.Login(request.AppId, request.DeviceId, Tokens.Hash(token)).Account;
+        var account = (await store.LoginAsync(request.AppId, request.DeviceId, Tokens.Hash(token), cancellation)).Account;
         return Envelope.Ok(new LoginData(account.Id.ToString(CultureInfo.InvariantCulture), token, account.Nickname,
             account.Gem));
     }

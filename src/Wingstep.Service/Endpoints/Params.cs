@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -32,10 +33,20 @@ public static class Params
         return number;
     }
 
-    /// <summary>A text member, or null when it is absent or not a text.</summary>
-    public static string? Text(JsonObject parameters, string name) =>
-        parameters.TryGetPropertyValue(name, out var node) && node is JsonValue value
-        && value.GetValueKind() == JsonValueKind.String
-            ? value.GetValue<string>()
-            : null;
+    /// <summary>
+    /// Whether the member, when present, names this account and nothing else: its id as text or as a whole
+    /// number. An absent or null member names none and passes; any other value (another id, a fraction, a
+    /// list, an object, true) does not.
+    /// </summary>
+    public static bool NamesOnly(JsonObject parameters, string name, long accountId)
+    {
+        if (!parameters.TryGetPropertyValue(name, out var node) || node is null) return true;
+        if (node is not JsonValue value) return false;
+        return value.GetValueKind() switch
+        {
+            JsonValueKind.String => value.GetValue<string>() == accountId.ToString(CultureInfo.InvariantCulture),
+            JsonValueKind.Number => value.TryGetValue<long>(out var number) && number == accountId,
+            _ => false,
+        };
+    }
 }

@@ -15,7 +15,7 @@ public sealed class ProtocolExchange(ServiceCodec codec, IGameStore store, Servi
 {
     private static readonly UTF8Encoding StrictUtf8 = new(false, true);
 
-    public async Task RunAsync(HttpContext http, Func<GameRequest, Envelope> handler)
+    public async Task RunAsync(HttpContext http, Func<GameRequest, CancellationToken, ValueTask<Envelope>> handler)
     {
         GameRequest request;
         try
@@ -38,30 +38,32 @@ public sealed class ProtocolExchange(ServiceCodec codec, IGameStore store, Servi
             return;
         }
 
-        var reply = codec.EncodeReply(WireJson.Serialize(handler(request)));
+        var envelope = await handler(request, http.RequestAborted);
+        var reply = codec.EncodeReply(WireJson.Serialize(envelope));
         http.Response.ContentType = codec.ContentType;
         http.Response.ContentLength = reply.Length;
         await http.Response.Body.WriteAsync(reply);
     }
 
     /// <summary>Runs the handler only for a caller whose token is the current one of the account it names.</summary>
-    public Task RunAsCallerAsync(HttpContext http, Func<Caller, Envelope> handler) =>
-        RunAsync(http, request =>
+    public Task RunAsCallerAsync(HttpContext http, Func<Caller, CancellationToken, ValueTask<Envelope>> handler) =>
+        RunAsync(http, async (request, cancellation) =>
         {
-            if (Identify(request) is not { } account)
+            if (await IdentifyAsync(request, cancellation) is not { } account)
                 return Envelope.Refuse("Not logged in, or the login has expired. Please log in again.");
 
-            // The parameters name the account again; acting on one while logged in as another is refused.
-            if (Params.Text(request.Params, "uuid") is { } named && named != request.Uuid)
+            // The parameters name the account again; acting on one while logged in as another is refused,
+            // whatever JSON type names it.
+            if (!Params.NamesOnly(request.Params, "uuid", account.Id))
                 return Envelope.Refuse("The account id in the request does not match the login.");
 
-            return handler(new Caller(account, request));
+            return await handler(new Caller(account, request), cancellation);
         });
 
-    private Account? Identify(GameRequest request)
+    private async ValueTask<Account?> IdentifyAsync(GameRequest request, CancellationToken cancellation)
     {
         if (string.IsNullOrEmpty(request.Token) || !long.TryParse(request.Uuid, out var accountId)) return null;
-        return store.Authenticate(accountId, Tokens.Hash(request.Token));
+        return await store.AuthenticateAsync(accountId, Tokens.Hash(request.Token), cancellation);
     }
 
     private GameRequest Decode(string body)

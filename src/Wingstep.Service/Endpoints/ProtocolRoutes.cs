@@ -6,11 +6,11 @@ namespace Wingstep.Service.Endpoints;
 public static class ProtocolRoutes
 {
     public static RouteHandlerBuilder MapProtocol(this IEndpointRouteBuilder routes, string path,
-        Func<GameRequest, Envelope> handler) =>
+        Func<GameRequest, CancellationToken, ValueTask<Envelope>> handler) =>
         routes.MapPost(path, (HttpContext http, ProtocolExchange exchange) => exchange.RunAsync(http, handler));
 
     /// <summary>An endpoint for logged-in callers only; others get a refusal envelope.</summary>
     public static RouteHandlerBuilder MapCallerProtocol(this IEndpointRouteBuilder routes, string path,
-        Func<Caller, Envelope> handler) =>
+        Func<Caller, CancellationToken, ValueTask<Envelope>> handler) =>
         routes.MapPost(path, (HttpContext http, ProtocolExchange exchange) => exchange.RunAsCallerAsync(http, handler));
 }

@@ -12,45 +12,46 @@ public static class ShopEndpoints
     {
         var store = routes.ServiceProvider.GetRequiredService<IGameStore>();
         var options = routes.ServiceProvider.GetRequiredService<ServiceOptions>();
-        routes.MapCallerProtocol("/shop/list", _ => List(store));
-        routes.MapCallerProtocol("/gem/cost", caller => Cost(store, caller));
-        routes.MapCallerProtocol("/gem/add", caller => Add(store, options, caller));
-        routes.MapCallerProtocol("/shop/buy", caller => Buy(store, caller));
+        routes.MapCallerProtocol("/shop/list", (_, cancellation) => ListAsync(store, cancellation));
+        routes.MapCallerProtocol("/gem/cost", (caller, cancellation) => CostAsync(store, caller, cancellation));
+        routes.MapCallerProtocol("/gem/add", (caller, cancellation) => AddAsync(store, options, caller, cancellation));
+        routes.MapCallerProtocol("/shop/buy", (caller, cancellation) => BuyAsync(store, caller, cancellation));
         return routes;
     }
 
-    public static Envelope List(IGameStore store) =>
-        Envelope.Ok(new ShopListData(store.ListPacks()
+    public static async ValueTask<Envelope> ListAsync(IGameStore store, CancellationToken cancellation) =>
+        Envelope.Ok(new ShopListData((await store.ListPacksAsync(cancellation))
             .Select(p => new PackData(p.Id, p.AppId, p.Type, p.Price, p.Gem, p.ProductId))
             .ToList()));
 
-    public static Envelope Cost(IGameStore store, Caller caller)
+    public static async ValueTask<Envelope> CostAsync(IGameStore store, Caller caller, CancellationToken cancellation)
     {
         if (Params.PositiveInt(caller.Request.Params, "gem", out var error) is not { } gem)
             return Envelope.Refuse(error);
-        var change = store.Spend(caller.Account.Id, gem);
+        var change = await store.SpendAsync(caller.Account.Id, gem, cancellation);
         return change.Accepted
             ? Envelope.Ok(new GemData(change.Balance))
             : Envelope.Refuse($"Not enough gems: {gem} needed, {change.Balance} left.");
     }
 
-    public static Envelope Add(IGameStore store, ServiceOptions options, Caller caller)
+    public static async ValueTask<Envelope> AddAsync(IGameStore store, ServiceOptions options, Caller caller,
+        CancellationToken cancellation)
     {
         if (!options.Sandbox) return Envelope.Refuse("Adding gems is only possible on a sandbox service.");
         if (Params.PositiveInt(caller.Request.Params, "gem", out var error) is not { } gem)
             return Envelope.Refuse(error);
-        var change = store.Add(caller.Account.Id, gem);
+        var change = await store.AddAsync(caller.Account.Id, gem, cancellation);
         return change.Accepted
             ? Envelope.Ok(new GemData(change.Balance))
             : Envelope.Refuse("The balance cannot hold that many gems.");
     }
 
     /// <summary>Opens an order for the pack named by <c>id</c>.</summary>
-    public static Envelope Buy(IGameStore store, Caller caller)
+    public static async ValueTask<Envelope> BuyAsync(IGameStore store, Caller caller, CancellationToken cancellation)
     {
         if (Params.PositiveInt(caller.Request.Params, "id", out var error) is not { } packId)
             return Envelope.Refuse(error);
-        return store.CreateOrder(caller.Account.Id, packId) is { } order
+        return await store.CreateOrderAsync(caller.Account.Id, packId, cancellation) is { } order
             ? Envelope.Ok(new OrderData(order.PackId, order.OrderId))
             : Envelope.Refuse($"There is no gem pack {packId}.");
     }

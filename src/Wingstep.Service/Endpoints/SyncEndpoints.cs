@@ -10,13 +10,13 @@ public static class SyncEndpoints
     public static IEndpointRouteBuilder MapSyncEndpoints(this IEndpointRouteBuilder routes)
     {
         var store = routes.ServiceProvider.GetRequiredService<IGameStore>();
-        routes.MapCallerProtocol("/sync/payresult", caller => PayResult(store, caller));
+        routes.MapCallerProtocol("/sync/payresult", (caller, cancellation) => PayResultAsync(store, caller, cancellation));
         return routes;
     }
 
     /// <summary>Reports the oldest recharge not yet reported, once; an empty <c>data</c> when there is none.</summary>
-    public static Envelope PayResult(IGameStore store, Caller caller) =>
-        store.TakeUnreportedRecharge(caller.Account.Id) is { } recharge
+    public static async ValueTask<Envelope> PayResultAsync(IGameStore store, Caller caller, CancellationToken cancellation) =>
+        await store.TakeUnreportedRechargeAsync(caller.Account.Id, cancellation) is { } recharge
             ? Envelope.Ok(new PayResultData(new RechargeInfo(recharge.Balance, recharge.GemAdded)))
             : Envelope.Ok(new PayResultData(null));
 }

@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Sockets;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 
@@ -24,11 +25,34 @@ public sealed class GameServiceHost : IAsyncDisposable, IDisposable
     /// <summary>Starts the service and returns once it accepts connections.</summary>
     /// <exception cref="ArgumentException">An option that cannot work (see <see cref="ServiceOptions.Validate"/>).</exception>
     /// <exception cref="InvalidDataException">The database file cannot be used.</exception>
-    public static async Task<GameServiceHost> StartAsync(ServiceOptions options, CancellationToken cancellation = default)
+    public static Task<GameServiceHost> StartAsync(ServiceOptions options, CancellationToken cancellation = default) =>
+        StartOnAsync(options, listener: null, cancellation);
+
+    /// <summary>
+    /// Starts the service behind <paramref name="listener"/>, a socket already bound to a loopback port and
+    /// listening, which the service takes over. Its port is known before the service runs, and connections made
+    /// meanwhile wait in the socket's queue until the service answers them, so a client need not wait for the start.
+    /// </summary>
+    public static Task<GameServiceHost> StartAsync(ServiceOptions options, Socket listener, CancellationToken cancellation = default)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        return StartOnAsync(options, listener, cancellation);
+    }
+
+    private static async Task<GameServiceHost> StartOnAsync(ServiceOptions options, Socket? listener, CancellationToken cancellation)
     {
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
-        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, 0));
+        if (listener is { LocalEndPoint: IPEndPoint bound })
+        {
+            builder.WebHost.UseSockets(sockets => sockets.CreateBoundListenSocket = _ => listener);
+            builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(bound));
+        }
+        else
+        {
+            builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, 0));
+        }
+        builder.Services.AddSingleton<IHostLifetime, EmbeddedHostLifetime>();
         builder.AddGameService(options);
 
         var app = builder.Build();

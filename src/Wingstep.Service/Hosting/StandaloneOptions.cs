@@ -1,11 +1,14 @@
+using System.Globalization;
+using Wingstep.Protocol;
 using Wingstep.Service.Wire;
 
 namespace Wingstep.Service.Hosting;
 
 /// <summary>
 /// Options of the standalone service from the command line (<c>--db</c>, <c>--encoding</c>, <c>--sandbox</c>,
-/// <c>--aes-key</c>, <c>--aes-iv</c>) or the environment (<c>WINGSTEP_SERVICE_DB</c>, <c>_ENCODING</c>,
-/// <c>_SANDBOX</c>, <c>_AESKEY</c>, <c>_AESIV</c>); the command line wins.
+/// <c>--aes-key</c>, <c>--aes-iv</c>, <c>--payment-secret</c>, <c>--login-limit</c>) or the environment
+/// (<c>WINGSTEP_SERVICE_DB</c>, <c>_ENCODING</c>, <c>_SANDBOX</c>, <c>_AESKEY</c>, <c>_AESIV</c>,
+/// <c>_PAYMENTSECRET</c>, <c>_LOGINLIMIT</c>); the command line wins.
 /// </summary>
 public static class StandaloneOptions
 {
@@ -17,23 +20,28 @@ public static class StandaloneOptions
     {
         ["--aes-key"] = "aeskey",
         ["--aes-iv"] = "aesiv",
+        ["--payment-secret"] = "paymentsecret",
+        ["--login-limit"] = "loginlimit",
     };
 
     /// <summary>Reads and checks the options; a standalone service is not a sandbox unless asked to be.</summary>
     /// <exception cref="ArgumentException">A value that cannot work, with a message for the user.</exception>
     public static ServiceOptions Read(IConfiguration configuration)
     {
+        var shipped = new WireKeys();
         var options = new ServiceOptions
         {
             DatabasePath = configuration["db"] ?? DefaultDatabase,
             Encoding = ParseEncoding(configuration["encoding"] ?? "plain"),
             Sandbox = ParseBool("sandbox", configuration["sandbox"] ?? "false"),
+            Keys = new WireKeys
+            {
+                AesKey = configuration["aeskey"] ?? shipped.AesKey,
+                AesIV = configuration["aesiv"] ?? shipped.AesIV,
+            },
+            PaymentSecret = configuration["paymentsecret"],
         };
-        options = options with
-        {
-            AesKey = configuration["aeskey"] ?? options.AesKey,
-            AesIV = configuration["aesiv"] ?? options.AesIV,
-        };
+        if (configuration["loginlimit"] is { } limit) options = options with { LoginsPerMinute = ParseCount("login-limit", limit) };
         options.Validate();
         return options;
     }
@@ -44,6 +52,11 @@ public static class StandaloneOptions
         "aes" => WireMode.Aes,
         _ => throw new ArgumentException($"--encoding must be plain or aes, not \"{text}\"."),
     };
+
+    private static int ParseCount(string name, string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) && value > 0
+            ? value
+            : throw new ArgumentException($"--{name} must be a whole number of at least 1, not \"{text}\".");
 
     private static bool ParseBool(string name, string text) =>
         bool.TryParse(text, out var value)

@@ -13,9 +13,12 @@ public static class PaymentPage
 {
     public const string Path = "/pay-wap.html";
 
+    /// <summary>The form field carrying the <see cref="PaymentFormTokens"/> token.</summary>
+    public const string FormTokenField = "formtoken";
+
     private static readonly HtmlEncoder Html = HtmlEncoder.Default;
 
-    public static string Packs(Account account, IReadOnlyList<GemPack> packs)
+    public static string Packs(Account account, IReadOnlyList<GemPack> packs, string formToken)
     {
         var rows = new StringBuilder();
         foreach (var pack in packs)
@@ -25,6 +28,7 @@ public static class PaymentPage
                       <form method="post" action="{Path}">
                         <input type="hidden" name="roleid" value="{E(account.Id)}">
                         <input type="hidden" name="packid" value="{E(pack.Id)}">
+                        <input type="hidden" name="{FormTokenField}" value="{E(formToken)}">
                         <button type="submit" id="pay-{E(pack.Id)}">Pay</button>
                       </form></td></tr>
 

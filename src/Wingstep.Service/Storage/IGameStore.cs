@@ -2,33 +2,34 @@ namespace Wingstep.Service.Storage;
 
 /// <summary>
 /// Everything the service keeps. Each balance change is atomic inside the store, so callers never
-/// read-modify-write a balance themselves.
+/// read-modify-write a balance themselves. A change is durable once its task completes.
 /// </summary>
-public interface IGameStore : IDisposable
+public interface IGameStore : IAsyncDisposable
 {
     /// <summary>Finds the account of this device and app, creating it on first login, and sets its token.</summary>
-    LoginOutcome Login(string appId, string deviceId, byte[] tokenHash);
+    ValueTask<LoginOutcome> LoginAsync(string appId, string deviceId, byte[] tokenHash, CancellationToken cancellation);
 
     /// <summary>The account whose current token has this hash, or null.</summary>
-    Account? Authenticate(long accountId, byte[] tokenHash);
+    ValueTask<Account?> AuthenticateAsync(long accountId, byte[] tokenHash, CancellationToken cancellation);
 
-    Account? FindAccount(long accountId);
+    ValueTask<Account?> FindAccountAsync(long accountId, CancellationToken cancellation);
 
-    IReadOnlyList<GemPack> ListPacks();
+    ValueTask<IReadOnlyList<GemPack>> ListPacksAsync(CancellationToken cancellation);
 
     /// <summary>Takes gems off the balance; refused (balance unchanged) when it is short.</summary>
-    BalanceChange Spend(long accountId, int gem);
+    ValueTask<BalanceChange> SpendAsync(long accountId, int gem, CancellationToken cancellation);
 
     /// <summary>Adds gems; refused when the balance would pass <see cref="int.MaxValue"/>.</summary>
-    BalanceChange Add(long accountId, int gem);
+    ValueTask<BalanceChange> AddAsync(long accountId, int gem, CancellationToken cancellation);
 
     /// <summary>Credits a pack and queues its recharge report; null for an unknown account or pack,
     /// or when the balance would overflow.</summary>
-    Recharge? Pay(long accountId, int packId);
+    ValueTask<Recharge?> PayAsync(long accountId, int packId, CancellationToken cancellation);
 
-    /// <summary>The oldest recharge not yet reported, marked reported in the same step; null when none.</summary>
-    Recharge? TakeUnreportedRecharge(long accountId);
+    /// <summary>The oldest recharge not yet reported, marked reported in the same step so that it is reported
+    /// once however many callers ask at the same time; null when none.</summary>
+    ValueTask<Recharge?> TakeUnreportedRechargeAsync(long accountId, CancellationToken cancellation);
 
     /// <summary>Opens a purchase order for a pack; null for an unknown pack.</summary>
-    Order? CreateOrder(long accountId, int packId);
+    ValueTask<Order?> CreateOrderAsync(long accountId, int packId, CancellationToken cancellation);
 }

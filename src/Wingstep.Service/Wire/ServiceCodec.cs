@@ -1,14 +1,15 @@
 using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Wingstep.Protocol;
 
 namespace Wingstep.Service.Wire;
 
 /// <summary>
-/// The service's side of the wire encoding in its configured mode, on the game's own <see cref="WireCodec"/>
-/// so both ends share one implementation; this adds only the service's key and IV and the JSON checks.
+/// The service's side of the wire encoding in its configured mode, on the protocol's <see cref="WireCodec"/>
+/// so both ends share one implementation; this adds only the service's keys and the JSON checks.
 /// </summary>
-public sealed class ServiceCodec(WireMode mode, string aesKey, string aesIV)
+public sealed class ServiceCodec(WireMode mode, WireKeys keys)
 {
     private static readonly JsonDocumentOptions StrictJson = new() { AllowDuplicateProperties = false };
 
@@ -23,7 +24,7 @@ public sealed class ServiceCodec(WireMode mode, string aesKey, string aesIV)
         string json;
         try
         {
-            json = WireCodec.DecodeParam(encryptdata, Mode == WireMode.Aes, aesKey, aesIV);
+            json = WireCodec.DecodeParam(encryptdata, Mode == WireMode.Aes, keys);
         }
         catch (Exception e) when (e is FormatException or CryptographicException)
         {
@@ -44,5 +45,5 @@ public sealed class ServiceCodec(WireMode mode, string aesKey, string aesIV)
     }
 
     /// <summary>The reply body for a JSON text, as the client's reply step decodes it.</summary>
-    public byte[] EncodeReply(string json) => WireCodec.EncodeReply(json, Mode == WireMode.Aes, aesKey, aesIV);
+    public byte[] EncodeReply(string json) => WireCodec.EncodeReply(json, Mode == WireMode.Aes, keys);
 }

@@ -64,6 +64,17 @@ public sealed class CommandLineParserTests
     [InlineData("--service needs 'embedded', 'offline' or an http(s) base address without query or user name, not 'http://h/?a=1'", "--service=http://h/?a=1")]
     [InlineData("--service needs a value (embedded|offline|URL)", "--service")]
     [InlineData("--encoding needs 'plain' or 'aes', not 'AES'", "--encoding", "AES")]
+    // What a general-purpose parser would otherwise do on its own: expand files, take options as values, know
+    // names that are not ours.
+    [InlineData("unexpected argument '@args.txt'", "@args.txt")]
+    [InlineData("unexpected argument 'x'", "--", "x")]
+    [InlineData("unexpected argument '2'", "--frames", "1", "2")]
+    [InlineData("unknown option '--version'", "--version")]
+    [InlineData("unexpected argument '-?'", "-?")]
+    [InlineData("--trace needs a value (FILE)", "--trace", "--frmes")]
+    [InlineData("--data-dir needs a value that is not empty", "--data-dir", "")]
+    [InlineData("--frames needs a positive whole number, not ''", "--frames=")]
+    [InlineData("--headless takes no value", "--headless", "demo")]
     [InlineData("--store needs 'on' or 'off', not 'no'", "--store", "no")]
     public void Bad_command_lines_are_refused_with_a_clear_message(string message, params string[] args)
     {

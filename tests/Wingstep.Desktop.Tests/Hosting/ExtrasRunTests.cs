@@ -26,7 +26,7 @@ public sealed class ExtrasRunTests
             at 10.5 click OK
             """);
 
-        var result = WingstepProcess.Run(["--headless", "--fast", "--frames", "700", "--service", "offline", "--store", "off", "--script", script, "--data-dir", data.Path]);
+        var result = WingstepProcess.Run(["--headless", "--fast", "--frames", "700", "--service", "offline", "--store", "off", "--script", script, "--data-dir", data.Path, "--verbose"]);
 
         // Exit 0 also says every click found its element: the leaderboard's Close and the alert's OK among them.
         Assert.True(result.ExitCode == 0, result.ToString());
@@ -43,7 +43,7 @@ public sealed class ExtrasRunTests
         var script = Path.Combine(data.Path, "buy.txt");
         File.WriteAllText(script, "at 2 click iapPurchaseBtn\nat 2.5 click Button\nat 3 click Buy\n");
 
-        var result = WingstepProcess.Run(["--headless", "--fast", "--frames", "240", "--service", "offline", "--script", script, "--data-dir", data.Path]);
+        var result = WingstepProcess.Run(["--headless", "--fast", "--frames", "240", "--service", "offline", "--script", script, "--data-dir", data.Path, "--verbose"]);
 
         Assert.True(result.ExitCode == 0, result.ToString());
         var bought = Assert.Single(MainSceneExtras.CoinPacks, p => result.Stdout.Contains($"Store: sandbox purchase of {p.productName} completed.", StringComparison.Ordinal));

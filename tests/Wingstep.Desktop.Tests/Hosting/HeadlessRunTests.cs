@@ -6,19 +6,25 @@ namespace Wingstep.Desktop.Tests.Hosting;
 /// <summary>The real executable without a window, as a child process.</summary>
 public sealed class HeadlessRunTests
 {
-    [Fact]
-    public void Fast_headless_run_does_its_frames_and_exits_0()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Fast_headless_run_does_its_frames_and_exits_0_with_info_lines_on_the_console_only_when_verbose(bool verbose)
     {
         using var data = new TempDirectory();
-        var result = WingstepProcess.Run(["--headless", "--fast", "--frames", "120", "--data-dir", data.Path]);
+        string[] args = ["--headless", "--fast", "--frames", "120", "--data-dir", data.Path, "--service", "offline"];
+        var result = WingstepProcess.Run(verbose ? [.. args, "--verbose"] : args);
 
         Assert.True(result.ExitCode == 0, result.ToString());
-        Assert.Contains("[Info] Scene 'Main' loaded.", result.Stdout);
-        Assert.Contains("[Info] Wingstep stopped after 120 frames.", result.Stdout);
+        Assert.Equal(verbose, result.Stdout.Contains("[Info] Scene 'Main' loaded.", StringComparison.Ordinal));
+        Assert.Equal(verbose, result.Stdout.Contains("[Info] Wingstep stopped after 120 frames.", StringComparison.Ordinal));
+        if (!verbose) Assert.DoesNotContain("[Info]", result.Stdout + result.Stderr);
         // Headless means no Raylib at all: no audio device is opened, so its libraries say nothing.
         Assert.DoesNotContain("ALSA", result.Stderr);
         Assert.DoesNotContain("sound", result.Stdout + result.Stderr);
+        // The log file keeps everything, whatever the console shows.
         var log = File.ReadAllText(Path.Combine(data.Path, GameHost.LogFileName));
+        Assert.Contains("[Info] Scene 'Main' loaded.", log);
         Assert.Contains("[Info] Wingstep stopped after 120 frames.", log);
     }
 
@@ -67,5 +73,18 @@ public sealed class HeadlessRunTests
 
         Assert.True(result.ExitCode == 1, result.ToString());
         Assert.Contains($"wingstep: cannot use the data directory '{file}'", result.Stderr);
+    }
+
+    [Fact]
+    public void An_unwritable_trace_file_exits_1_before_the_game_starts()
+    {
+        using var data = new TempDirectory();
+        var trace = Path.Combine(data.Path, "not-a-folder", "trace.jsonl");
+        File.WriteAllText(Path.Combine(data.Path, "not-a-folder"), "");
+        var result = WingstepProcess.Run(["--headless", "--fast", "--frames", "1", "--service", "offline", "--data-dir", data.Path, "--trace", trace]);
+
+        Assert.True(result.ExitCode == 1, result.ToString());
+        Assert.Contains($"wingstep: cannot write the trace file '{trace}'", result.Stderr);
+        Assert.DoesNotContain("Scene 'Main' loaded.", File.ReadAllText(Path.Combine(data.Path, GameHost.LogFileName)));
     }
 }

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Wingstep.Desktop.Hosting;
 using Wingstep.Desktop.Online;
 using Wingstep.Desktop.Platform;
 using Wingstep.Desktop.Tests.Support;
@@ -14,7 +15,7 @@ public sealed partial class OnlineRunTests
     public void The_embedded_service_logs_the_installation_in_and_the_next_run_finds_the_same_account(string encoding)
     {
         using var data = new TempDirectory();
-        string[] args = ["--headless", "--frames", "90", "--data-dir", data.Path, "--encoding", encoding];
+        string[] args = ["--headless", "--frames", "90", "--data-dir", data.Path, "--encoding", encoding, "--verbose"];
 
         var first = WingstepProcess.Run(args);
         var second = WingstepProcess.Run(args);
@@ -24,6 +25,7 @@ public sealed partial class OnlineRunTests
             Assert.True(run.ExitCode == 0, run.ToString());
             Assert.Matches($@"\[Info\] Game service: http://api\.wingstep\.localhost:\d+ \({encoding}\), payment page at http://127\.0\.0\.1:\d+\.", run.Stdout);
             Assert.Contains("[Warning] 心跳添加成功:http://api.wingstep.localhost:", run.Stderr);
+            Assert.DoesNotContain("1002", run.Stdout + run.Stderr);
         }
         var deviceId = File.ReadAllText(Path.Combine(data.Path, DeviceIdFile.FileName)).Trim();
         Assert.Contains("[Info] 获取设备号(默认为1)：" + deviceId, second.Stdout);
@@ -31,15 +33,33 @@ public sealed partial class OnlineRunTests
         Assert.Equal(Uid(first.Stdout), Uid(second.Stdout));
     }
 
-    [Fact]
-    public void Offline_starts_no_service_and_the_login_gets_no_answer()
+    [SkippableFact]
+    public void In_a_window_the_first_login_waits_for_the_service_starting_beside_it_and_succeeds()
     {
+        Skip.If(WingstepProcess.FindXvfbRun() is null, "xvfb-run is not installed (apt-get install xvfb xauth).");
         using var data = new TempDirectory();
-        var run = WingstepProcess.Run(["--headless", "--fast", "--frames", "30", "--data-dir", data.Path, "--service", "offline"]);
+
+        var run = WingstepProcess.Run(["--frames", "90", "--data-dir", data.Path], underXvfb: true);
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.Contains("1002", run.Stdout);
-        Assert.DoesNotContain("心跳添加成功", run.Stdout + run.Stderr);
+        var log = File.ReadAllText(Path.Combine(data.Path, GameHost.LogFileName));
+        Assert.Single(UidMember().Matches(log));
+        Assert.DoesNotContain("1002", log);
+        Assert.Contains("[Warning] 心跳添加成功:http://api.wingstep.localhost:", log);
+    }
+
+    [Fact]
+    public void Offline_starts_no_service_and_attempts_no_exchange()
+    {
+        using var data = new TempDirectory();
+        var run = WingstepProcess.Run(["--headless", "--fast", "--frames", "30", "--data-dir", data.Path, "--service", "offline", "--verbose"]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("[Info] Game service: none; playing offline.", run.Stdout);
+        foreach (var trace in new[] { "http", "1002", "No network connection", "心跳添加成功", "payment page" })
+        {
+            Assert.DoesNotContain(trace, run.Stdout + run.Stderr);
+        }
         Assert.False(File.Exists(Path.Combine(data.Path, OnlineSetup.DatabaseFileName)));
     }
 

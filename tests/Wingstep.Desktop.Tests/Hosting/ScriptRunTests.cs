@@ -70,7 +70,7 @@ public sealed class ScriptRunTests
         using var data = new TempDirectory();
         var script = Path.Combine(data.Path, "quit.txt");
         File.WriteAllText(script, "at 2 click goBtn\nat 3 key back\nat 3.5 click Yes\n");
-        var result = WingstepProcess.Run(["--headless", "--fast", "--frames", "100000", "--service", "offline", "--script", script, "--data-dir", data.Path]);
+        var result = WingstepProcess.Run(["--headless", "--fast", "--frames", "100000", "--service", "offline", "--script", script, "--data-dir", data.Path, "--verbose"]);
 
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.Matches(@"Wingstep stopped after 2\d\d frames\.", result.Stdout);

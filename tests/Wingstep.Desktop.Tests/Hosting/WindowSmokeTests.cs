@@ -21,7 +21,7 @@ public sealed class WindowSmokeTests
         using var data = new TempDirectory();
         var shot = Path.Combine(data.Path, "shots", "demo.png");
 
-        var result = WingstepProcess.Run(["--scene", "Demo", "--frames", $"{Frames}", "--screenshot", shot, "--data-dir", data.Path], underXvfb: true);
+        var result = WingstepProcess.Run(["--scene", "Demo", "--frames", $"{Frames}", "--screenshot", shot, "--data-dir", data.Path, "--verbose"], underXvfb: true);
 
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.Contains($"[Info] Wingstep stopped after {Frames} frames.", result.Stdout);

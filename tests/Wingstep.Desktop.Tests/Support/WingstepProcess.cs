@@ -29,6 +29,13 @@ internal static class WingstepProcess
 
     public static Result Run(IEnumerable<string> args, bool underXvfb = false, IReadOnlyDictionary<string, string?>? environment = null)
     {
+        using var child = Start(args, underXvfb, environment);
+        return child.WaitForExit(Timeout);
+    }
+
+    /// <summary>Starts the game and returns at once, for tests that act on it while it runs.</summary>
+    public static RunningWingstep Start(IEnumerable<string> args, bool underXvfb = false, IReadOnlyDictionary<string, string?>? environment = null)
+    {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var start = new ProcessStartInfo
         {
@@ -52,23 +59,7 @@ internal static class WingstepProcess
             if (value is null) start.Environment.Remove(name);
             else start.Environment[name] = value;
         }
-
-        using var process = new Process { StartInfo = start };
-        var stdout = new StringBuilder();
-        var stderr = new StringBuilder();
-        process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (stdout) stdout.AppendLine(e.Data); };
-        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (stderr) stderr.AppendLine(e.Data); };
-        process.Start();
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        if (!process.WaitForExit(Timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            throw new TimeoutException($"wingstep {string.Join(' ', args)} did not finish within {Timeout}. Output:\n{stdout}\n{stderr}");
-        }
-        process.WaitForExit();
-        return new Result(process.ExitCode, stdout.ToString(), stderr.ToString());
+        return new RunningWingstep(start);
     }
 
     public sealed record Result(int ExitCode, string Stdout, string Stderr)

@@ -21,7 +21,7 @@ public sealed class LoginNetTests : IDisposable
     [Fact]
     public void The_login_sends_exactly_the_six_fixed_parameters_whatever_the_device_id()
     {
-        using var server = new LoopbackServer(_ => LoopbackServer.Ok(WireCodec.EncodeReply("{\"code\": 0}", false)));
+        using var server = new LoopbackServer(_ => LoopbackServer.Ok(TestWire.EncodeReply("{\"code\": 0}", false)));
         DeploymentSettings.Current = new DeploymentSettings { ServiceBaseAddress = server.BaseAddress };
         NetMap.MasterURL = "unused";
         _net.Manager.Deviceid = "abc-device";

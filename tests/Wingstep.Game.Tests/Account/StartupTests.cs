@@ -28,7 +28,7 @@ public sealed class StartupTests
         BridgeKind kind, string deviceId, string? bridgeLine, string answerShown)
     {
         using var net = new NetWorld();
-        using var server = new LoopbackServer(_ => LoopbackServer.Ok(WireCodec.EncodeReply("{\"code\": 0, \"msg\": \"no\"}", false)));
+        using var server = new LoopbackServer(_ => LoopbackServer.Ok(TestWire.EncodeReply("{\"code\": 0, \"msg\": \"no\"}", false)));
         DeploymentSettings.Current = new DeploymentSettings { ServicePort = server.Port };
         var bridge = new ScriptedJavaBridge(kind switch
         {

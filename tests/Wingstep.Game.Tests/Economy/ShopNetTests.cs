@@ -84,7 +84,7 @@ public sealed class ShopNetTests : IDisposable
     [Fact]
     public void Requests_carry_their_parameters_in_order_to_their_endpoints()
     {
-        using var server = new LoopbackServer(_ => LoopbackServer.Ok(WireCodec.EncodeReply("{\"code\": 0}", false)));
+        using var server = new LoopbackServer(_ => LoopbackServer.Ok(TestWire.EncodeReply("{\"code\": 0}", false)));
         DeploymentSettings.Current = new DeploymentSettings { ServiceBaseAddress = server.BaseAddress };
         NetMap.MasterURL = "unused";
         var shop = ShopNet.Instacne;

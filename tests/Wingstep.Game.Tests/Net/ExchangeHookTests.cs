@@ -14,7 +14,7 @@ public sealed class ExchangeHookTests
         using var net = new NetWorld();
         using var server = new LoopbackServer(r => r.Target == "/fail"
             ? new ServerReply.Answer(500, [])
-            : LoopbackServer.Ok(WireCodec.EncodeReply("{\"code\": 1, \"data\": {}}", false)));
+            : LoopbackServer.Ok(TestWire.EncodeReply("{\"code\": 1, \"data\": {}}", false)));
         var seen = new List<(string Url, int Status, int Ms)>();
         TraceSignals.ExchangeCompleted += (url, status, ms) => seen.Add((url, status, ms));
 

@@ -4,6 +4,7 @@ using System.Net.Sockets;
 using System.Text;
 using NetCore;
 using NetWork.Http;
+using Wingstep.Engine.Platform;
 using Wingstep.Game.Tests.Support;
 using HttpClient = NetWork.Http.HttpClient;
 
@@ -14,9 +15,9 @@ public sealed class HttpClientTests : IDisposable
 {
     private const string Json = "{\n  \"code\": 1,\n  \"msg\": \"金币\"\n}";
 
-    private readonly ClassWideStateScope _classWideState = new();
+    private static readonly HeadlessNetworkReachability Online = new();
 
-    public HttpClientTests() => NetTool.ReachabilityQuery = () => NetworkReachability.ReachableViaLocalAreaNetwork;
+    private readonly ClassWideStateScope _classWideState = new();
 
     public void Dispose() => _classWideState.Dispose();
 
@@ -45,13 +46,15 @@ public sealed class HttpClientTests : IDisposable
             Fault.NotFound => new ServerReply.Answer(404, "missing"u8.ToArray()),
             Fault.ServerError => new ServerReply.Answer(500, "broken"u8.ToArray()),
             Fault.NoContent => new ServerReply.Answer(204, [], Reason: "No Content"),
-            Fault.PlainBodyNotGzip => LoopbackServer.Ok(WireCodec.EncodeReply(Json, aes: true)),
+            Fault.PlainBodyNotGzip => LoopbackServer.Ok(TestWire.EncodeReply(Json, aes: true)),
             Fault.AesBodyNotBase64 => LoopbackServer.Ok("{\"code\": 1}"u8.ToArray()),
             _ => new ServerReply.CloseMidReply(),
         });
         var client = Run(server.BaseAddress + "/login", "a=1");
         Assert.Equal(expected, client.mRespCode);
         Assert.False(string.IsNullOrEmpty(client.mRespData));
+        // A failure a peer can cause is one line: type and message, no stack trace.
+        Assert.DoesNotContain("\n", client.mRespData);
         if (fault == Fault.NoContent) Assert.Equal("No Content", client.mRespData);
     }
 
@@ -73,7 +76,7 @@ public sealed class HttpClientTests : IDisposable
     public void A_reply_is_decoded_in_the_mode_in_force(bool aes)
     {
         NetTool.useAes = aes;
-        using var server = new LoopbackServer(_ => LoopbackServer.Ok(WireCodec.EncodeReply(Json, aes)));
+        using var server = new LoopbackServer(_ => LoopbackServer.Ok(TestWire.EncodeReply(Json, aes)));
         var client = Run(server.BaseAddress + "/login", "appid=1&encryptdata=x");
 
         Assert.Equal(200, client.mRespCode);
@@ -100,7 +103,7 @@ public sealed class HttpClientTests : IDisposable
     [Fact]
     public void A_host_under_localhost_reaches_loopback_with_its_own_name()
     {
-        using var server = new LoopbackServer(_ => LoopbackServer.Ok(WireCodec.EncodeReply(Json, aes: true)));
+        using var server = new LoopbackServer(_ => LoopbackServer.Ok(TestWire.EncodeReply(Json, aes: true)));
         var client = Run($"http://api.wingstep.localhost:{server.Port}/login", "");
 
         Assert.Equal(200, client.mRespCode);
@@ -112,9 +115,9 @@ public sealed class HttpClientTests : IDisposable
     [Fact]
     public void Without_network_the_exchange_is_done_in_its_constructor_and_connects_nowhere()
     {
-        NetTool.ReachabilityQuery = () => NetworkReachability.NotReachable;
         using var server = new LoopbackServer(_ => LoopbackServer.Ok([]));
-        var client = new HttpClient("POST", server.BaseAddress + "/login", "a=1", 10000, (_, _, _) => { });
+        var offline = new HeadlessNetworkReachability { Reachability = NetworkReachability.NotReachable };
+        var client = new HttpClient("POST", server.BaseAddress + "/login", "a=1", 10000, (_, _, _) => { }, offline);
 
         Assert.Equal(RequestState.Done, client.reqState);
         Assert.Equal((NetStatus.SNetError, "No network connection", 0), (client.mRespCode, client.mRespData, client.mRespTime));
@@ -145,9 +148,9 @@ public sealed class HttpClientTests : IDisposable
     [Fact]
     public void A_late_reply_after_the_time_limit_changes_nothing()
     {
-        using var server = new LoopbackServer(_ => LoopbackServer.Ok(WireCodec.EncodeReply(Json, aes: true), delayMs: 200));
+        using var server = new LoopbackServer(_ => LoopbackServer.Ok(TestWire.EncodeReply(Json, aes: true), delayMs: 200));
         NetTool.useAes = true;
-        var client = new HttpClient("POST", server.BaseAddress + "/login", "a=1", 10000, (_, _, _) => { });
+        var client = new HttpClient("POST", server.BaseAddress + "/login", "a=1", 10000, (_, _, _) => { }, Online);
         client.DoResponse(NetStatus.WTimeout, "Time Out");
 
         SpinWait.SpinUntil(() => !server.Requests.IsEmpty, 2000);
@@ -160,11 +163,11 @@ public sealed class HttpClientTests : IDisposable
     [Fact]
     public void Completions_racing_from_several_threads_publish_exactly_one_result()
     {
-        using var server = new LoopbackServer(_ => LoopbackServer.Ok(WireCodec.EncodeReply("{\"code\": 1}", aes: true)));
+        using var server = new LoopbackServer(_ => LoopbackServer.Ok(TestWire.EncodeReply("{\"code\": 1}", aes: true)));
         NetTool.useAes = true;
         for (var round = 0; round < 200; round++)
         {
-            var client = new HttpClient("POST", server.BaseAddress + "/login", "a=1", 10000, (_, _, _) => { });
+            var client = new HttpClient("POST", server.BaseAddress + "/login", "a=1", 10000, (_, _, _) => { }, Online);
             using var start = new Barrier(4);
             var racers = Enumerable.Range(1, 4).Select(i => new Thread(() =>
             {
@@ -183,7 +186,7 @@ public sealed class HttpClientTests : IDisposable
 
     private static HttpClient Run(string url, string? body, string method = "POST", int timeLimitMs = 10000)
     {
-        var client = new HttpClient(method, url, body, timeLimitMs, (_, _, _) => { });
+        var client = new HttpClient(method, url, body, timeLimitMs, (_, _, _) => { }, Online);
         var watch = Stopwatch.StartNew();
         while (client.reqState != RequestState.Done)
         {

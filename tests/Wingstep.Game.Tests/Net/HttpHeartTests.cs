@@ -25,7 +25,7 @@ public sealed class HttpHeartTests
     {
         // Without network every exchange ends at once and is handed back in the same frame: replies take no time.
         using var net = new NetWorld();
-        NetTool.ReachabilityQuery = () => NetworkReachability.NotReachable;
+        net.LoseNetwork();
         net.Heart.AddHeart(new HeartRequest("http://a/two", [], 0, 2, null));
         net.Heart.AddHeart(new HeartRequest("http://a/three", [], 1, 3, null));
 
@@ -64,7 +64,7 @@ public sealed class HttpHeartTests
     {
         using var net = new NetWorld();
         var status = 500;
-        using var server = new LoopbackServer(_ => new ServerReply.Answer(status, WireCodec.EncodeReply("{\"code\": 1}", aes: false)));
+        using var server = new LoopbackServer(_ => new ServerReply.Answer(status, TestWire.EncodeReply("{\"code\": 1}", aes: false)));
         var codes = new List<string?>();
         var heart = new HeartRequest(server.BaseAddress + "/sync/payresult", [], 0, 0.02f, (code, _) => codes.Add(code));
         net.Heart.AddHeart(heart);

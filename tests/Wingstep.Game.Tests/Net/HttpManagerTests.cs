@@ -24,7 +24,7 @@ public sealed class HttpManagerTests
     public void The_body_carries_the_identity_pairs_then_the_encoded_indented_json(bool aes)
     {
         using var net = new NetWorld(aes);
-        using var server = new LoopbackServer(_ => LoopbackServer.Ok(WireCodec.EncodeReply("{\"code\": 1}", aes)));
+        using var server = new LoopbackServer(_ => LoopbackServer.Ok(TestWire.EncodeReply("{\"code\": 1}", aes)));
         var url = server.BaseAddress + "/login";
 
         net.Manager.ShowPost(url, LoginParams());
@@ -49,7 +49,7 @@ public sealed class HttpManagerTests
         foreach (var (pairs, json) in expected)
         {
             // Exchanges run side by side, so the server may see them in any order.
-            var body = Assert.Single(bodies, b => b.StartsWith(pairs) && WireCodec.DecodeParam(b[pairs.Length..], aes) == json);
+            var body = Assert.Single(bodies, b => b.StartsWith(pairs) && TestWire.DecodeParam(b[pairs.Length..], aes) == json);
             Assert.Equal(pairs.Length, body.IndexOf("encryptdata=") + "encryptdata=".Length);
         }
     }
@@ -59,7 +59,7 @@ public sealed class HttpManagerTests
     {
         using var net = new NetWorld();
         var reply = "{\"code\": 1, \"data\": {\"uid\": \"777\", \"token\": \"secret-token\", \"gem\": 5}}";
-        using var server = new LoopbackServer(_ => LoopbackServer.Ok(WireCodec.EncodeReply(reply, aes: false)));
+        using var server = new LoopbackServer(_ => LoopbackServer.Ok(TestWire.EncodeReply(reply, aes: false)));
         var url = server.BaseAddress + "/login";
         net.Manager.RegisterDataCallBack(url, data => net.Manager.Token = (string)data!["token"]!, null);
 
@@ -79,7 +79,7 @@ public sealed class HttpManagerTests
     public void Send_and_reply_are_logged_with_the_log_form()
     {
         using var net = new NetWorld();
-        using var server = new LoopbackServer(_ => LoopbackServer.Ok(WireCodec.EncodeReply("{\"code\": 0, \"msg\": \"no\"}", aes: false)));
+        using var server = new LoopbackServer(_ => LoopbackServer.Ok(TestWire.EncodeReply("{\"code\": 0, \"msg\": \"no\"}", aes: false)));
         var url = server.BaseAddress + "/shop/list";
         net.Manager.ShowPost(url, new JsonObject { ["a"] = 1 });
         net.Settle();
@@ -105,9 +105,12 @@ public sealed class HttpManagerTests
         { "{\"msg\": \"no code\"}", null, null },
         { "[1, 2]", null, null },
         { "not json", null, null },
-        // A member given twice has no one meaning: the reply is dropped, wherever the repeat stands.
-        { "{\"code\": 1, \"code\": 0}", null, null },
-        { "{\"code\": 1, \"data\": {\"gem\": 5, \"gem\": 500}}", null, null },
+        // A member given twice keeps its last value, wherever the repeat stands.
+        { "{\"code\": 1, \"code\": 0}", null, "{\"code\":0}" },
+        { "{\"code\": 1, \"data\": {\"gem\": 5, \"gem\": 500}}", "{\"gem\":500}", null },
+        // A text that is not whole UTF-16 cannot be read: the reply is dropped before any handler meets it.
+        { "{\"code\": \"\\ud800\"}", null, null },
+        { "{\"code\": 1, \"data\": {\"name\": \"\\udc00x\"}}", null, null },
     };
 
     [Theory]
@@ -117,7 +120,7 @@ public sealed class HttpManagerTests
         foreach (var aes in new[] { true, false })
         {
             using var net = new NetWorld(aes);
-            using var server = new LoopbackServer(_ => LoopbackServer.Ok(WireCodec.EncodeReply(reply, aes)));
+            using var server = new LoopbackServer(_ => LoopbackServer.Ok(TestWire.EncodeReply(reply, aes)));
             var url = server.BaseAddress + "/gem/cost";
             var seen = new List<string>();
             net.Manager.RegisterDataCallBack(url, d => seen.Add("ok " + (d?.ToJsonString() ?? "none")), e => seen.Add("error " + e!.ToJsonString()));
@@ -137,7 +140,7 @@ public sealed class HttpManagerTests
     {
         using var net = new NetWorld();
         var replyCode = 1;
-        using var server = new LoopbackServer(_ => LoopbackServer.Ok(WireCodec.EncodeReply($"{{\"code\": {replyCode}}}", aes: false)));
+        using var server = new LoopbackServer(_ => LoopbackServer.Ok(TestWire.EncodeReply($"{{\"code\": {replyCode}}}", aes: false)));
         var url = server.BaseAddress + "/gem/add";
         var counter = new Counter();
 
@@ -167,7 +170,7 @@ public sealed class HttpManagerTests
     {
         using var net = new NetWorld();
         var replyCode = 1;
-        using var server = new LoopbackServer(_ => LoopbackServer.Ok(WireCodec.EncodeReply($"{{\"code\": {replyCode}}}", aes: false)));
+        using var server = new LoopbackServer(_ => LoopbackServer.Ok(TestWire.EncodeReply($"{{\"code\": {replyCode}}}", aes: false)));
         var onlyError = server.BaseAddress + "/shop/buy";
         var none = server.BaseAddress + "/account/create";
         net.Manager.RegisterDataCallBack(onlyError, null, _ => { });
@@ -218,7 +221,7 @@ public sealed class HttpManagerTests
     public void A_heartbeat_failing_without_network_reaches_the_scheduler_with_no_code()
     {
         using var net = new NetWorld();
-        NetTool.ReachabilityQuery = () => NetworkReachability.NotReachable;
+        net.LoseNetwork();
         var replies = new List<string?>();
         var heart = new HeartRequest(NetMap.Heart_GetInfo, new JsonObject { ["uuid"] = "7" }, 0, 2, (code, _) => replies.Add(code));
         net.Heart.AddHeart(heart);
@@ -239,11 +242,12 @@ public sealed class HttpManagerTests
     [InlineData("{\"code\": 1, \"pay\": 0}", 1, "1")]
     [InlineData("{\"code\": 0, \"msg\": \"relogin\"}", 1, "0")]
     [InlineData("garbage", 0, null)]
-    [InlineData("{\"code\": 1, \"code\": 0}", 0, null)]
+    [InlineData("{\"code\": 0, \"code\": 1}", 1, "1")]
+    [InlineData("{\"code\": \"\\ud800\"}", 0, null)]
     public void Heartbeat_replies_with_status_200_reach_the_handler_and_unreadable_ones_rearm(string reply, int handled, string? code)
     {
         using var net = new NetWorld();
-        using var server = new LoopbackServer(_ => LoopbackServer.Ok(WireCodec.EncodeReply(reply, aes: false)));
+        using var server = new LoopbackServer(_ => LoopbackServer.Ok(TestWire.EncodeReply(reply, aes: false)));
         var replies = new List<string?>();
         var heart = new HeartRequest(server.BaseAddress + "/sync/payresult", [], 0, 2, (c, _) => replies.Add(c));
         net.Heart.AddHeart(heart);
@@ -262,7 +266,7 @@ public sealed class HttpManagerTests
     public void Two_exchanges_finishing_in_one_frame_are_handled_oldest_first()
     {
         using var net = new NetWorld();
-        using var server = new LoopbackServer(r => LoopbackServer.Ok(WireCodec.EncodeReply("{\"code\": 1}", aes: false), delayMs: r.Target == "/first" ? 100 : 0));
+        using var server = new LoopbackServer(r => LoopbackServer.Ok(TestWire.EncodeReply("{\"code\": 1}", aes: false), delayMs: r.Target == "/first" ? 100 : 0));
         var order = new List<string>();
         foreach (var path in new[] { "/first", "/second", "/third" })
         {

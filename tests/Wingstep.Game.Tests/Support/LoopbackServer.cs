@@ -16,13 +16,16 @@ public abstract record ServerReply
 
     /// <summary>Holds the connection open and never answers.</summary>
     public sealed record Never : ServerReply;
+
+    /// <summary>Status 200 with a chunked body that goes on until the client leaves (or 256 MiB, so the server stops by itself).</summary>
+    public sealed record EndlessChunks : ServerReply;
 }
 
 public sealed record ReceivedRequest(string Method, string Target, string Version, IReadOnlyDictionary<string, string> Headers, string Body);
 
 /// <summary>
 /// A small HTTP/1.x server on loopback with fault modes, so exchanges meet real sockets: delays, any status,
-/// bodies of any bytes, replies cut short and requests never answered.
+/// bodies of any bytes, replies cut short, bodies without end and requests never answered.
 /// </summary>
 public sealed class LoopbackServer : IDisposable
 {
@@ -90,6 +93,11 @@ public sealed class LoopbackServer : IDisposable
                     break;
                 case ServerReply.Never:
                     await Task.Delay(Timeout.Infinite, _stop.Token);
+                    break;
+                case ServerReply.EndlessChunks:
+                    await stream.WriteAsync("HTTP/1.1 200 OK\r\nTransfer-Encoding: chunked\r\n\r\n"u8.ToArray(), _stop.Token);
+                    var chunk = Encoding.ASCII.GetBytes("4000\r\n" + new string('k', 0x4000) + "\r\n");
+                    for (var sent = 0; sent < 16 * 1024; sent++) await stream.WriteAsync(chunk, _stop.Token);
                     break;
             }
             await stream.FlushAsync(_stop.Token);

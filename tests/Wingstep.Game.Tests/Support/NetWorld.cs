@@ -4,12 +4,14 @@ using System.Text.Json.Nodes;
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Diagnostics;
 using Wingstep.Engine.Input;
+using Wingstep.Engine.Platform;
 
 namespace Wingstep.Game.Tests.Support;
 
 /// <summary>
 /// A headless world holding the long-lived online components, with the log lines of the test captured and the
-/// device online. Class-wide state is fresh from construction and again after dispose.
+/// device online (the headless platform reports a local network). Class-wide state is fresh from construction
+/// and again after dispose.
 /// </summary>
 public sealed class NetWorld : IDisposable
 {
@@ -19,7 +21,6 @@ public sealed class NetWorld : IDisposable
     public NetWorld(bool useAes = false, TimeProvider? clock = null)
     {
         _logCapture = Log.Capture(Captured);
-        NetTool.ReachabilityQuery = () => NetworkReachability.ReachableViaLocalAreaNetwork;
         if (clock is not null) NetWork.Http.CallWatch.Clock = clock;
 
         var settings = DeploymentSettings.Current;
@@ -49,6 +50,9 @@ public sealed class NetWorld : IDisposable
 
     /// <summary>Every pending flag broadcast, in order.</summary>
     public List<bool> NetMask { get; } = [];
+
+    /// <summary>From now on the platform reports no network path: every exchange ends at once with 1002.</summary>
+    public void LoseNetwork() => World.Platform.Reachability = new HeadlessNetworkReachability { Reachability = NetworkReachability.NotReachable };
 
     /// <summary>One frame of one fixed step.</summary>
     public void Step() => World.Step(0.02f, InputSample.None);

@@ -8,7 +8,7 @@ public sealed record RequestBody(IReadOnlyDictionary<string, string> Pairs, Json
     public static RequestBody Read(ReceivedRequest request, bool aes)
     {
         var pairs = request.Body.Split('&').Select(p => p.Split('=', 2)).ToDictionary(p => p[0], p => p[1]);
-        var json = WireCodec.DecodeParam(pairs["encryptdata"], aes);
+        var json = TestWire.DecodeParam(pairs["encryptdata"], aes);
         return new RequestBody(pairs, JsonNode.Parse(json)!.AsObject());
     }
 }

@@ -87,7 +87,7 @@ public sealed class GameTraceTests
             clock.Advance(12);
             return r.Target.StartsWith("/shop/list", StringComparison.Ordinal)
                 ? new ServerReply.Answer(204, [])
-                : LoopbackServer.Ok(WireCodec.EncodeReply("{\"code\": 1, \"data\": {}}", false));
+                : LoopbackServer.Ok(TestWire.EncodeReply("{\"code\": 1, \"data\": {}}", false));
         });
         var output = new MemoryStream();
         var trace = new GameTrace(net.World, output);

@@ -97,8 +97,7 @@ public sealed class OnlineLayerEndToEndTests
         game.StepUntil(() => game.World.Time.Game - startedAt > 3);
         game.Events.Clear();
 
-        using var paid = await service.Http.PostAsync("/pay-wap.html",
-            new FormUrlEncodedContent([new("roleid", uid), new("packid", "2")]));
+        using var paid = await service.PayOnPageAsync(uid, "2");
         Assert.Equal(HttpStatusCode.OK, paid.StatusCode);
         var paidAt = game.World.Time.Game;
         game.StepUntil(() => game.Count(EventID.RefreshData) == 1);

@@ -1,4 +1,5 @@
 using System.Net;
+using Wingstep.Protocol;
 using Wingstep.Service.Hosting;
 using Wingstep.Service.Tests.Support;
 using Wingstep.Service.Wire;
@@ -64,7 +65,7 @@ public sealed class GameServiceHostTests
         {
             DatabasePath = folder.File("k.db"),
             Encoding = WireMode.Aes,
-            AesKey = "another-key-0000",
+            Keys = new WireKeys { AesKey = "another-key-0000" },
         });
         using var http = new HttpClient { BaseAddress = new Uri(host.BaseAddress) };
         var client = new ProtocolClient(http, WireMode.Aes, "d");

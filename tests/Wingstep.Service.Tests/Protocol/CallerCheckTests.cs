@@ -49,18 +49,37 @@ public sealed class CallerCheckTests
         Assert.Equal(500, (int)(await service.Client("victim").LoginAsync())["gem"]!);
     }
 
-    [Fact]
-    public async Task Parameters_naming_another_account_are_refused()
+    public static TheoryData<string, bool> NamedAccounts() => new()
+    {
+        { "VICTIM", false },
+        { "\"VICTIM\"", false },
+        { "[\"OWN\"]", false },
+        { "{\"id\":\"OWN\"}", false },
+        { "true", false },
+        { "OWN.0", false },
+        { "\" OWN\"", false },
+        { "\"\"", false },
+        { "OWN", true },
+        { "\"OWN\"", true },
+        { "null", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(NamedAccounts))]
+    public async Task A_uuid_parameter_must_name_the_caller_s_own_account_whatever_its_JSON_type(string uuid, bool allowed)
     {
         await using var service = await TestService.StartAsync(WireMode.Plain);
         var victim = await service.LoggedInClientAsync("victim");
         await victim.AddAsync(500);
         var attacker = await service.LoggedInClientAsync("attacker");
+        await attacker.AddAsync(500);
+        var parameters = JsonNode.Parse($$"""{"gem":100,"uuid":{{uuid.Replace("VICTIM", victim.Uid).Replace("OWN", attacker.Uid)}}}""")!;
 
-        var reply = await attacker.PostAsync("/gem/cost", new JsonObject { ["gem"] = 500, ["uuid"] = victim.Uid });
+        var reply = await attacker.PostAsync("/gem/cost", parameters.AsObject());
 
-        Assert.Equal(0, (int)reply["code"]!);
-        Assert.Contains("does not match", (string)reply["msg"]!);
+        Assert.Equal(allowed ? 1 : 0, (int)reply["code"]!);
+        if (!allowed) Assert.Contains("does not match", (string)reply["msg"]!);
         Assert.Equal(500, (int)(await service.Client("victim").LoginAsync())["gem"]!);
+        Assert.Equal(allowed ? 400 : 500, (int)(await service.Client("attacker").LoginAsync())["gem"]!);
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Wingstep.Service.Tests.Support;
 using Wingstep.Service.Wire;
 
@@ -16,19 +15,18 @@ public sealed class ConcurrencyTests
 
         var added = 0L;
         var spent = 0L;
-        var requests = 0;
-        var clock = Stopwatch.StartNew();
+        // A fixed count per client rather than a time window: the race is the same on a slow or busy machine.
+        const int RequestsPerClient = 20;
         var workers = Enumerable.Range(0, 50).Select(worker => Task.Run(async () =>
         {
             var client = service.Client("shared");
             (client.Token, client.Uid) = (owner.Token, owner.Uid);
             var random = new Random(worker);
-            while (clock.Elapsed < TimeSpan.FromSeconds(2.5))
+            for (var i = 0; i < RequestsPerClient; i++)
             {
                 var amount = random.Next(1, 60);
                 var spend = random.Next(2) == 0;
                 var reply = spend ? await client.CostAsync(amount) : await client.AddAsync(amount);
-                Interlocked.Increment(ref requests);
                 // A spend beyond the balance is refused and counts for nothing.
                 if ((int)reply["code"]! != 1) continue;
 
@@ -40,6 +38,5 @@ public sealed class ConcurrencyTests
 
         var final = (int)(await service.Client("shared").LoginAsync())["gem"]!;
         Assert.Equal(Start + added - spent, final);
-        Assert.True(requests > 500, $"only {requests} requests ran");
     }
 }

@@ -64,8 +64,7 @@ public sealed class GameClientRoundTripTests
             0, 2, (code, reply) => replies.Add((code, reply))));
         game.StepUntil(() => replies.Count == 1);
 
-        using (var _ = await service.Http.PostAsync("/pay-wap.html",
-                   new FormUrlEncodedContent([new("roleid", game.Manager.Uid), new("packid", "1")]))) { }
+        using (var _ = await service.PayOnPageAsync(game.Manager.Uid, "1")) { }
 
         // Three more beats, two seconds of fixed steps apart.
         game.StepUntil(() => replies.Count == 4);

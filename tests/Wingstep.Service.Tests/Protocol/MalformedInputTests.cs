@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using System.Text.Json.Nodes;
+using Wingstep.Protocol;
 using Wingstep.Service.Tests.Support;
 using Wingstep.Service.Wire;
 
@@ -148,11 +149,11 @@ public sealed class MalformedInputTests
         // Vary a member the service ignores until the cipher text holds all three characters a form decoder breaks.
         var parameters = Enumerable.Range(0, 10_000)
             .Select(n => new JsonObject { ["uuid"] = client.Uid, ["n"] = n, ["pad"] = new string('x', n % 16) })
-            .First(p => WireCodec.EncodeParam(p.ToJsonString(), aes: true) is var e
+            .First(p => WireCodec.EncodeParam(p.ToJsonString(), aes: true, ProtocolClient.Keys) is var e
                 && e.Contains('+') && e.Contains('/') && e.EndsWith('='));
 
         Assert.Equal(1, (int)(await client.PostAsync("/shop/list", parameters))["code"]!);
     }
 
-    private static string Encrypt(ProtocolClient client, string json) => WireCodec.EncodeParam(json, client.Aes);
+    private static string Encrypt(ProtocolClient client, string json) => WireCodec.EncodeParam(json, client.Aes, ProtocolClient.Keys);
 }

@@ -116,8 +116,7 @@ public sealed class RoundTripTests
 
         var page = await service.Http.GetStringAsync($"/pay-wap.html?roleid={client.Uid}");
         Assert.Contains("name=\"packid\" value=\"2\"", page);
-        using var paid = await service.Http.PostAsync("/pay-wap.html",
-            new FormUrlEncodedContent([new("roleid", client.Uid!), new("packid", "2")]));
+        using var paid = await service.PayOnPageAsync(client.Uid!, "2");
         Assert.Equal(HttpStatusCode.OK, paid.StatusCode);
         Assert.Contains("Payment done", await paid.Content.ReadAsStringAsync());
 
@@ -136,8 +135,7 @@ public sealed class RoundTripTests
         var client = await service.LoggedInClientAsync("device-a");
         foreach (var pack in new[] { "1", "2" })
         {
-            using var _ = await service.Http.PostAsync("/pay-wap.html",
-                new FormUrlEncodedContent([new("roleid", client.Uid!), new("packid", pack)]));
+            using var _ = await service.PayOnPageAsync(client.Uid!, pack);
         }
 
         // A spend between the payment and its report must not be undone by the reported balance.

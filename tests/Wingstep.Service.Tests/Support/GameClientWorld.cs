@@ -18,7 +18,6 @@ internal sealed class GameClientWorld : IDisposable
     {
         DeploymentSettings.Current = new DeploymentSettings { ServiceBaseAddress = baseAddress, AppId = ProtocolClient.AppId };
         NetMap.MasterURL = "unused";
-        NetTool.ReachabilityQuery = () => NetworkReachability.ReachableViaLocalAreaNetwork;
 
         // Disabled, the bus never starts the online layer: the tests post their own requests.
         World.Create("SMGameManager").AddComponent<SMGameManager>(bus => bus.Enabled = false);

@@ -31,7 +31,6 @@ internal sealed class OnlineGame : IDisposable
             PaySiteAddress = service.BaseAddress,
         };
         NetMap.MasterURL = DeploymentSettings.Current.ServiceHostLabel;
-        NetTool.ReachabilityQuery = () => NetworkReachability.ReachableViaLocalAreaNetwork;
         World.Platform.JavaBridge = new AnsweringBridge(deviceId);
         World.Platform.UrlOpener = Opener;
 

@@ -2,6 +2,7 @@ using System.Net;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Wingstep.Protocol;
 using Wingstep.Service.Wire;
 
 namespace Wingstep.Service.Tests.Support;
@@ -16,13 +17,16 @@ internal sealed class ProtocolClient(HttpClient http, WireMode mode, string devi
 
     private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true, IndentSize = 2, NewLine = "\n" };
 
+    /// <summary>The shipped keys, which a service started with default options speaks.</summary>
+    public static WireKeys Keys { get; } = new();
+
     public string? Token { get; set; }
 
     public string? Uid { get; set; }
 
     public bool Aes => mode == WireMode.Aes;
 
-    public string Body(JsonObject parameters) => Body(WireCodec.EncodeParam(parameters.ToJsonString(Indented), Aes));
+    public string Body(JsonObject parameters) => Body(WireCodec.EncodeParam(parameters.ToJsonString(Indented), Aes, Keys));
 
     /// <summary>A body around an already encoded <c>encryptdata</c>.</summary>
     public string Body(string encryptdata)
@@ -46,7 +50,7 @@ internal sealed class ProtocolClient(HttpClient http, WireMode mode, string devi
 
     public JsonObject Decode(byte[] body)
     {
-        var text = WireCodec.DecodeReply(body, Aes).TrimEnd('\0');
+        var text = WireCodec.DecodeReply(body, Aes, Keys).TrimEnd('\0');
         return JsonNode.Parse(text)!.AsObject();
     }
 

@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Wingstep.Service.Hosting;
 using Wingstep.Service.Wire;
 
@@ -27,19 +28,35 @@ internal sealed class TestService : IAsyncDisposable
 
     public string BaseAddress => _host.BaseAddress;
 
-    public static async Task<TestService> StartAsync(WireMode mode, bool sandbox = true, TempFolder? folder = null)
+    public static async Task<TestService> StartAsync(WireMode mode, bool sandbox = true, TempFolder? folder = null,
+        Func<ServiceOptions, ServiceOptions>? configure = null)
     {
         folder ??= new TempFolder();
-        var host = await GameServiceHost.StartAsync(new ServiceOptions
+        var options = new ServiceOptions
         {
             DatabasePath = folder.File("service.db"),
             Encoding = mode,
             Sandbox = sandbox,
-        });
+        };
+        var host = await GameServiceHost.StartAsync(configure is null ? options : configure(options));
         return new TestService(host, folder, mode);
     }
 
     public ProtocolClient Client(string deviceId) => new(Http, Mode, deviceId);
+
+    /// <summary>Pays a pack as a player would: opens the account's page and sends its form with the token it carries.</summary>
+    public async Task<HttpResponseMessage> PayOnPageAsync(string accountId, string packId)
+    {
+        var page = await Http.GetStringAsync($"/pay-wap.html?roleid={accountId}");
+        return await Http.PostAsync("/pay-wap.html", new FormUrlEncodedContent(
+            [new("roleid", accountId), new("packid", packId), new("formtoken", FormTokenOf(page))]));
+    }
+
+    /// <summary>The form token a payment page carries.</summary>
+    public static string FormTokenOf(string page) =>
+        Regex.Match(page, "name=\"formtoken\" value=\"([^\"]+)\"") is { Success: true } match
+            ? match.Groups[1].Value
+            : throw new InvalidOperationException("The page has no form token.");
 
     /// <summary>A client of the device, logged in: the account exists and the client holds its token.</summary>
     public async Task<ProtocolClient> LoggedInClientAsync(string deviceId)

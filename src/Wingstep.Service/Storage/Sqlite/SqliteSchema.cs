@@ -1,6 +1,6 @@
 using Microsoft.Data.Sqlite;
 
-namespace Wingstep.Service.Storage;
+namespace Wingstep.Service.Storage.Sqlite;
 
 /// <summary>Creates the tables of a new database and checks the version of an existing one.</summary>
 internal static class SqliteSchema

@@ -1,4 +1,4 @@
-namespace Wingstep.Game.Tests.Net;
+namespace Wingstep.Protocol.Tests;
 
 public class CodecAlphabetTests
 {
@@ -29,13 +29,6 @@ public class CodecAlphabetTests
     {
         var error = Assert.Throws<ArgumentException>(() => new CodecAlphabet(pieces, padding));
         Assert.False(string.IsNullOrEmpty(error.Message));
-    }
-
-    [Fact]
-    public void A_settings_override_with_a_bad_alphabet_fails_when_installed()
-    {
-        var bad = new DeploymentSettings { CodecPieces = Good[..4] };
-        Assert.Throws<ArgumentException>(() => DeploymentSettings.Current = bad);
-        Assert.NotSame(bad, DeploymentSettings.Current);
+        Assert.Throws<ArgumentException>(() => new WireKeys { CodecPieces = pieces, CodecPadding = padding }.Codec);
     }
 }

@@ -1,15 +1,19 @@
+namespace Wingstep.Protocol;
+
 /// <summary>
 /// The codec's symbol tables, assembled from the deployment's pieces: character k of the interleaved sequence
 /// is character k / 5 of piece k % 5; the padding character is taken out of it and the rest, in order, are the
 /// 64 symbols.
 /// </summary>
-internal sealed class CodecAlphabet
+public sealed class CodecAlphabet
 {
     private const int PieceCount = 5;
     private const int PieceLength = 13;
 
     // Characters a form body would turn into something else, and the "#" stand-in.
     private const string FormUnsafe = "&=+% @";
+
+    private const string StandardSymbols = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789+/";
 
     public CodecAlphabet(IReadOnlyList<string> pieces, char padding)
     {
@@ -38,6 +42,19 @@ internal sealed class CodecAlphabet
         EncodingTable = symbols.Select(c => (byte)c).ToArray();
         DecodingTable = new byte[128];
         for (var i = 0; i < EncodingTable.Length; i++) DecodingTable[EncodingTable[i]] = (byte)i;
+
+        // The same layout as standard Base64, so the platform's routines do the bit work and a table renames the symbols.
+        FromStandard = new byte[128];
+        ToStandard = new byte[128];
+        Array.Fill(FromStandard, AsciiTranslation.Unmapped);
+        Array.Fill(ToStandard, AsciiTranslation.Unmapped);
+        for (var i = 0; i < EncodingTable.Length; i++)
+        {
+            FromStandard[StandardSymbols[i]] = EncodingTable[i];
+            ToStandard[EncodingTable[i]] = (byte)StandardSymbols[i];
+        }
+        FromStandard['='] = PlaceHolder;
+        ToStandard[PlaceHolder] = (byte)'=';
     }
 
     public byte PlaceHolder { get; }
@@ -47,4 +64,10 @@ internal sealed class CodecAlphabet
 
     /// <summary>Character → symbol value; 0 for characters outside the alphabet.</summary>
     public byte[] DecodingTable { get; }
+
+    /// <summary>Standard Base64 character (and "=") → this alphabet's character (and padding); others unmapped.</summary>
+    internal byte[] FromStandard { get; }
+
+    /// <summary>This alphabet's character (and padding) → standard Base64 character (and "="); others unmapped.</summary>
+    internal byte[] ToStandard { get; }
 }

@@ -1,0 +1,143 @@
+using Wingstep.Desktop.Audio;
+using Wingstep.Desktop.Cli;
+using Wingstep.Desktop.Online;
+using Wingstep.Desktop.Platform;
+using Wingstep.Engine.Core;
+using Wingstep.Engine.Input;
+using Wingstep.Engine.Platform;
+using Wingstep.Engine.Rendering;
+using Wingstep.Engine.Storage;
+using Wingstep.Engine.Diagnostics;
+using Wingstep.Game.Autoplay;
+using Wingstep.Game.Scripting;
+using Wingstep.Game.Tracing;
+
+namespace Wingstep.Desktop.Hosting;
+
+/// <summary>
+/// The world the loop runs, with its first scene loaded, and what was set up around it: the online layer (with
+/// the embedded service), the audio backend, the trace, and the bot or the script that gives input. Needs no window, so a windowed start builds
+/// it on a worker while the window opens. Disposing stops the service after everything else.
+/// </summary>
+internal sealed class GameStage : IDisposable
+{
+    private readonly OnlineSetup _online;
+
+    private GameStage(
+        OnlineSetup online, World world, DesktopShareService? sharing, RaylibAudioBackend? audio, GameTrace? trace, AutoplayBot? bot, ScriptPlayer? script)
+    {
+        _online = online;
+        Sharing = sharing;
+        World = world;
+        Audio = audio;
+        Trace = trace;
+        Bot = bot;
+        Script = script;
+    }
+
+    public World World { get; }
+
+    /// <summary>The window's sharing of pictures and clips; null headless.</summary>
+    public DesktopShareService? Sharing { get; }
+
+    public RaylibAudioBackend? Audio { get; }
+
+    public GameTrace? Trace { get; }
+
+    public AutoplayBot? Bot { get; }
+
+    public ScriptPlayer? Script { get; }
+
+    /// <summary>True when the first frame's step is already taken: the loop only draws that frame.</summary>
+    public bool FirstStepTaken { get; private set; }
+
+    /// <summary>The first step, taken ahead, stopped the run (its error is logged).</summary>
+    public bool FirstStepFailed { get; private set; }
+
+    /// <summary>The stage, or null when the trace file cannot be written (said on stderr).</summary>
+    /// <param name="recorder">The window's recorder of shown frames, for sharing; null headless.</param>
+    public static GameStage? Build(HostOptions options, FilePreferenceStore preferences, string dataDir, ScreenSize screen, FrameRecorder? recorder)
+    {
+        var online = OnlineSetup.Start(options.Service, options.UseAes, dataDir);
+        var world = new World(options.Seed) { Preferences = preferences };
+        online.InstallPlatform(world, dataDir);
+        // The device's alerts are the game's own modal dialog, in a window and headless alike.
+        world.Platform.Alerts = new DialogAlertService(world);
+        SceneCatalog.RegisterAll(world);
+        var sharing = ExtrasPlatform.Install(world, dataDir, options.StoreOn, recorder, new DesktopUrlOpener());
+        var audio = options.Headless ? null : RaylibAudioBackend.Open();
+        if (audio is not null) world.Audio.Backend = audio;
+        // After the audio backend is set, so the trace sees every sound; before the first scene, so it sees its load.
+        GameTrace? trace = null;
+        if (options.TracePath is { } tracePath && !TryOpenTrace(world, tracePath, out trace))
+        {
+            audio?.Dispose();
+            online.Dispose();
+            return null;
+        }
+        var bot = options.Autoplay ? new AutoplayBot(world) : null;
+        var script = options.Script is { } lines ? new ScriptPlayer(world, lines) : null;
+        world.Screen = screen;
+        world.Scenes.LoadNow(options.Scene ?? SceneCatalog.FirstScene);
+        return new GameStage(online, world, sharing, audio, trace, bot, script);
+    }
+
+    /// <summary>
+    /// Takes the first frame's step before there is a window: no time has passed yet (a window's first frame
+    /// lasts 0 s) and no input can have come, so the step is the one the loop would take.
+    /// </summary>
+    public void TakeFirstStep()
+    {
+        FirstStepFailed = !TryStep(0f, default);
+        FirstStepTaken = true;
+    }
+
+    /// <summary>
+    /// One frame's step with the input sampled from the display, plus the bot's or the script's; false when the
+    /// script cannot go on (its error is logged), which ends the run with 1.
+    /// </summary>
+    public bool TryStep(float seconds, InputSample input)
+    {
+        if (Bot is not null) input = Bot.Next(input);
+        if (Script is not null)
+        {
+            try
+            {
+                input = Script.Next(input);
+            }
+            catch (ScriptException e)
+            {
+                Log.Error(e.Message);
+                return false;
+            }
+        }
+        World.Step(seconds, input);
+        Trace?.AfterFrame();
+        return true;
+    }
+
+    /// <summary>Starts the embedded service, if any; the first login is already waiting for it.</summary>
+    public void StartService() => _online.StartService();
+
+    public void Dispose()
+    {
+        Trace?.Dispose();
+        Audio?.Dispose();
+        _online.Dispose();
+    }
+
+    private static bool TryOpenTrace(World world, string path, out GameTrace? trace)
+    {
+        try
+        {
+            trace = GameTrace.ToFile(world, path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"wingstep: cannot write the trace file '{path}': {e.Message}");
+            trace = null;
+            return false;
+        }
+    }
+}

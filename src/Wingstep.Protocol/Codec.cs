@@ -1,0 +1,165 @@
+using System.Buffers;
+using System.Buffers.Text;
+using System.Text;
+
+namespace Wingstep.Protocol;
+
+/// <summary>
+/// The codec: Base64's bit layout (RFC 4648 §4) with a deployment's own alphabet and padding, chosen so that
+/// its text never needs escaping in a form body.
+/// </summary>
+public static class Codec
+{
+    // Whole groups of four characters, so every slice but the last ends on a group boundary.
+    private const int DecodeSliceLength = 4096;
+
+    // Renaming byte by byte costs more than the loop saves; only vector renaming makes the fast path faster.
+    private static readonly bool FastPathPays = AsciiTranslation.Best != AsciiTranslation.Path.Scalar;
+
+    /// <summary>Codec text of a text's UTF-8 bytes, with "#" written as "@" so the text needs no escaping.</summary>
+    public static string EncodeText(string text, CodecAlphabet alphabet)
+    {
+        var encoded = Encode(Encoding.UTF8.GetBytes(text), alphabet);
+        return string.Create(encoded.Length, encoded, static (span, encoded) =>
+        {
+            for (var i = 0; i < encoded.Length; i++) span[i] = encoded[i] == '#' ? '@' : (char)encoded[i];
+        });
+    }
+
+    /// <summary>Codec decoding of a text, read back as UTF-8; an "@" decodes as symbol 0, not as "#".</summary>
+    /// <exception cref="FormatException">See <see cref="Decode"/>.</exception>
+    public static string DecodeText(string text, CodecAlphabet alphabet) =>
+        Encoding.UTF8.GetString(Decode(Encoding.UTF8.GetBytes(text), alphabet));
+
+    /// <summary>Four characters for every three bytes, the last group padded.</summary>
+    public static byte[] Encode(ReadOnlySpan<byte> data, CodecAlphabet alphabet)
+    {
+        ArgumentNullException.ThrowIfNull(alphabet);
+        var output = new byte[(data.Length + 2) / 3 * 4];
+        if (!FastPathPays || !TryEncodeFast(data, output, alphabet)) EncodeGroups(data, output, alphabet);
+        return output;
+    }
+
+    /// <summary>
+    /// The bytes of codec text. Bytes of 128 and above are dropped first; other characters outside the alphabet
+    /// (line breaks included) decode as symbol 0.
+    /// </summary>
+    /// <exception cref="FormatException">Fewer than four characters, or a length that is not a multiple of four.</exception>
+    public static byte[] Decode(ReadOnlySpan<byte> data, CodecAlphabet alphabet)
+    {
+        ArgumentNullException.ThrowIfNull(alphabet);
+        // The fast path takes only alphabet characters, so text it accepts has nothing to drop.
+        if (FastPathPays && data.Length >= 4 && data.Length % 4 == 0 && TryDecodeFast(data, alphabet) is { } decoded) return decoded;
+        var kept = DropNonAscii(data, alphabet.PlaceHolder);
+        var n = kept.Length;
+        if (n < 4) throw new FormatException($"Codec text of {n} characters is too short.");
+        if (n % 4 != 0) throw new FormatException($"Codec text of {n} characters is not a whole number of groups.");
+        return DecodeGroups(kept, alphabet);
+    }
+
+    /// <summary>The platform's Base64 encoder, then the symbols renamed; the same text as <see cref="EncodeGroups"/>.</summary>
+    internal static bool TryEncodeFast(ReadOnlySpan<byte> data, Span<byte> output, CodecAlphabet alphabet)
+    {
+        if (Base64.EncodeToUtf8(data, output, out _, out var written) != OperationStatus.Done || written != output.Length) return false;
+        return AsciiTranslation.TryTranslate(output, output, alphabet.FromStandard);
+    }
+
+    /// <summary>
+    /// The platform's Base64 decoder on whole groups renamed to standard symbols, or null when the text is off
+    /// that path (bytes outside the alphabet, padding inside the text, bits the platform refuses): then
+    /// <see cref="DecodeGroups"/> reads it as it always has.
+    /// </summary>
+    internal static byte[]? TryDecodeFast(ReadOnlySpan<byte> text, CodecAlphabet alphabet)
+    {
+        var n = text.Length;
+        var pad = alphabet.PlaceHolder;
+        var output = new byte[n / 4 * 3 - (text[n - 2] == pad ? 2 : text[n - 1] == pad ? 1 : 0)];
+        // Renamed a slice at a time on the stack: no buffer the size of the text, and the slice stays in cache.
+        Span<byte> standard = stackalloc byte[DecodeSliceLength];
+        var read = 0;
+        var written = 0;
+        while (read < n)
+        {
+            var slice = text.Slice(read, Math.Min(DecodeSliceLength, n - read));
+            if (!AsciiTranslation.TryTranslate(slice, standard, alphabet.ToStandard)) return null;
+            var status = Base64.DecodeFromUtf8(standard[..slice.Length], output.AsSpan(written), out var consumed, out var decoded, isFinalBlock: read + slice.Length == n);
+            if (status != OperationStatus.Done || consumed != slice.Length) return null;
+            read += slice.Length;
+            written += decoded;
+        }
+        return written == output.Length ? output : null;
+    }
+
+    internal static void EncodeGroups(ReadOnlySpan<byte> data, Span<byte> output, CodecAlphabet alphabet)
+    {
+        var table = alphabet.EncodingTable;
+        var pad = alphabet.PlaceHolder;
+        var full = data.Length - data.Length % 3;
+        var j = 0;
+        for (var i = 0; i < full; i += 3)
+        {
+            int b0 = data[i], b1 = data[i + 1], b2 = data[i + 2];
+            output[j] = table[b0 >> 2];
+            output[j + 1] = table[((b0 << 4) | (b1 >> 4)) & 0x3F];
+            output[j + 2] = table[((b1 << 2) | (b2 >> 6)) & 0x3F];
+            output[j + 3] = table[b2 & 0x3F];
+            j += 4;
+        }
+        switch (data.Length - full)
+        {
+            case 1:
+            {
+                int b0 = data[full];
+                output[j] = table[b0 >> 2];
+                output[j + 1] = table[(b0 << 4) & 0x30];
+                output[j + 2] = pad;
+                output[j + 3] = pad;
+                break;
+            }
+            case 2:
+            {
+                int b0 = data[full], b1 = data[full + 1];
+                output[j] = table[b0 >> 2];
+                output[j + 1] = table[((b0 << 4) | (b1 >> 4)) & 0x3F];
+                output[j + 2] = table[(b1 << 2) & 0x3C];
+                output[j + 3] = pad;
+                break;
+            }
+        }
+    }
+
+    /// <summary>Whole groups of ASCII characters; a padding character anywhere but at the end decodes as symbol 0.</summary>
+    internal static byte[] DecodeGroups(ReadOnlySpan<byte> kept, CodecAlphabet alphabet)
+    {
+        var n = kept.Length;
+        var pad = alphabet.PlaceHolder;
+        var table = alphabet.DecodingTable;
+        var trim = kept[n - 2] == pad ? 2 : kept[n - 1] == pad ? 1 : 0;
+        var output = new byte[n / 4 * 3 - trim];
+        var j = 0;
+        for (var i = 0; i < n; i += 4)
+        {
+            int s0 = table[kept[i]], s1 = table[kept[i + 1]], s2 = table[kept[i + 2]], s3 = table[kept[i + 3]];
+            var last = i + 4 == n;
+            output[j++] = (byte)((s0 << 2) | (s1 >> 4));
+            if (last && kept[i + 2] == pad) break;
+            output[j++] = (byte)((s1 << 4) | (s2 >> 2));
+            if (last && kept[i + 3] == pad) break;
+            output[j++] = (byte)((s2 << 6) | s3);
+        }
+        return output;
+    }
+
+    /// <summary>The input without its bytes of 128 and above (the padding is kept whatever its value).</summary>
+    internal static ReadOnlySpan<byte> DropNonAscii(ReadOnlySpan<byte> data, byte pad)
+    {
+        if (Ascii.IsValid(data)) return data;
+        var kept = new byte[data.Length];
+        var n = 0;
+        foreach (var b in data)
+        {
+            if (b == pad || b < 128) kept[n++] = b;
+        }
+        return kept.AsSpan(0, n);
+    }
+}

@@ -1,0 +1,47 @@
+using Microsoft.Data.Sqlite;
+using Wingstep.Service.Storage.Sqlite;
+using Wingstep.Service.Tests.Support;
+
+namespace Wingstep.Service.Tests.Storage;
+
+public sealed class SqliteWriterTests
+{
+    [Fact]
+    public async Task Writes_queued_together_each_get_their_own_result_and_one_that_fails_fails_alone()
+    {
+        using var folder = new TempFolder();
+        var connectionString = $"Data Source={folder.File("w.db")}";
+        var writer = new SqliteWriter(new SqliteSession(connectionString));
+        await writer.WriteAsync(s =>
+        {
+            s.Execute("CREATE TABLE t (n INTEGER NOT NULL CHECK (n <> 13));");
+            return 0;
+        }, CancellationToken.None);
+
+        var writes = Enumerable.Range(0, 200).Select(n => writer.WriteAsync(s =>
+        {
+            // Two statements, so a failure of the second must also undo the first.
+            s.Execute("INSERT INTO t (n) VALUES ($n);", ("$n", 1000 + n));
+            s.Execute("INSERT INTO t (n) VALUES ($n);", ("$n", n));
+            return n;
+        }, CancellationToken.None)).ToList();
+        using var cancelled = new CancellationTokenSource();
+        await cancelled.CancelAsync();
+        var skipped = writer.WriteAsync(s => s.Scalar("INSERT INTO t (n) VALUES (-1) RETURNING n;"), cancelled.Token);
+
+        var failure = await Assert.ThrowsAsync<SqliteException>(() => writes[13]);
+        Assert.Contains("CHECK", failure.Message);
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => skipped);
+        writes.RemoveAt(13);
+        Assert.Equal(Enumerable.Range(0, 200).Where(n => n != 13), await Task.WhenAll(writes));
+        await writer.DisposeAsync();
+
+        await using var check = new SqliteConnection(connectionString);
+        check.Open();
+        await using var count = check.CreateCommand();
+        count.CommandText = "SELECT COUNT(*), SUM(n = 1013), SUM(n = -1) FROM t;";
+        await using var reader = count.ExecuteReader();
+        reader.Read();
+        Assert.Equal((398L, 0L, 0L), (reader.GetInt64(0), reader.GetInt64(1), reader.GetInt64(2)));
+    }
+}

@@ -1,0 +1,71 @@
+using Wingstep.Service.Storage;
+using Wingstep.Service.Tests.Support;
+
+namespace Wingstep.Service.Tests.Storage;
+
+/// <summary>
+/// Two stores on one database, as two service nodes (or two processes on one file) would be, racing on the
+/// same account.
+/// </summary>
+public sealed class StoreRaceTests
+{
+    private const string App = ProtocolClient.AppId;
+    private static readonly CancellationToken None = CancellationToken.None;
+
+    [SkippableTheory]
+    [MemberData(nameof(TestDatabase.Kinds), MemberType = typeof(TestDatabase))]
+    public async Task A_first_login_raced_on_two_nodes_creates_one_account(string kind)
+    {
+        await using var database = await TestDatabase.CreateAsync(kind);
+        await using var first = database.Open();
+        await using var second = database.Open();
+
+        var outcomes = await Task.WhenAll(Enumerable.Range(0, 40).Select(i => Task.Run(async () =>
+            await (i % 2 == 0 ? first : second).LoginAsync(App, "raced", [(byte)i], None))));
+
+        Assert.Single(outcomes, o => o.Created);
+        Assert.Single(outcomes.Select(o => o.Account.Id).Distinct());
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestDatabase.Kinds), MemberType = typeof(TestDatabase))]
+    public async Task Spends_and_adds_raced_on_two_nodes_lose_nothing_and_never_go_below_zero(string kind)
+    {
+        const int Start = 500;
+        await using var database = await TestDatabase.CreateAsync(kind);
+        await using var first = database.Open();
+        await using var second = database.Open();
+        var id = (await first.LoginAsync(App, "shared", [1], None)).Account.Id;
+        await first.AddAsync(id, Start, None);
+
+        var changes = await Task.WhenAll(Enumerable.Range(0, 400).Select(i => Task.Run(async () =>
+        {
+            var store = i % 2 == 0 ? first : second;
+            var amount = 1 + (i * 7 % 40);
+            var spend = i % 3 != 0;
+            var change = spend ? await store.SpendAsync(id, amount, None) : await store.AddAsync(id, amount, None);
+            Assert.True(change.Balance >= 0);
+            return change.Accepted ? (spend ? -amount : amount) : 0;
+        })));
+
+        Assert.Contains(changes, c => c == 0);
+        Assert.Equal(Start + changes.Sum(), (await second.FindAccountAsync(id, None))!.Gem);
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestDatabase.Kinds), MemberType = typeof(TestDatabase))]
+    public async Task Heartbeats_raced_on_two_nodes_report_each_recharge_once(string kind)
+    {
+        await using var database = await TestDatabase.CreateAsync(kind);
+        await using var first = database.Open();
+        await using var second = database.Open();
+        var id = (await first.LoginAsync(App, "paying", [1], None)).Account.Id;
+        var paid = new List<long>();
+        for (var i = 0; i < 10; i++) paid.Add((await first.PayAsync(id, 1 + (i % 6), None))!.Id);
+
+        var taken = await Task.WhenAll(Enumerable.Range(0, 60).Select(i => Task.Run(async () =>
+            await (i % 2 == 0 ? first : second).TakeUnreportedRechargeAsync(id, None))));
+
+        Assert.Equal(paid, taken.OfType<Recharge>().Select(r => r.Id).Order());
+    }
+}
