@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Running;
 using Wingstep.Bench.Gameplay;
+using Wingstep.Bench.Replay;
 using Wingstep.Bench.Service;
 using Wingstep.Bench.Ui;
 
@@ -19,6 +20,12 @@ public static class BenchProgram
         if (args.Length > 0 && args[0] == "gameplay")
         {
             AutoplayRun.Run(args[1..]);
+            return;
+        }
+
+        if (args.Length > 0 && args[0] == "replay")
+        {
+            await ReplayRun.RunAsync(args[1..]);
             return;
         }
 

@@ -27,16 +27,20 @@ internal sealed class GameWorld : IDisposable
 
     /// <param name="configure">Scene settings to change after the scene is built and before its first frame.</param>
     /// <param name="platform">Platform services to put in place before the scene is built.</param>
-    public GameWorld(int seed = 1, Action<GameManager>? configure = null, MemoryPreferenceStore? preferences = null, Action<PlatformServices>? platform = null)
+    /// <param name="recordTicksPerSecond">Records the run from its first frame with this clock.</param>
+    /// <param name="createWorld">Makes the world instead of a plain one with <paramref name="seed"/> (a replay's, say).</param>
+    public GameWorld(int seed = 1, Action<GameManager>? configure = null, MemoryPreferenceStore? preferences = null, Action<PlatformServices>? platform = null,
+        int? recordTicksPerSecond = null, Func<World>? createWorld = null)
     {
         _logCapture = Log.Capture(LogLines);
-        World = new World(seed);
+        World = createWorld?.Invoke() ?? new World(seed);
         // Gameplay runs offline here: the online layer finds no network and sends nothing.
         World.Platform.Reachability = new HeadlessNetworkReachability { Reachability = NetworkReachability.NotReachable };
         World.Audio.Backend = Audio;
         Preferences = preferences ?? new MemoryPreferenceStore();
         World.Preferences = Preferences;
         platform?.Invoke(World.Platform);
+        if (recordTicksPerSecond is { } ticks) World.StartRecording(ticks);
         MainScene.Register(World);
         CharacterSelectionScene.Register(World);
         World.Scenes.LoadNow(MainScene.Name);

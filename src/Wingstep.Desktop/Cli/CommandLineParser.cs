@@ -24,6 +24,12 @@ public static class CommandLineParser
         Flag("--autoplay", "A bot plays the game: it starts games and taps when a plane will be under the landing spot.", o => o with { Autoplay = true }),
         Value("--trace", "FILE", "Write one JSON line per game event (state, jump, land, score, coins, death, sound, scene, log) to FILE.",
             NonEmpty, (o, v) => o with { TracePath = v }),
+        Value("--record", "FILE", "Also write the recording of this run to FILE (the last and best runs are kept in the data directory).",
+            NonEmpty, (o, v) => o with { RecordPath = v }),
+        Value("--replay", "FILE", "Play the recording FILE, with its seed and offline, and report whether it ends as recorded.",
+            NonEmpty, (o, v) => o with { ReplayPath = v }),
+        Value("--replay-from", "N", "With --replay: show the replay from frame N on; the frames before it are played unseen.",
+            PositiveInt, (o, v) => o with { ReplayFrom = v }),
         Value("--service", "embedded|offline|URL", "Game service: the one in this process (default), none, or another at its base address.",
             (_, v) => ServiceChoice.Parse(v), (o, v) => o with { Service = v }),
         Value("--encoding", "plain|aes", "Wire encoding of the online layer (default plain).", Encoding, (o, v) => o with { UseAes = v }),
@@ -79,6 +85,12 @@ public static class CommandLineParser
         if (options.Multisample && options.Headless) throw new CommandLineException("--msaa needs a window; leave out --headless.");
         if (options.Uncapped && options.Headless) throw new CommandLineException("--uncapped needs a window; leave out --headless.");
         if (options.BenchBoxes is not null && options.Headless) throw new CommandLineException("--bench-boxes needs a window; leave out --headless.");
+        if (options.ReplayFrom is not null && options.ReplayPath is null) throw new CommandLineException("--replay-from needs --replay.");
+        if (options.ReplayPath is null) return;
+        if (options.Autoplay) throw new CommandLineException("--autoplay cannot play a recording; leave out one of --autoplay and --replay.");
+        if (options.Script is not null) throw new CommandLineException("--script cannot play a recording; leave out one of --script and --replay.");
+        if (options.RecordPath is not null) throw new CommandLineException("--record cannot record a replay; leave out one of --record and --replay.");
+        if (options.Scene is not null) throw new CommandLineException("--scene cannot be used with --replay: a recording starts in the game's first scene.");
     }
 
     // A plain command, not a root one: only the table's options, and none of the built-in help, version and

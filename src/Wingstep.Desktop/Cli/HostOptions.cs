@@ -27,6 +27,15 @@ public sealed record HostOptions
     /// <summary>Where to write one JSON line per game event.</summary>
     public string? TracePath { get; init; }
 
+    /// <summary>Where to write the recording of this run (besides the last and best runs in the data directory).</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>A recording to play instead of taking input.</summary>
+    public string? ReplayPath { get; init; }
+
+    /// <summary>With a replay: the frames before this one are played unseen, as fast as they go.</summary>
+    public int? ReplayFrom { get; init; }
+
     /// <summary>Developer mode: open this scene instead of the game's first one.</summary>
     public string? Scene { get; init; }
 

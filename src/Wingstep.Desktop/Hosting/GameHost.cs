@@ -1,15 +1,20 @@
 using System.Runtime.ExceptionServices;
+using Tamlo;
 using Wingstep.Desktop.Cli;
 using Wingstep.Desktop.Platform;
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Diagnostics;
 using Wingstep.Engine.Storage;
+using Wingstep.Game.Replay;
+using RecordingException = Wingstep.Engine.Replay.RecordingException;
+using RunRecording = Wingstep.Engine.Replay.RunRecording;
 
 namespace Wingstep.Desktop.Hosting;
 
 /// <summary>
 /// Runs the game: set up (data folder, log sinks, preferences, world, scenes, display, audio), loop (input sampled, the world
-/// stepped, the frame drawn) until the window closes or the asked number of frames is done, then release.
+/// stepped, the frame drawn) until the window closes or the asked number of frames is done, then release. Every run
+/// is recorded (<see cref="RunArchive"/>); with a recording to replay, its frames take the place of the input.
 /// </summary>
 internal static class GameHost
 {
@@ -18,12 +23,18 @@ internal static class GameHost
     /// <summary>How long after a change the preferences are written out by themselves; a kill loses at most this much.</summary>
     public static readonly TimeSpan PreferencesAutoSaveDelay = TimeSpan.FromMilliseconds(500);
 
+    // How long a replay in a window plays on past its end, so its last moments (the fall, the game-over screen) show.
+    private const int ReplayLingerFrames = 150;
+
     // A clip takes well under a second to write; a save started just before quitting is let finish.
     private static readonly TimeSpan ExportWait = TimeSpan.FromSeconds(10);
 
-    /// <summary>Returns the process exit code: 0 done, 1 could not start.</summary>
+    /// <summary>Returns the process exit code: 0 done, 1 could not start (or a replay did not end as recorded),
+    /// 2 a recording that cannot be played.</summary>
     public static int Run(HostOptions options)
     {
+        RunRecording? replay = null;
+        if (options.ReplayPath is { } replayPath && !TryLoadReplay(replayPath, out replay)) return Program.BadArguments;
         var dataDir = Path.GetFullPath(options.DataDir ?? HostEnvironment.DefaultDataDirectory(HostEnvironment.Variable));
         DataDirectoryLock? claim;
         FileLogSink logFile;
@@ -66,7 +77,7 @@ internal static class GameHost
                 }
                 using (preferences)
                 {
-                    return RunWorld(options, preferences, signals, dataDir);
+                    return RunWorld(options, preferences, signals, dataDir, replay);
                 }
             }
             finally
@@ -76,9 +87,9 @@ internal static class GameHost
         }
     }
 
-    private static int RunWorld(HostOptions options, FilePreferenceStore preferences, ExitSignals signals, string dataDir)
+    private static int RunWorld(HostOptions options, FilePreferenceStore preferences, ExitSignals signals, string dataDir, RunRecording? replay)
     {
-        var (display, stage) = options.Headless ? OpenHeadless(options, preferences, dataDir) : OpenWindow(options, preferences, dataDir);
+        var (display, stage) = options.Headless ? OpenHeadless(options, preferences, dataDir, replay) : OpenWindow(options, preferences, dataDir, replay);
         if (display is null || stage is null)
         {
             stage?.Dispose();
@@ -95,10 +106,16 @@ internal static class GameHost
         try
         {
             var frames = 0L;
+            var lingered = 0;
+            if (stage.Player is { } skipping && options.ReplayFrom is { } from)
+            {
+                while (skipping.Played < from && skipping.Step()) stage.Trace?.AfterFrame();
+            }
             var stats = options.FrameStats ? new FrameStats() : null;
             while (options.Frames is not { } limit || frames < limit)
             {
                 if (display.CloseRequested) break;
+                if (stage.Player is { Done: true } && (options.Headless || ++lingered > ReplayLingerFrames)) break;
                 if (signals.Received is { } signal)
                 {
                     Log.Info($"Closing on {signal}.");
@@ -125,6 +142,11 @@ internal static class GameHost
                 stats?.FrameEnded();
                 frames++;
                 if (world.QuitRequested) break;
+                if (world.WatchAgainRequested)
+                {
+                    world.WatchAgainRequested = false;
+                    if (stage.Archive is { } archive) WatchAgainWindow.Open(archive, dataDir, options.Headless);
+                }
             }
             // The first second holds the scene build, shader compiles and the first login; it is not the steady state.
             if (stats is not null) Log.Info(stats.Summary(warmUp: 60));
@@ -132,7 +154,7 @@ internal static class GameHost
             preferences.Save();
             if (stage.Sharing is { } sharing && !sharing.WaitForExports(ExportWait)) Log.Warning("A picture or clip was still being saved when the game ended; its partial file is left.");
             Log.Info($"Wingstep stopped after {frames} frames.");
-            return 0;
+            return stage.Player is { } player ? ReportReplay(player) : 0;
         }
         finally
         {
@@ -142,10 +164,10 @@ internal static class GameHost
         }
     }
 
-    private static (IHostDisplay?, GameStage?) OpenHeadless(HostOptions options, FilePreferenceStore preferences, string dataDir)
+    private static (IHostDisplay?, GameStage?) OpenHeadless(HostOptions options, FilePreferenceStore preferences, string dataDir, RunRecording? replay)
     {
         var display = new HeadlessDisplay(options.Fast);
-        return (display, GameStage.Build(options, preferences, dataDir, display.Size, recorder: null));
+        return (display, GameStage.Build(options, preferences, dataDir, display.Size, recorder: null, replay));
     }
 
     /// <summary>
@@ -153,7 +175,7 @@ internal static class GameHost
     /// layer, building the world, loading its first scene and taking the first step need no window, so a worker
     /// does them meanwhile, and other threads compile what the first frame will draw with.
     /// </summary>
-    private static (IHostDisplay?, GameStage?) OpenWindow(HostOptions options, FilePreferenceStore preferences, string dataDir)
+    private static (IHostDisplay?, GameStage?) OpenWindow(HostOptions options, FilePreferenceStore preferences, string dataDir, RunRecording? replay)
     {
         if (!RaylibDisplay.CanOpen()) return (null, null);
         JitWarmUp.Start(typeof(GameHost).Assembly, typeof(World).Assembly);
@@ -166,7 +188,7 @@ internal static class GameHost
         {
             try
             {
-                stage = GameStage.Build(options, preferences, dataDir, RaylibDisplay.DefaultSize, recorder);
+                stage = GameStage.Build(options, preferences, dataDir, RaylibDisplay.DefaultSize, recorder, replay);
                 stage?.TakeFirstStep();
             }
             catch (Exception e)
@@ -184,5 +206,43 @@ internal static class GameHost
             failure.Throw();
         }
         return (display, stage);
+    }
+
+    private static bool TryLoadReplay(string path, out RunRecording? replay)
+    {
+        replay = null;
+        try
+        {
+            var recording = RunRecording.Load(path);
+            GameVersion.Check(recording);
+            replay = recording;
+            return true;
+        }
+        catch (Exception e) when (e is RecordingException or IOException or UnauthorizedAccessException)
+        {
+            var reason = e is RecordingException ? e.Message : $"it cannot be read ({e.Message.TrimEnd('.')})";
+            Console.Error.WriteLine($"wingstep: cannot replay '{path}': {reason}.");
+            return false;
+        }
+    }
+
+    /// <summary>0 when the replay ended with the recorded score (or was stopped early), 1 when it did not.</summary>
+    private static int ReportReplay(RunPlayer player)
+    {
+        var recording = player.Recording;
+        if (!player.Done)
+        {
+            Console.Out.WriteLine($"Replay stopped at frame {player.Played} of {recording.Frames.Count}.");
+            return 0;
+        }
+        var score = ScoreManager.Instance.Score;
+        if (score == recording.FinalScore)
+        {
+            // The command's answer, on the console whatever the log shows there.
+            Console.Out.WriteLine($"Replay ended as recorded: {recording.Frames.Count} frames, score {score}.");
+            return 0;
+        }
+        Log.Error($"Replay ended with score {score}, but the recording ended with {recording.FinalScore}.");
+        return 1;
     }
 }

@@ -9,24 +9,34 @@ using Wingstep.Engine.Rendering;
 using Wingstep.Engine.Storage;
 using Wingstep.Engine.Diagnostics;
 using Wingstep.Game.Autoplay;
+using Wingstep.Game.Replay;
+using Wingstep.Game.Scores;
 using Wingstep.Game.Scripting;
 using Wingstep.Game.Tracing;
+using RunRecording = Wingstep.Engine.Replay.RunRecording;
 
 namespace Wingstep.Desktop.Hosting;
 
 /// <summary>
 /// The world the loop runs, with its first scene loaded, and what was set up around it: the online layer (with
-/// the embedded service), the audio backend, the trace, and the bot or the script that gives input. Needs no window, so a windowed start builds
+/// the embedded service), the audio backend, the trace, the bot or the script that gives input, and the recording
+/// of the run (its archive and the verified scores it sends), or, for a replay, the recording that gives every frame. Needs no window, so a windowed start builds
 /// it on a worker while the window opens. Disposing stops the service after everything else.
 /// </summary>
 internal sealed class GameStage : IDisposable
 {
     private readonly OnlineSetup _online;
 
+    private readonly VerifiedScoreSubmitter? _submitter;
+
     private GameStage(
-        OnlineSetup online, World world, DesktopShareService? sharing, RaylibAudioBackend? audio, GameTrace? trace, AutoplayBot? bot, ScriptPlayer? script)
+        OnlineSetup online, World world, DesktopShareService? sharing, RaylibAudioBackend? audio, GameTrace? trace, AutoplayBot? bot, ScriptPlayer? script,
+        RunArchive? archive, RunPlayer? player)
     {
         _online = online;
+        Archive = archive;
+        Player = player;
+        _submitter = archive is null ? null : new VerifiedScoreSubmitter(archive);
         Sharing = sharing;
         World = world;
         Audio = audio;
@@ -48,6 +58,12 @@ internal sealed class GameStage : IDisposable
 
     public ScriptPlayer? Script { get; }
 
+    /// <summary>Keeps the recording of the run; null in a replay.</summary>
+    public RunArchive? Archive { get; }
+
+    /// <summary>The recording being replayed, frame by frame; null when the run takes input.</summary>
+    public RunPlayer? Player { get; }
+
     /// <summary>True when the first frame's step is already taken: the loop only draws that frame.</summary>
     public bool FirstStepTaken { get; private set; }
 
@@ -56,15 +72,21 @@ internal sealed class GameStage : IDisposable
 
     /// <summary>The stage, or null when the trace file cannot be written (said on stderr).</summary>
     /// <param name="recorder">The window's recorder of shown frames, for sharing; null headless.</param>
-    public static GameStage? Build(HostOptions options, FilePreferenceStore preferences, string dataDir, ScreenSize screen, FrameRecorder? recorder)
+    /// <param name="replay">A recording to play instead of taking input, or null.</param>
+    public static GameStage? Build(HostOptions options, FilePreferenceStore preferences, string dataDir, ScreenSize screen, FrameRecorder? recorder,
+        RunRecording? replay)
     {
-        var online = OnlineSetup.Start(options.Service, options.UseAes, dataDir);
-        var world = new World(options.Seed) { Preferences = preferences };
+        // A replay plays as recorded, without a service to log in to or to send its score to.
+        var online = OnlineSetup.Start(replay is null ? options.Service : new ServiceChoice.Offline(), options.UseAes, dataDir);
+        // A replay starts from the recorded preferences, date and sharing, and leaves the player's own untouched.
+        var world = replay is null ? new World(options.Seed) { Preferences = preferences } : RunPlayer.CreateWorld(replay);
         online.InstallPlatform(world, dataDir);
         // The device's alerts are the game's own modal dialog, in a window and headless alike.
         world.Platform.Alerts = new DialogAlertService(world);
         SceneCatalog.RegisterAll(world);
-        var sharing = ExtrasPlatform.Install(world, dataDir, options.StoreOn, recorder, new DesktopUrlOpener());
+        // The desktop's own screens (rating dialog, game services, store) stay out of a replay, as presses on them
+        // stayed out of its recording.
+        var sharing = replay is null ? ExtrasPlatform.Install(world, dataDir, options.StoreOn, recorder, new DesktopUrlOpener()) : null;
         var audio = options.Headless ? null : RaylibAudioBackend.Open();
         if (audio is not null) world.Audio.Backend = audio;
         // After the audio backend is set, so the trace sees every sound; before the first scene, so it sees its load.
@@ -77,9 +99,16 @@ internal sealed class GameStage : IDisposable
         }
         var bot = options.Autoplay ? new AutoplayBot(world) : null;
         var script = options.Script is { } lines ? new ScriptPlayer(world, lines) : null;
+        RunArchive? archive = null;
+        if (replay is null)
+        {
+            // After the platform's services, whose sharing the recording notes; before the first scene.
+            world.StartRecording(options.Headless ? HeadlessDisplay.RecordingTicksPerSecond : RaylibDisplay.RecordingTicksPerSecond);
+            archive = new RunArchive(world, dataDir, options.RecordPath);
+        }
         world.Screen = screen;
         world.Scenes.LoadNow(options.Scene ?? SceneCatalog.FirstScene);
-        return new GameStage(online, world, sharing, audio, trace, bot, script);
+        return new GameStage(online, world, sharing, audio, trace, bot, script, archive, replay is null ? null : new RunPlayer(world, replay));
     }
 
     /// <summary>
@@ -98,6 +127,13 @@ internal sealed class GameStage : IDisposable
     /// </summary>
     public bool TryStep(float seconds, InputSample input)
     {
+        if (Player is not null)
+        {
+            // Past its end a replay plays out with no input, so the window shows how it ended.
+            if (!Player.Step()) World.Step(seconds, InputSample.None);
+            Trace?.AfterFrame();
+            return true;
+        }
         if (Bot is not null) input = Bot.Next(input);
         if (Script is not null)
         {
@@ -121,6 +157,9 @@ internal sealed class GameStage : IDisposable
 
     public void Dispose()
     {
+        _submitter?.Dispose();
+        // Keeps the run's end as the last run while the world is still whole.
+        Archive?.Dispose();
         Trace?.Dispose();
         Audio?.Dispose();
         _online.Dispose();

@@ -23,6 +23,9 @@ internal sealed class HeadlessDisplay(bool fast) : IHostDisplay
 
     public float FrameSeconds => FrameLength;
 
+    /// <summary>The clock a recording counts these frames in: one tick a frame, so the 1/60 s played stay exact.</summary>
+    public const int RecordingTicksPerSecond = 60;
+
     public InputSample SampleInput() => InputSample.None;
 
     /// <summary>Frame i is shown i/60 s after the first one, however long setting up took before it.</summary>

@@ -41,6 +41,10 @@ internal sealed class RaylibDisplay : IHostDisplay
 
     public float FrameSeconds => Math.Min(Raylib.GetFrameTime(), LongestFrame);
 
+    /// <summary>The clock a recording counts window frames in, milliseconds: the game sees each frame within half a
+    /// millisecond of its real length, and a minute of such frames packs into under 2 KiB.</summary>
+    public const int RecordingTicksPerSecond = 1000;
+
     /// <summary>
     /// Opens the window, or returns null with the reason logged when there is no display: Raylib would
     /// otherwise end the whole process inside InitWindow.

@@ -7,6 +7,7 @@ using Wingstep.Engine.Core;
 using Wingstep.Engine.Diagnostics;
 using Wingstep.Service.Hosting;
 using Wingstep.Service.Wire;
+using Wingstep.Verifier;
 
 namespace Wingstep.Desktop.Online;
 
@@ -23,6 +24,8 @@ namespace Wingstep.Desktop.Online;
 public sealed class OnlineSetup : IDisposable
 {
     public const string DatabaseFileName = "service.db";
+
+    private static readonly Lazy<IsolatedRunVerifier> Verifier = new(static () => new IsolatedRunVerifier(new VerifierSettings { Lanes = 1 }));
 
     private readonly Socket? _listener;
     private readonly Func<Task<GameServiceHost?>>? _startService;
@@ -124,6 +127,8 @@ public sealed class OnlineSetup : IDisposable
                 Keys = shipped.Keys,
                 CatalogueAppId = shipped.AppId,
                 Sandbox = true,
+                // One player's runs: one lane is plenty, and it keeps its own copy of the game apart from this one.
+                Verifier = Verifier.Value,
             }, listener);
         }
         catch (Exception e)

@@ -11,7 +11,7 @@ namespace Wingstep.Desktop.Platform;
 /// file in the data directory, reports and unlocks are written back at once, and the leaderboard and achievements
 /// screens are drawn in the game. An unlock shows a short banner, as a platform's own notice does.
 /// </summary>
-public sealed class LocalGameServices(World world, GameServicesFile file, IReadOnlyList<LocalAchievement> achievements, Func<DateTimeOffset>? clock = null) : IGameServices
+public sealed partial class LocalGameServices(World world, GameServicesFile file, IReadOnlyList<LocalAchievement> achievements, Func<DateTimeOffset>? clock = null) : IGameServices
 {
     public const string LeaderboardScreenName = "LeaderboardScreen";
     public const string AchievementsScreenName = "AchievementsScreen";
@@ -74,9 +74,15 @@ public sealed class LocalGameServices(World world, GameServicesFile file, IReadO
         onLoaded(leaderboardId, best);
     }
 
+    /// <summary>The service's verified leaderboard when the player is logged in to it, else this player's own.</summary>
     public void ShowLeaderboards()
     {
         if (!SignedInFor("show the leaderboards")) return;
+        if (!TryShowOnlineBoard()) ShowLocalBoard();
+    }
+
+    private void ShowLocalBoard()
+    {
         var board = _record.Leaderboards.Keys.Order(StringComparer.Ordinal).FirstOrDefault();
         var entries = board is null ? [] : _record.Leaderboards[board];
         var screen = Open(LeaderboardScreenName, "LEADERBOARD", Math.Max(1, entries.Count) * 118f);

@@ -31,6 +31,8 @@ public sealed class PlatformScreen
     {
         _world = world;
         Root = world.Create(name);
+        // The platform's, not the game's: a recording of the run leaves the presses made here out.
+        Root.Tag = World.PlatformScreenTag;
         Root.AddComponent<UiCanvas>().SortOrder = SortOrder;
         world.KeepAcrossLoads(Root);
         var backdrop = Root.AddComponent<Panel>();

@@ -2,6 +2,12 @@ namespace Wingstep.Engine.Core;
 
 public sealed partial class World
 {
+    /// <summary>
+    /// The tag of a root object that is the platform's own screen over the game (a rating dialog, a leaderboard): the
+    /// platform's, not the game's, so a recording keeps the pointer presses made on it out of the game's frames.
+    /// </summary>
+    public const string PlatformScreenTag = "PlatformScreen";
+
     /// <summary>Frames per second the host aims for; the game sets it when it starts.</summary>
     public int TargetFrameRate { get; set; } = 60;
 
@@ -10,4 +16,10 @@ public sealed partial class World
 
     /// <summary>Ends the application after this frame, the same clean way as closing its window.</summary>
     public void Quit() => QuitRequested = true;
+
+    /// <summary>The date and time for the game: the device's clock, or a recorded run's own (<see cref="Replay.RunWallClock"/>).</summary>
+    public TimeProvider WallClock { get; set; } = TimeProvider.System;
+
+    /// <summary>Set when the player asks to watch the recording of the run again; the host shows it and clears the flag.</summary>
+    public bool WatchAgainRequested { get; set; }
 }

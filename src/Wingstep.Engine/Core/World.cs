@@ -5,6 +5,7 @@ using Wingstep.Engine.Input;
 using Wingstep.Engine.Physics;
 using Wingstep.Engine.Platform;
 using Wingstep.Engine.Rendering;
+using Wingstep.Engine.Replay;
 using Wingstep.Engine.Routines;
 using Wingstep.Engine.Scenes;
 using Wingstep.Engine.Storage;
@@ -40,6 +41,7 @@ public sealed partial class World
 
     public World(int seed = 0)
     {
+        Seed = seed;
         Random = new GameRandom(seed);
         Physics = new PhysicsWorld(this);
         Routines = new RoutineScheduler(this);
@@ -49,6 +51,12 @@ public sealed partial class World
     }
 
     public GameTime Time { get; } = new();
+
+    /// <summary>The seed the world was created with.</summary>
+    public int Seed { get; }
+
+    /// <summary>Records every frame from <see cref="StartRecording"/> on; null when the run is not recorded.</summary>
+    public FrameRecorder? Recorder { get; private set; }
 
     public GameRandom Random { get; }
 
@@ -103,6 +111,12 @@ public sealed partial class World
     /// </summary>
     public void Step(float realSeconds, InputSample input)
     {
+        if (Recorder is { } recorder)
+        {
+            var frame = recorder.Capture(Screen, realSeconds, input, PlatformScreenShown());
+            realSeconds = frame.Ticks / (float)recorder.TicksPerSecond;
+            input = frame.Input;
+        }
         Time.BeginFrame(realSeconds);
         Input.Sample(input);
         Ui.HandlePointer(Input);
@@ -143,6 +157,25 @@ public sealed partial class World
         ApplyDestructions();
         Scenes.ApplyPending();
         Compact();
+    }
+
+    /// <summary>
+    /// Records the run from its first frame: call it before the first scene is loaded, so the recording starts from
+    /// the seed, the preferences, the date and whether the device can share as they are now (so after the platform's
+    /// services are in place). From then on the world's wall clock is the run's own,
+    /// so a replay finds the same dates. <paramref name="ticksPerSecond"/> is the recording's clock:
+    /// frame durations are played as whole ticks of it.
+    /// </summary>
+    public FrameRecorder StartRecording(int ticksPerSecond)
+    {
+        if (Time.FrameCount > 0 || Scenes.ActiveSceneName.Length > 0) throw new InvalidOperationException("A run is recorded from before its first scene.");
+        var current = Preferences as MemoryPreferenceStore ?? throw new InvalidOperationException("Only a run over a memory or file preference store can be recorded.");
+        var preferences = new MemoryPreferenceStore();
+        preferences.CopyFrom(current);
+        var clock = new RunWallClock(this, WallClock.GetLocalNow());
+        WallClock = clock;
+        Recorder = new FrameRecorder(Seed, ticksPerSecond, preferences, clock.StartedAt) { SharingAvailable = Platform.Sharing.IsAvailable };
+        return Recorder;
     }
 
     public GameObject Create(string name, Vector3 position = default, GameObject? parent = null)
@@ -209,6 +242,15 @@ public sealed partial class World
     }
 
     internal void AddRoot(GameObject obj) => _roots.Add(obj);
+
+    private bool PlatformScreenShown()
+    {
+        for (var i = 0; i < _roots.Count; i++)
+        {
+            if (_roots[i].ActiveSelf && _roots[i].Tag == PlatformScreenTag) return true;
+        }
+        return false;
+    }
 
     internal void RemoveRoot(GameObject obj) => _roots.Remove(obj);
 

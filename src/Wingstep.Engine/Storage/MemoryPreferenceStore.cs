@@ -71,6 +71,16 @@ public class MemoryPreferenceStore : IPreferenceStore
         }
     }
 
+    /// <summary>Replaces every value with the other store's, as saved.</summary>
+    public void CopyFrom(MemoryPreferenceStore other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        Load(new Dictionary<string, PreferenceValue>(other.Entries(), StringComparer.Ordinal));
+    }
+
+    /// <summary>A copy of every key and value.</summary>
+    internal KeyValuePair<string, PreferenceValue>[] Entries() => Snapshot().Values;
+
     /// <summary>Nothing to write in memory; the changes count as saved.</summary>
     public virtual void Save()
     {

@@ -36,6 +36,9 @@ public sealed partial class UIManager : Component
     /// <summary>Restart straight into play for one heart: the quick retry of the game-over screen.</summary>
     public GameObject playAgainBtn = null!;
     public GameObject homeBtn = null!;
+
+    /// <summary>Shows the game just ended again: on the game-over screen only.</summary>
+    public GameObject watchAgainBtn = null!;
     public GameObject overBg = null!;
     public GameObject settingsUI = null!;
     public GameObject soundOnBtn = null!;
@@ -81,6 +84,9 @@ public sealed partial class UIManager : Component
 
     public void EndGame() => gameManager.StartRoutine(gameManager.CRGameOver());
 
+    /// <summary>Asks the host to show the recording of the game just ended.</summary>
+    public void WatchAgain() => World.WatchAgainRequested = true;
+
     /// <summary>
     /// The start screen without a reload. The loading cover that <see cref="Reset"/> shows is hidden again: only
     /// the preparation at scene start would hide it, and that has long finished.
@@ -112,6 +118,7 @@ public sealed partial class UIManager : Component
         restartBtn.SetActive(false);
         playAgainBtn.SetActive(false);
         homeBtn.SetActive(false);
+        watchAgainBtn.SetActive(false);
         overBg.SetActive(false);
         settingsUI.SetActive(false);
         watchForCoinsBtn.SetActive(false);
@@ -159,6 +166,7 @@ public sealed partial class UIManager : Component
         restartBtn.SetActive(true);
         playAgainBtn.SetActive(true);
         homeBtn.SetActive(true);
+        watchAgainBtn.SetActive(true);
         overBg.SetActive(true);
         settingsUI.SetActive(false);
         watchForCoinsBtn.SetActive(false);

@@ -13,6 +13,8 @@ public static class NetMap
     public static string CostGem = "";
     public static string AddGem = "";
     public static string ShopBuy = "";
+    public static string ScoreSubmit = "";
+    public static string ScoreBoard = "";
 
     static NetMap() => Build(DeploymentSettings.Current.BaseAddressFor(DeploymentSettings.Current.ServiceHostLabel));
 
@@ -35,5 +37,7 @@ public static class NetMap
         CostGem = baseAddress + "/gem/cost";
         AddGem = baseAddress + "/gem/add";
         ShopBuy = baseAddress + "/shop/buy";
+        ScoreSubmit = baseAddress + "/score/submit";
+        ScoreBoard = baseAddress + "/score/board";
     }
 }

@@ -30,7 +30,7 @@ internal static class MainSceneKeepers
             sound.rewarded.clip = GameSounds.Rewarded();
         });
 
-        world.Create("DailyRewardController").AddComponent<DailyRewardController>();
+        world.Create("DailyRewardController").AddComponent<DailyRewardController>(c => c.clock = world.WallClock);
 
         world.Create("CharacterManager").AddKeeper<CharacterManager>(roster => roster.characters = CharacterRoster.Build(world));
     }

@@ -128,6 +128,8 @@ internal static class MainSceneUi
         Button(ui.menuButtons, "leaderboardBtn", size, Centre, new Vector2(-200f, 0f), Palette.UiChip, null, "trophy", ui.ShowLeaderboardUI);
         Button(ui.menuButtons, "achievementsBtn", size, Centre, Vector2.Zero, Palette.UiChip, null, "medal", ui.ShowAchievementsUI);
         Button(ui.menuButtons, "rateBtn", size, Centre, new Vector2(200f, 0f), Palette.UiChip, null, "star", ui.RateApp);
+        // Below the row, clear of the coin store's button on the right.
+        ui.watchAgainBtn = Button(root, "watchAgainBtn", new Vector2(420f, 120f), new Vector2(0.5f, 0.81f), new Vector2(-150f, 0f), Palette.UiBlue, "WATCH AGAIN", "play", ui.WatchAgain, 44f).GameObject;
     }
 
     private static void BuildSettings(GameObject root, UIManager ui)

@@ -36,6 +36,7 @@ internal static class ClassWideState
         SMGameManager.ResetClassWideState();
         LoginNet.ResetClassWideState();
         ShopNet.ResetClassWideState();
+        ScoreNet.ResetClassWideState();
         SdkScript.ResetClassWideState();
         Singleton.ResetClassWideState();
         // The endpoint table is built from the settings, so they go back first.

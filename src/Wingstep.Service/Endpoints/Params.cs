@@ -49,4 +49,10 @@ public static class Params
             _ => false,
         };
     }
+
+    /// <summary>A text member, or null when it is absent or not a text.</summary>
+    public static string? Text(JsonObject parameters, string name) =>
+        parameters.TryGetPropertyValue(name, out var node) && node is JsonValue value && value.GetValueKind() == JsonValueKind.String
+            ? value.GetValue<string>()
+            : null;
 }

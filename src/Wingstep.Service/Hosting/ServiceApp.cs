@@ -5,6 +5,7 @@ using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.RateLimiting;
 using Wingstep.Service.Endpoints;
 using Wingstep.Service.Payment;
+using Wingstep.Service.Scores;
 using Wingstep.Service.Storage;
 using Wingstep.Service.Wire;
 
@@ -22,6 +23,12 @@ public static class ServiceApp
         options.Validate();
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(_ => GameStores.Open(DatabaseTarget.Parse(options.DatabasePath), options.CatalogueAppId));
+        // Beside the game store, whose tables (the accounts) it refers to, so it opens after it.
+        builder.Services.AddSingleton(services =>
+        {
+            services.GetRequiredService<IGameStore>();
+            return ScoreStores.Open(DatabaseTarget.Parse(options.DatabasePath));
+        });
         builder.Services.AddSingleton(new ServiceCodec(options.Encoding, options.Keys));
         builder.Services.AddSingleton<ProtocolExchange>();
         builder.Services.AddSingleton(new PaymentFormTokens(PaymentSecret(options), options.PaymentFormLifetime, TimeProvider.System));
@@ -47,12 +54,14 @@ public static class ServiceApp
     {
         // Open the database now, so a bad file stops the start instead of the first request.
         _ = app.Services.GetRequiredService<IGameStore>();
+        _ = app.Services.GetRequiredService<IScoreStore>();
         app.UseExceptionHandler(errors => errors.Run(WriteInternalErrorAsync));
         app.UseRateLimiter();
         app.MapAccountEndpoints();
         app.MapSyncEndpoints();
         app.MapShopEndpoints();
         app.MapPaymentEndpoints();
+        app.MapScoreEndpoints();
         return app;
     }
 

@@ -1,4 +1,5 @@
 using Wingstep.Protocol;
+using Wingstep.Service.Scores;
 using Wingstep.Service.Storage;
 using Wingstep.Service.Wire;
 
@@ -38,6 +39,9 @@ public sealed record ServiceOptions
 
     /// <summary>Logins one client address may make per minute; past it, 429.</summary>
     public int LoginsPerMinute { get; init; } = 120;
+
+    /// <summary>Replays submitted runs before their scores count; without one the score endpoints refuse every score.</summary>
+    public IRunVerifier? Verifier { get; init; }
 
     /// <summary>Throws with a message fit for the command line when a value cannot work.</summary>
     public void Validate()

@@ -1,14 +1,15 @@
 using System.Globalization;
 using Wingstep.Protocol;
+using Wingstep.Service.Scores;
 using Wingstep.Service.Wire;
 
 namespace Wingstep.Service.Hosting;
 
 /// <summary>
 /// Options of the standalone service from the command line (<c>--db</c>, <c>--encoding</c>, <c>--sandbox</c>,
-/// <c>--aes-key</c>, <c>--aes-iv</c>, <c>--payment-secret</c>, <c>--login-limit</c>) or the environment
-/// (<c>WINGSTEP_SERVICE_DB</c>, <c>_ENCODING</c>, <c>_SANDBOX</c>, <c>_AESKEY</c>, <c>_AESIV</c>,
-/// <c>_PAYMENTSECRET</c>, <c>_LOGINLIMIT</c>); the command line wins.
+/// <c>--aes-key</c>, <c>--aes-iv</c>, <c>--payment-secret</c>, <c>--login-limit</c>, <c>--verifier</c>) or the
+/// environment (<c>WINGSTEP_SERVICE_DB</c>, <c>_ENCODING</c>, <c>_SANDBOX</c>, <c>_AESKEY</c>, <c>_AESIV</c>,
+/// <c>_PAYMENTSECRET</c>, <c>_LOGINLIMIT</c>, <c>_VERIFIER</c>); the command line wins.
 /// </summary>
 public static class StandaloneOptions
 {
@@ -40,10 +41,23 @@ public static class StandaloneOptions
                 AesIV = configuration["aesiv"] ?? shipped.AesIV,
             },
             PaymentSecret = configuration["paymentsecret"],
+            Verifier = configuration["verifier"] is { } verifier ? LoadVerifier(verifier) : null,
         };
         if (configuration["loginlimit"] is { } limit) options = options with { LoginsPerMinute = ParseCount("login-limit", limit) };
         options.Validate();
         return options;
+    }
+
+    private static IRunVerifier LoadVerifier(string path)
+    {
+        try
+        {
+            return VerifierPlugin.Load(path);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new ArgumentException(e.Message, e);
+        }
     }
 
     private static WireMode ParseEncoding(string text) => text.ToLowerInvariant() switch

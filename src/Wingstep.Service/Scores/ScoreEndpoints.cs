@@ -1,0 +1,67 @@
+using System.Globalization;
+using Wingstep.Service.Endpoints;
+using Wingstep.Service.Hosting;
+using Wingstep.Service.Wire;
+using Wingstep.Service.Wire.Replies;
+
+namespace Wingstep.Service.Scores;
+
+/// <summary>
+/// The verified leaderboard, beside the protocol's endpoints with the same wire encoding and caller check: a
+/// score counts only after its recording, replayed by the verifier, ended with exactly that score.
+/// </summary>
+public static class ScoreEndpoints
+{
+    public const int DefaultCount = 10;
+    public const int MaxCount = 100;
+
+    public static IEndpointRouteBuilder MapScoreEndpoints(this IEndpointRouteBuilder routes)
+    {
+        var scores = routes.ServiceProvider.GetRequiredService<IScoreStore>();
+        var options = routes.ServiceProvider.GetRequiredService<ServiceOptions>();
+        var clock = routes.ServiceProvider.GetService<TimeProvider>() ?? TimeProvider.System;
+        routes.MapCallerProtocol("/score/submit", (caller, cancellation) => SubmitAsync(scores, options.Verifier, clock, caller, cancellation));
+        routes.MapCallerProtocol("/score/board", (caller, cancellation) => BoardAsync(scores, caller, cancellation));
+        return routes;
+    }
+
+    public static async ValueTask<Envelope> SubmitAsync(IScoreStore scores, IRunVerifier? verifier, TimeProvider clock, Caller caller,
+        CancellationToken cancellation)
+    {
+        if (verifier is null) return Envelope.Refuse("This service does not verify scores.");
+        if (Params.PositiveInt(caller.Request.Params, "score", out var error) is not { } score) return Envelope.Refuse(error);
+        if (Params.Text(caller.Request.Params, "replay") is not { Length: > 0 } text) return Envelope.Refuse("The parameter \"replay\" is missing.");
+        byte[] recording;
+        try
+        {
+            recording = Convert.FromBase64String(text);
+        }
+        catch (FormatException)
+        {
+            return Envelope.Refuse("The parameter \"replay\" is not Base64 text.");
+        }
+        var account = caller.Account.Id;
+        var verdict = await verifier.VerifyAsync(new RunClaim(recording, score, account.ToString(CultureInfo.InvariantCulture)), cancellation);
+        if (!verdict.Accepted) return Envelope.Refuse(verdict.Reason);
+        if (!await scores.AddAsync(account, score, verdict.Frames, verdict.RunDigest, clock.GetUtcNow(), cancellation))
+            return Envelope.Refuse("This run was counted before.");
+        var board = await scores.LeaderboardAsync(account, 0, cancellation);
+        var own = board.Own!;
+        return Envelope.Ok(new ScoreData(own.Score, own.Rank));
+    }
+
+    public static async ValueTask<Envelope> BoardAsync(IScoreStore scores, Caller caller, CancellationToken cancellation)
+    {
+        var count = DefaultCount;
+        if (caller.Request.Params.ContainsKey("count"))
+        {
+            if (Params.PositiveInt(caller.Request.Params, "count", out var error) is not { } asked) return Envelope.Refuse(error);
+            count = Math.Min(asked, MaxCount);
+        }
+        var board = await scores.LeaderboardAsync(caller.Account.Id, count, cancellation);
+        return Envelope.Ok(new BoardData([.. board.Top.Select(Line)], board.Own is { } own ? Line(own) : null));
+    }
+
+    private static BoardLineData Line(LeaderboardLine line) =>
+        new(line.Rank, line.Nickname, line.Score, line.VerifiedAt.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture));
+}

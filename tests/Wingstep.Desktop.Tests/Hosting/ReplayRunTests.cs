@@ -1,0 +1,69 @@
+using Wingstep.Desktop.Tests.Support;
+using Wingstep.Engine.Replay;
+using Wingstep.Game.Replay;
+
+namespace Wingstep.Desktop.Tests.Hosting;
+
+/// <summary>Recording with the real executable and playing the file back with it.</summary>
+public sealed class ReplayRunTests
+{
+    [Fact]
+    public void A_recorded_headless_run_replays_to_the_same_trace_and_score_and_is_kept_as_the_last_run()
+    {
+        using var data = new TempDirectory();
+        var file = Path.Combine(data.Path, "run.wsrun");
+        var recordedTrace = Path.Combine(data.Path, "recorded.jsonl");
+        var replayedTrace = Path.Combine(data.Path, "replayed.jsonl");
+        var recorded = WingstepProcess.Run(["--headless", "--fast", "--autoplay", "--seed", "5", "--service", "offline", "--frames", "1800",
+            "--data-dir", Path.Combine(data.Path, "player"), "--record", file, "--trace", recordedTrace]);
+        Assert.True(recorded.ExitCode == 0, recorded.ToString());
+
+        var replayed = WingstepProcess.Run(["--headless", "--fast", "--replay", file, "--data-dir", Path.Combine(data.Path, "viewer"), "--trace", replayedTrace]);
+
+        Assert.True(replayed.ExitCode == 0, replayed.ToString());
+        Assert.Contains($"Replay ended as recorded: 1800 frames, score {RunRecording.Load(file).FinalScore}.", replayed.Stdout);
+        Assert.Equal(Gameplay(recordedTrace), Gameplay(replayedTrace));
+        Assert.Equal(File.ReadAllBytes(file), File.ReadAllBytes(Path.Combine(data.Path, "player", RunArchive.LastRunFileName)));
+        Assert.False(File.Exists(Path.Combine(data.Path, "viewer", RunArchive.LastRunFileName)));
+    }
+
+    public static TheoryData<string, string> Unplayable => new()
+    {
+        { "missing", "it cannot be read" },
+        { "text", "it is not a recording." },
+        { "truncated", "it is truncated or corrupt." },
+        { "other version", "it was recorded with game version 0.1.0+feed, and this is " },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unplayable))]
+    public void A_file_that_cannot_be_replayed_is_refused_with_one_line_and_exit_2(string kind, string reason)
+    {
+        using var data = new TempDirectory();
+        var file = Path.Combine(data.Path, "run.wsrun");
+        var sample = new RunRecording
+        {
+            GameVersion = kind == "other version" ? "0.1.0+feed" : GameVersion.Current,
+            Seed = 1,
+            StartedAt = DateTimeOffset.UnixEpoch,
+            TicksPerSecond = 60,
+            FinalScore = 0,
+            Account = "",
+            Preferences = new(),
+            Frames = [new(new(540, 960), 1, default)],
+        }.ToBytes();
+        if (kind == "text") File.WriteAllText(file, "not a run\n");
+        if (kind == "truncated") File.WriteAllBytes(file, sample[..^6]);
+        if (kind == "other version") File.WriteAllBytes(file, sample);
+
+        var result = WingstepProcess.Run(["--headless", "--fast", "--replay", file, "--data-dir", data.Path]);
+
+        Assert.True(result.ExitCode == 2, result.ToString());
+        Assert.StartsWith($"wingstep: cannot replay '{file}': {reason}", result.Stderr);
+        Assert.Single(result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal("", result.Stdout);
+    }
+
+    private static List<string> Gameplay(string trace) =>
+        File.ReadLines(trace).Where(l => !l.Contains("\"event\":\"log\"", StringComparison.Ordinal)).ToList();
+}
