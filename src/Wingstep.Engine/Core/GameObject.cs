@@ -61,6 +61,9 @@ public sealed class GameObject
     /// <summary>Active here and in every parent; false from the moment the object's destruction begins.</summary>
     public bool ActiveInHierarchy => _activeSelf && !IsTemplate && !IsDestroying && !IsDestroyed && (Parent is null || Parent.ActiveInHierarchy);
 
+    /// <summary><see cref="ActiveInHierarchy"/> of an object whose parent is known to be active.</summary>
+    internal bool ActiveBelowActiveParent => _activeSelf && !IsTemplate && !IsDestroying && !IsDestroyed;
+
     public bool CompareTag(string tag) => Tag == tag;
 
     public void SetActive(bool active)
@@ -193,6 +196,7 @@ public sealed class GameObject
     {
         Parent = parent;
         parent._children.Add(this);
+        parent.Transform.SubtreeChanged();
         Transform.MarkDirty();
     }
 
@@ -201,6 +205,7 @@ public sealed class GameObject
         if (Parent is { } parent)
         {
             parent._children.Remove(this);
+            parent.Transform.SubtreeChanged();
             Parent = null;
         }
         else

@@ -21,20 +21,59 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set
+        {
+            _localPosition = value;
+            if (Owner.Parent is not null) SubtreeChanged();
+            MarkDirty();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = value; MarkDirty(); }
+        set
+        {
+            _localRotation = value;
+            // A turn of a childless object moves nothing of the root's box (it bounds every turn of it) unless the
+            // rotation's length strays from one far enough to scale it.
+            if (Owner.Parent is not null && (Owner.ChildList.Count > 0 || value.LengthSquared() > MaxUnboxedTurnLengthSquared)) SubtreeChanged();
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set
+        {
+            _localScale = value;
+            if (Owner.Parent is not null) SubtreeChanged();
+            MarkDirty();
+        }
     }
+
+    /// <summary>The largest squared rotation length the view test's root boxes allow for childless objects.</summary>
+    internal const float MaxUnboxedTurnLengthSquared = 1.01f;
+
+    /// <summary>
+    /// On a root: changes whenever anything below it moves relative to it (the root's own moves aside), an object
+    /// joins or leaves the tree below it, or a renderer there changes its model; so the view test can keep one box
+    /// of everything under a root in the root's own frame.
+    /// </summary>
+    internal int SubtreeVersion { get; private set; }
+
+    /// <summary>The view test's box of the tree below, when this is a root.</summary>
+    internal Rendering.ViewGroup? ViewGroup { get; set; }
+
+    internal void SubtreeChanged()
+    {
+        var root = this;
+        while (root.Owner.Parent is { } parent) root = parent.Transform;
+        root.SubtreeVersion++;
+    }
+
+    internal Matrix4x4 ComputeLocalMatrix() => LocalMatrix();
 
     /// <summary>Local-to-world matrix (System.Numerics row-vector convention: v * M).</summary>
     public Matrix4x4 WorldMatrix
@@ -93,6 +132,7 @@ public sealed class Transform
         _localPosition = other._localPosition;
         _localRotation = other._localRotation;
         _localScale = other._localScale;
+        if (Owner.Parent is not null) SubtreeChanged();
         MarkDirty();
     }
 

@@ -15,7 +15,10 @@ public sealed partial class World
 
     public void FindAllWithTag(string tag, List<GameObject> results)
     {
-        foreach (var root in _roots) CollectWithTag(root, tag, results);
+        foreach (var root in _roots)
+        {
+            if (root.ActiveInHierarchy) CollectWithTag(root, tag, results);
+        }
     }
 
     /// <summary>The first live, active component of the type.</summary>
@@ -56,11 +59,16 @@ public sealed partial class World
         return null;
     }
 
+    // obj is active in the hierarchy; a child then is so when it is active itself.
     private static void CollectWithTag(GameObject obj, string tag, List<GameObject> results)
     {
-        if (!obj.ActiveInHierarchy) return;
         if (obj.Tag == tag) results.Add(obj);
-        foreach (var child in obj.ChildList) CollectWithTag(child, tag, results);
+        var children = obj.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (child.ActiveBelowActiveParent) CollectWithTag(child, tag, results);
+        }
     }
 
     private static GameObject? FindByName(GameObject obj, string name)

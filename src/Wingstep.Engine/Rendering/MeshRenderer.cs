@@ -7,7 +7,18 @@ namespace Wingstep.Engine.Rendering;
 /// <summary>Draws a model with a material at its object's transform; the view test uses its world bounds.</summary>
 public sealed class MeshRenderer : Component
 {
-    public Model? Model { get; set; }
+    public Model? Model
+    {
+        get => _model;
+        set
+        {
+            _model = value;
+            // The view test's box of the root covers this model.
+            if (GameObject is { } owner) owner.Transform.SubtreeChanged();
+        }
+    }
+
+    private Model? _model;
 
     public Material Material { get; set; } = new();
 

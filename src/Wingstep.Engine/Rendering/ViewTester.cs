@@ -15,6 +15,8 @@ public sealed class ViewTester
     // Six planes per camera (a·x + d ≥ 0 inside), rebuilt every run; grown, never shrunk.
     private Vector4[] _planes = new Vector4[6];
     private readonly List<MeshRenderer> _left = [];
+    private int _pass;
+    private const int MinGroupChildren = 3;
 
     internal ViewTester(World world) => _world = world;
 
@@ -24,12 +26,18 @@ public sealed class ViewTester
         if (_planes.Length < cameras.Count * 6) _planes = new Vector4[cameras.Count * 6];
         for (var c = 0; c < cameras.Count; c++) FillPlanes(cameras[c], _planes, c * 6);
 
+        _pass++;
         var renderers = _world.RendererList;
         for (var r = 0; r < renderers.Count; r++)
         {
             var renderer = renderers[r];
             var seen = false;
-            for (var c = 0; c < cameras.Count && !seen; c++) seen = Sees(renderer, _planes, c * 6);
+            var tree = Decide(RootOf(renderer.Transform), cameras.Count);
+            if (tree == ViewGroup.Answer.AllSeen) seen = true;
+            else if (tree == ViewGroup.Answer.Undecided)
+            {
+                for (var c = 0; c < cameras.Count && !seen; c++) seen = Sees(renderer, _planes, c * 6);
+            }
             if (renderer.IsVisible && !seen) _left.Add(renderer);
             renderer.IsVisible = seen;
         }
@@ -37,6 +45,66 @@ public sealed class ViewTester
         // Hooks run after the pass: they may deactivate objects, which changes the renderer list.
         for (var i = 0; i < _left.Count; i++) RaiseLeftView(_left[i].GameObject);
         _left.Clear();
+    }
+
+    private static Transform RootOf(Transform transform)
+    {
+        while (transform.Owner.Parent is { } parent) transform = parent.Transform;
+        return transform;
+    }
+
+    // Once per root and pass: whether every camera's planes leave the root's whole box clearly outside, or one
+    // camera's hold it clearly inside; then each renderer under it would get that same answer on its own box.
+    private ViewGroup.Answer Decide(Transform root, int cameraCount)
+    {
+        // A root with fewer children gains little from a box of its own (a plane freed at the end of its row).
+        if (root.ViewGroup is null && root.Owner.ChildList.Count < MinGroupChildren) return ViewGroup.Answer.Undecided;
+        var group = root.ViewGroup ??= new ViewGroup();
+        if (group.Pass == _pass) return group.Decision;
+        group.Pass = _pass;
+        group.Decision = group.Refresh(root) ? Classify(group, root.WorldMatrix, cameraCount) : ViewGroup.Answer.Undecided;
+        return group.Decision;
+    }
+
+    private ViewGroup.Answer Classify(ViewGroup group, Matrix4x4 m, int cameraCount)
+    {
+        var local = group.Center;
+        var e = group.Extents;
+        var center = Vector3.Transform(local, m);
+        var row1 = Vector3.Abs(new Vector3(m.M11, m.M12, m.M13));
+        var row2 = Vector3.Abs(new Vector3(m.M21, m.M22, m.M23));
+        var row3 = Vector3.Abs(new Vector3(m.M31, m.M32, m.M33));
+        var extents = row1 * e.X + row2 * e.Y + row3 * e.Z;
+        var reach = MathF.Abs(local.X) + MathF.Abs(local.Y) + MathF.Abs(local.Z) + e.X + e.Y + e.Z;
+        var terms = MathF.Abs(m.M41) + MathF.Abs(m.M42) + MathF.Abs(m.M43) + MathF.Max(row1.X + row2.X + row3.X, MathF.Max(row1.Y + row2.Y + row3.Y, row1.Z + row2.Z + row3.Z)) * reach;
+        // Ten times the renderers' own slack: their boxes come from matrices rounded along a longer chain.
+        var slack = 1e-4f * terms;
+        if (!float.IsFinite(slack)) return ViewGroup.Answer.Undecided;
+        var size = MathF.Max(MathF.Abs(center.X), MathF.Max(MathF.Abs(center.Y), MathF.Abs(center.Z))) + MathF.Max(extents.X, MathF.Max(extents.Y, extents.Z));
+        var outside = 0;
+        for (var c = 0; c < cameraCount; c++)
+        {
+            var inside = true;
+            var culled = false;
+            for (var i = c * 6; i < c * 6 + 6; i++)
+            {
+                var p = _planes[i];
+                var normal = new Vector3(p.X, p.Y, p.Z);
+                var weight = Vector3.Dot(Vector3.Abs(normal), Vector3.One);
+                var spread = Vector3.Dot(Vector3.Abs(normal), extents);
+                var distance = Vector3.Dot(normal, center) + p.W;
+                var doubt = 2f * slack * weight + 1e-4f * (weight * size + MathF.Abs(p.W));
+                if (distance + spread < -doubt)
+                {
+                    culled = true;
+                    break;
+                }
+                if (distance - spread <= doubt) inside = false;
+            }
+            if (culled) outside++;
+            else if (inside) return ViewGroup.Answer.AllSeen;
+        }
+        return outside == cameraCount ? ViewGroup.Answer.NoneSeen : ViewGroup.Answer.Undecided;
     }
 
     private static void RaiseLeftView(GameObject target)

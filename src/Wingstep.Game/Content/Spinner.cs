@@ -9,6 +9,20 @@ internal sealed class Spinner : Component
     public Vector3 axis = Vector3.UnitY;
     public float degreesPerSecond = 90f;
 
-    protected override void OnUpdate() =>
-        Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(axis, degreesPerSecond * MathF.PI / 180f * Time.Delta);
+    // Frames are nearly always the same length, so the turn of one frame is made again only when its angle changes.
+    private float _stepAngle = float.NaN;
+    private Vector3 _stepAxis;
+    private Quaternion _step;
+
+    protected override void OnUpdate()
+    {
+        var angle = degreesPerSecond * MathF.PI / 180f * Time.Delta;
+        if (angle != _stepAngle || axis != _stepAxis)
+        {
+            _stepAngle = angle;
+            _stepAxis = axis;
+            _step = Quaternion.CreateFromAxisAngle(axis, angle);
+        }
+        Transform.LocalRotation *= _step;
+    }
 }

@@ -121,19 +121,43 @@ public sealed class HeartSystem : Component
         ChangeHeart(-Math.Min(hearts, heartNum));
     }
 
-    // The countdown shows the same few hundred texts in every refill, so each is made once.
+    // The countdown shows the same few hundred texts in every refill: a heart count's whole second-by-second set is
+    // made when its countdown first runs, so the refill that follows makes no text.
+    private readonly string[]?[] _countdownTables = new string[]?[FullHearts];
     private readonly Dictionary<int, string> _countdownTexts = [];
+
+    private string CountdownText(int hearts, float left)
+    {
+        var whole = (int)left;
+        if (whole == left && whole >= 0 && hearts is >= 0 and < FullHearts)
+        {
+            var table = _countdownTables[hearts];
+            if (table is null || table.Length != waitTime_) _countdownTables[hearts] = table = CountdownTable(hearts, waitTime_);
+            if (whole < table.Length) return table[whole];
+        }
+        return CountdownText(hearts, (int)(left / 60), (int)(left % 60));
+    }
+
+    private static string[] CountdownTable(int hearts, int seconds)
+    {
+        var table = new string[Math.Max(seconds, 0)];
+        for (var left = 0; left < table.Length; left++) table[left] = FormatCountdown(hearts, left / 60, left % 60);
+        return table;
+    }
 
     private string CountdownText(int hearts, int minutes, int seconds)
     {
         var key = (hearts * 1000 + minutes) * 100 + seconds;
         if (!_countdownTexts.TryGetValue(key, out var text))
         {
-            text = string.Format(CultureInfo.InvariantCulture, "{0} / 5  ({1}:{2})", hearts, minutes, seconds);
+            text = FormatCountdown(hearts, minutes, seconds);
             _countdownTexts[key] = text;
         }
         return text;
     }
+
+    private static string FormatCountdown(int hearts, int minutes, int seconds) =>
+        string.Format(CultureInfo.InvariantCulture, "{0} / 5  ({1}:{2})", hearts, minutes, seconds);
 
     protected override void OnUpdate()
     {
@@ -143,7 +167,7 @@ public sealed class HeartSystem : Component
         onetimes = 1;
         waitTime += 1;
         var left = waitTime_ - waitTime;
-        show.Text = CountdownText(heartNum, (int)(left / 60), (int)(left % 60));
+        show.Text = CountdownText(heartNum, left);
         if (waitTime >= waitTime_)
         {
             ChangeHeart(1);
