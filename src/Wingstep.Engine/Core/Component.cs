@@ -20,6 +20,7 @@ public abstract class Component
     private static readonly ConcurrentDictionary<Type, FrameHooks> HooksByType = new();
 
     private bool _enabled = true;
+    private bool _destroyed;
 
     private GameObject _gameObject = null!;
     // The object's transform, kept here too: frame passes over thousands of components read it one hop sooner.
@@ -45,7 +46,16 @@ public abstract class Component
 
     public InputState Input => GameObject.World.Input;
 
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => _destroyed;
+        internal set
+        {
+            if (_destroyed == value) return;
+            _destroyed = value;
+            World.StructureChanged();
+        }
+    }
 
     /// <summary>False once the component or its object has been destroyed.</summary>
     public bool Exists => !IsDestroyed && !GameObject.IsDestroyed;

@@ -130,6 +130,7 @@ public sealed class GameObject
     {
         component.GameObject = this;
         _components.Add(component);
+        World.StructureChanged();
         World.OnComponentAdded(component);
     }
 
@@ -197,6 +198,8 @@ public sealed class GameObject
         Parent = parent;
         parent._children.Add(this);
         parent.Transform.SubtreeChanged();
+        World.StructureChanged();
+        Transform.MarkScaleStale();
         Transform.MarkDirty();
     }
 
@@ -212,6 +215,8 @@ public sealed class GameObject
         {
             World.RemoveRoot(this);
         }
+        World.StructureChanged();
+        Transform.MarkScaleStale();
         Transform.MarkDirty();
     }
 }

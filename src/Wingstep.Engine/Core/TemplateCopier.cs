@@ -93,6 +93,7 @@ internal static class TemplateCopier
             var clone = component.CloneForCopy();
             clone.GameObject = copy;
             copy.ComponentList.Add(clone);
+            world.StructureChanged();
         }
         foreach (var child in source.ChildList)
         {

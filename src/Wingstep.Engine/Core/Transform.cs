@@ -13,6 +13,8 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _world = Matrix4x4.Identity;
     private bool _dirty = true;
+    private Vector3 _lossyScale = Vector3.One;
+    private bool _lossyScaleStale = true;
 
     internal Transform(GameObject owner) => Owner = owner;
 
@@ -49,6 +51,7 @@ public sealed class Transform
         {
             _localScale = value;
             if (Owner.Parent is not null) SubtreeChanged();
+            MarkScaleStale();
             MarkDirty();
         }
     }
@@ -111,7 +114,22 @@ public sealed class Transform
     }
 
     /// <summary>World scale along each axis, ignoring shear from rotated non-uniform parents.</summary>
-    public Vector3 LossyScale => Owner.Parent is { } parent ? _localScale * parent.Transform.LossyScale : _localScale;
+    /// <remarks>
+    /// Kept until a scale here or above is set or the object changes parent: colliders read it every physics
+    /// step, and most of them ride moving rows whose scales never change.
+    /// </remarks>
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (_lossyScaleStale)
+            {
+                _lossyScale = Owner.Parent is { } parent ? _localScale * parent.Transform.LossyScale : _localScale;
+                _lossyScaleStale = false;
+            }
+            return _lossyScale;
+        }
+    }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
 
@@ -127,12 +145,22 @@ public sealed class Transform
         for (var i = 0; i < children.Count; i++) children[i].Transform.MarkDirty();
     }
 
+    // A fresh value below always reads a fresh one above, so a stale object's whole subtree is stale already.
+    internal void MarkScaleStale()
+    {
+        if (_lossyScaleStale) return;
+        _lossyScaleStale = true;
+        var children = Owner.ChildList;
+        for (var i = 0; i < children.Count; i++) children[i].Transform.MarkScaleStale();
+    }
+
     internal void CopyLocalFrom(Transform other)
     {
         _localPosition = other._localPosition;
         _localRotation = other._localRotation;
         _localScale = other._localScale;
         if (Owner.Parent is not null) SubtreeChanged();
+        MarkScaleStale();
         MarkDirty();
     }
 

@@ -243,6 +243,14 @@ public sealed partial class World
 
     internal void AddRoot(GameObject obj) => _roots.Add(obj);
 
+    /// <summary>
+    /// Changes whenever a component joins an object or is destroyed, or an object changes parent; so what is found
+    /// by searching objects and their parents for components can be kept until it moves.
+    /// </summary>
+    internal int StructureVersion { get; private set; }
+
+    internal void StructureChanged() => StructureVersion++;
+
     private bool PlatformScreenShown()
     {
         for (var i = 0; i < _roots.Count; i++)

@@ -23,7 +23,23 @@ public class Collider : Component
     }
 
     /// <summary>The rigid body this collider moves with: its own, or the nearest one above it.</summary>
-    public RigidBody? AttachedBody => GameObject.GetComponentInParent<RigidBody>();
+    /// <remarks>Searched again only after the world's objects or components changed: the physics step asks every step.</remarks>
+    public RigidBody? AttachedBody
+    {
+        get
+        {
+            var version = World.StructureVersion;
+            if (_bodyVersion != version)
+            {
+                _body = GameObject.GetComponentInParent<RigidBody>();
+                _bodyVersion = version;
+            }
+            return _body;
+        }
+    }
+
+    private RigidBody? _body;
+    private int _bodyVersion = -1;
 
     // Orders the colliders of a pair; assigned when the collider joins the physics world.
     internal int PhysicsId { get; set; }
