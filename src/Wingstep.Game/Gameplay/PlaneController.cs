@@ -85,22 +85,12 @@ public sealed class PlaneController : Component
                     _phase = 1;
                     goto case 1;
                 case 1:
-                    if (_t < plane.bounceTime)
-                    {
-                        _t += plane.Time.Delta;
-                        plane.SetHeight(_topY + (_bottomY - _topY) * Math.Clamp(_t / plane.bounceTime, 0f, 1f));
-                        return Yield(Wait.NextFrame);
-                    }
+                    if (Leg(plane, _topY, _bottomY)) return Yield(Wait.NextFrame);
                     _t = 0f;
                     _phase = 2;
                     goto case 2;
                 case 2:
-                    if (_t < plane.bounceTime)
-                    {
-                        _t += plane.Time.Delta;
-                        plane.SetHeight(_bottomY + (_topY - _bottomY) * Math.Clamp(_t / plane.bounceTime, 0f, 1f));
-                        return Yield(Wait.NextFrame);
-                    }
+                    if (Leg(plane, _bottomY, _topY)) return Yield(Wait.NextFrame);
                     _phase = 3;
                     plane.isBounce = false;
                     if (plane.player is { Exists: true } && plane.player.GetComponent<PlayerController>() is { } playerController) playerController.isTouched = false;
@@ -108,6 +98,15 @@ public sealed class PlaneController : Component
                 default:
                     return false;
             }
+        }
+
+        // One frame of the dip's way down or back up; false once that way is done.
+        private bool Leg(PlaneController plane, float fromY, float toY)
+        {
+            if (_t >= plane.bounceTime) return false;
+            _t += plane.Time.Delta;
+            plane.SetHeight(fromY + (toY - fromY) * Math.Clamp(_t / plane.bounceTime, 0f, 1f));
+            return true;
         }
 
         protected override void OnEnded() => _plane = null!;
