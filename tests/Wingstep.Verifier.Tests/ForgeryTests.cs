@@ -2,6 +2,7 @@ using Wingstep.Engine.Input;
 using Wingstep.Engine.Replay;
 using Wingstep.Game.Replay;
 using Wingstep.Service.Scores;
+using Wingstep.Tests.Shared;
 
 namespace Wingstep.Verifier.Tests;
 
@@ -53,7 +54,7 @@ public sealed class ForgeryTests : IDisposable
         {
             "claimed score raised" => (new RunClaim(run.ToBytes(), score + 5, RecordedRuns.Account), $"The run ended with score {score}, not {score + 5}."),
             "claimed score raised in the recording too" => (Claim(Change(run, finalScore: score + 5)), $"The replay ends with score {score}, not {score + 5}."),
-            "tap inserted" => (Claim(Change(run, frames: WithTapAt(run, RecordedRuns.ReadyToJump(run)))), "The run does not end with a game over."),
+            "tap inserted" => (Claim(Change(run, frames: WithTapAt(run, GenuineRuns.ReadyToJump(run)))), "The run does not end with a game over."),
             "frame times shortened" => (Claim(Change(run, ticksPerSecond: 75)), "The frames from 0 on are shorter than the game plays them."),
             "another account's run" => (new RunClaim(run.ToBytes(), score, "10002"), "The run was played by another account."),
             "another game version" => (Claim(Change(run, gameVersion: "0.9.0+beef")), $"The recording cannot be played: it was recorded with game version 0.9.0+beef, and this is {GameVersion.Current}."),
