@@ -6,13 +6,19 @@ namespace Wingstep.Engine.Core;
 /// Position, rotation and scale of a game object relative to its parent. World values are derived through the
 /// parent chain and cached until something above or here changes.
 /// </summary>
+/// <remarks>
+/// A moved object only notes that its own local values changed; a world matrix is checked against its parent's
+/// when read, so moving a row of a thousand objects costs nothing until one of them is asked where it is.
+/// </remarks>
 public sealed class Transform
 {
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _world = Matrix4x4.Identity;
-    private bool _dirty = true;
+    private bool _localChanged = true;
+    // The parent's WorldVersion this world matrix was last computed from.
+    private int _parentVersion;
     private Vector3 _lossyScale = Vector3.One;
     private bool _lossyScaleStale = true;
 
@@ -83,15 +89,30 @@ public sealed class Transform
     {
         get
         {
-            if (_dirty)
-            {
-                WorldVersion++;
-                var local = LocalMatrix();
-                _world = Owner.Parent is { } parent ? local * parent.Transform.WorldMatrix : local;
-                _dirty = false;
-            }
+            Refresh();
             return _world;
         }
+    }
+
+    // Recomputed exactly when something here or above changed since the last time, as often and with the same
+    // products as marking every object below a moved one would.
+    private void Refresh()
+    {
+        if (Owner.Parent is not { } parentObject)
+        {
+            if (!_localChanged) return;
+            WorldVersion++;
+            _world = LocalMatrix();
+            _localChanged = false;
+            return;
+        }
+        var parent = parentObject.Transform;
+        parent.Refresh();
+        if (!_localChanged && parent.WorldVersion == _parentVersion) return;
+        WorldVersion++;
+        _world = LocalMatrix() * parent._world;
+        _parentVersion = parent.WorldVersion;
+        _localChanged = false;
     }
 
     /// <summary>
@@ -137,13 +158,8 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
 
-    internal void MarkDirty()
-    {
-        if (_dirty) return;
-        _dirty = true;
-        var children = Owner.ChildList;
-        for (var i = 0; i < children.Count; i++) children[i].Transform.MarkDirty();
-    }
+    // Also on a change of parent: the new parent's version says nothing about this matrix.
+    internal void MarkDirty() => _localChanged = true;
 
     // A fresh value below always reads a fresh one above, so a stale object's whole subtree is stale already.
     internal void MarkScaleStale()
