@@ -6,47 +6,61 @@ namespace Wingstep.Engine.Physics;
 /// Sort and sweep over the colliders of one step: boxes sorted by their low edge along the axis where they spread
 /// most, then swept once, so only boxes whose extents overlap along that axis are offered as candidates, and only
 /// pairs in which one side can begin something (a trigger, or a collider of a dynamic body). The order of the
-/// sort is kept from step to step: boxes move little between steps, so re-sorting it is nearly linear.
+/// sort is kept from step to step: boxes move little between steps, so re-sorting it is nearly linear. It is kept
+/// as indices into the physics world's collider list, so a step reads only the snapshot's arrays.
 /// </summary>
 internal sealed class BroadPhase
 {
     // Wider than the physics skin so that float rounding at the sweep's edge can never drop a touching pair.
     private const float Margin = 4f * PhysicsWorld.Skin;
 
-    // Snapshot indices in sweep order, and their sort keys (the low edge along the axis).
+    // Collider indices in sweep order (the first _count), and their sort keys (the low edge along the axis).
     private int[] _order = [];
     private float[] _keys = [];
-    private readonly List<Collider> _sorted = [];
+    private int _count;
     private readonly List<int> _openActive = [];
     private readonly List<int> _openPassive = [];
     private int _axis = -1;
 
-    public void Add(Collider collider) => _sorted.Add(collider);
-
-    public void Remove(Collider collider) => _sorted.Remove(collider);
-
-    /// <summary>
-    /// Fills <paramref name="candidates"/> with the pairs of snapshot indices that may touch, at least one side
-    /// active. <paramref name="colliders"/>, <paramref name="bounds"/> and <paramref name="active"/> are the step's
-    /// snapshot, indexed alike.
-    /// </summary>
-    public void FindCandidates(List<Collider> colliders, ReadOnlySpan<Bounds> bounds, ReadOnlySpan<bool> active, List<(int First, int Second)> candidates)
+    /// <summary>The collider just added at the end of the collider list, at <paramref name="index"/>.</summary>
+    public void Add(int index)
     {
-        candidates.Clear();
-        var count = _sorted.Count;
-        if (count < 2) return;
-        var axis = WidestAxis(bounds[..count]);
-        if (_order.Length < count)
+        if (_order.Length == _count)
         {
-            var size = Math.Max(count, _order.Length * 2);
-            _order = new int[size];
+            var size = Math.Max(16, _order.Length * 2);
+            Array.Resize(ref _order, size);
             _keys = new float[size];
         }
+        _order[_count++] = index;
+    }
+
+    /// <summary>The collider removed from the collider list at <paramref name="index"/>; the ones after it move down one.</summary>
+    public void Remove(int index)
+    {
+        var kept = 0;
+        for (var k = 0; k < _count; k++)
+        {
+            var entry = _order[k];
+            if (entry == index) continue;
+            _order[kept++] = entry > index ? entry - 1 : entry;
+        }
+        _count = kept;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="candidates"/> with the pairs of collider indices that may touch, at least one side
+    /// active. <paramref name="bounds"/> and <paramref name="active"/> are the step's snapshot, indexed like the
+    /// collider list.
+    /// </summary>
+    public void FindCandidates(ReadOnlySpan<Bounds> bounds, ReadOnlySpan<bool> active, List<(int First, int Second)> candidates)
+    {
+        candidates.Clear();
+        var count = _count;
+        if (count < 2) return;
+        var axis = WidestAxis(bounds[..count]);
         for (var k = 0; k < count; k++)
         {
-            var index = _sorted[k].SnapshotIndex;
-            _order[k] = index;
-            var low = bounds[index].Min[axis];
+            var low = bounds[_order[k]].Min[axis];
             // A box with no valid edge overlaps nothing; sorting it first keeps the order total.
             _keys[k] = float.IsNaN(low) ? float.NegativeInfinity : low;
         }
@@ -73,8 +87,6 @@ internal sealed class BroadPhase
                 _openPassive.Add(index);
             }
         }
-        // Written back in sweep order, so the next step starts from a nearly sorted list.
-        for (var k = 0; k < count; k++) _sorted[k] = colliders[_order[k]];
     }
 
     // Boxes that end before this low edge can touch nothing that comes later in the sweep.
