@@ -4,7 +4,7 @@ namespace Wingstep.Engine.Physics;
 
 /// <summary>
 /// Sort and sweep over the colliders of one step: boxes sorted by their low edge along the axis where they spread
-/// most, then swept once, so only boxes whose extents overlap along that axis are offered as candidates, and only
+/// most, then swept once, so only boxes that overlap (within a margin) are offered as candidates, and only
 /// pairs in which one side can begin something (a trigger, or a collider of a dynamic body). The order of the
 /// sort is kept from step to step: boxes move little between steps, so re-sorting it is nearly linear. It is kept
 /// as indices into the physics world's collider list, so a step reads only the snapshot's arrays.
@@ -76,10 +76,11 @@ internal sealed class BroadPhase
             var low = _keys[k];
             Prune(_openActive, bounds, axis, low);
             Prune(_openPassive, bounds, axis, low);
-            for (var o = 0; o < _openActive.Count; o++) candidates.Add((_openActive[o], index));
+            var box = bounds[index];
+            for (var o = 0; o < _openActive.Count; o++) Offer(_openActive[o], index, bounds, box, candidates);
             if (active[index])
             {
-                for (var o = 0; o < _openPassive.Count; o++) candidates.Add((_openPassive[o], index));
+                for (var o = 0; o < _openPassive.Count; o++) Offer(_openPassive[o], index, bounds, box, candidates);
                 _openActive.Add(index);
             }
             else
@@ -87,6 +88,19 @@ internal sealed class BroadPhase
                 _openPassive.Add(index);
             }
         }
+    }
+
+    // Most boxes that overlap along the sweep's axis lie apart across it (a pickup over its own plane, the planes of
+    // one row): they are dropped here, with the same margin, rather than in the slower narrow phase.
+    private static void Offer(int open, int index, ReadOnlySpan<Bounds> bounds, Bounds box, List<(int First, int Second)> candidates)
+    {
+        var other = bounds[open];
+        var (min, max) = (box.Min, box.Max);
+        var (otherMin, otherMax) = (other.Min, other.Max);
+        if (max.X + Margin < otherMin.X || otherMax.X + Margin < min.X ||
+            max.Y + Margin < otherMin.Y || otherMax.Y + Margin < min.Y ||
+            max.Z + Margin < otherMin.Z || otherMax.Z + Margin < min.Z) return;
+        candidates.Add((open, index));
     }
 
     // Boxes that end before this low edge can touch nothing that comes later in the sweep.
