@@ -19,6 +19,8 @@ public sealed class Transform
     private bool _localChanged = true;
     // The parent's WorldVersion this world matrix was last computed from.
     private int _parentVersion;
+    // The parent object's transform, kept here so walks up the chain read transforms only.
+    private Transform? _parent;
     private Vector3 _lossyScale = Vector3.One;
     private bool _lossyScaleStale = true;
 
@@ -32,7 +34,7 @@ public sealed class Transform
         set
         {
             _localPosition = value;
-            if (Owner.Parent is not null) SubtreeChanged();
+            if (_parent is not null) SubtreeChanged();
             MarkDirty();
         }
     }
@@ -45,7 +47,7 @@ public sealed class Transform
             _localRotation = value;
             // A turn of a childless object moves nothing of the root's box (it bounds every turn of it) unless the
             // rotation's length strays from one far enough to scale it.
-            if (Owner.Parent is not null && (Owner.ChildList.Count > 0 || value.LengthSquared() > MaxUnboxedTurnLengthSquared)) SubtreeChanged();
+            if (_parent is not null && (Owner.ChildList.Count > 0 || value.LengthSquared() > MaxUnboxedTurnLengthSquared)) SubtreeChanged();
             MarkDirty();
         }
     }
@@ -56,7 +58,7 @@ public sealed class Transform
         set
         {
             _localScale = value;
-            if (Owner.Parent is not null) SubtreeChanged();
+            if (_parent is not null) SubtreeChanged();
             MarkScaleStale();
             MarkDirty();
         }
@@ -78,7 +80,7 @@ public sealed class Transform
     internal void SubtreeChanged()
     {
         var root = this;
-        while (root.Owner.Parent is { } parent) root = parent.Transform;
+        while (root._parent is { } parent) root = parent;
         root.SubtreeVersion++;
     }
 
@@ -98,7 +100,7 @@ public sealed class Transform
     // products as marking every object below a moved one would.
     private void Refresh()
     {
-        if (Owner.Parent is not { } parentObject)
+        if (_parent is not { } parent)
         {
             if (!_localChanged) return;
             WorldVersion++;
@@ -106,7 +108,6 @@ public sealed class Transform
             _localChanged = false;
             return;
         }
-        var parent = parentObject.Transform;
         parent.Refresh();
         if (!_localChanged && parent.WorldVersion == _parentVersion) return;
         WorldVersion++;
@@ -124,14 +125,14 @@ public sealed class Transform
     public Vector3 Position
     {
         get => WorldMatrix.Translation;
-        set => LocalPosition = Owner.Parent is { } parent ? Vector3.Transform(value, Inverse(parent.Transform.WorldMatrix)) : value;
+        set => LocalPosition = _parent is { } parent ? Vector3.Transform(value, Inverse(parent.WorldMatrix)) : value;
     }
 
     // Quaternion products apply the right operand first: the local rotation, then the parent's.
     public Quaternion Rotation
     {
-        get => Owner.Parent is { } parent ? parent.Transform.Rotation * _localRotation : _localRotation;
-        set => LocalRotation = Owner.Parent is { } parent ? Quaternion.Inverse(parent.Transform.Rotation) * value : value;
+        get => _parent is { } parent ? parent.Rotation * _localRotation : _localRotation;
+        set => LocalRotation = _parent is { } parent ? Quaternion.Inverse(parent.Rotation) * value : value;
     }
 
     /// <summary>World scale along each axis, ignoring shear from rotated non-uniform parents.</summary>
@@ -145,7 +146,7 @@ public sealed class Transform
         {
             if (_lossyScaleStale)
             {
-                _lossyScale = Owner.Parent is { } parent ? _localScale * parent.Transform.LossyScale : _localScale;
+                _lossyScale = _parent is { } parent ? _localScale * parent.LossyScale : _localScale;
                 _lossyScaleStale = false;
             }
             return _lossyScale;
@@ -158,8 +159,15 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
 
-    // Also on a change of parent: the new parent's version says nothing about this matrix.
     internal void MarkDirty() => _localChanged = true;
+
+    // The new parent's version says nothing about this matrix, so it is computed afresh.
+    internal void ParentChanged(Transform? parent)
+    {
+        _parent = parent;
+        MarkScaleStale();
+        MarkDirty();
+    }
 
     // A fresh value below always reads a fresh one above, so a stale object's whole subtree is stale already.
     internal void MarkScaleStale()
@@ -175,7 +183,7 @@ public sealed class Transform
         _localPosition = other._localPosition;
         _localRotation = other._localRotation;
         _localScale = other._localScale;
-        if (Owner.Parent is not null) SubtreeChanged();
+        if (_parent is not null) SubtreeChanged();
         MarkScaleStale();
         MarkDirty();
     }
