@@ -124,7 +124,13 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get => WorldMatrix.Translation;
+        get
+        {
+            // A root's world position is its local one, the very floats its matrix would carry.
+            if (_parent is null) return _localPosition;
+            Refresh();
+            return _world.Translation;
+        }
         set => LocalPosition = _parent is { } parent ? Vector3.Transform(value, Inverse(parent.WorldMatrix)) : value;
     }
 
