@@ -54,6 +54,7 @@ public static class ReplayCheck
     private static (string? Refusal, int Frames, byte[]? Digest) Replay(RunRecording recording, int claimedScore, int framesPerPoint, long budgetMilliseconds)
     {
         var world = RunPlayer.CreateWorld(recording);
+        world.Views.ForDrawing = false;
         MainScene.Register(world);
         var state = GameState.Prepare;
         // A game is timed from its first jump: until then the player may stand on the first plane as long as it likes.
