@@ -16,11 +16,12 @@ using Wingstep.Verifier;
 namespace Wingstep.Bench.Replay;
 
 /// <summary>
-/// Recordings and their verification: an autoplayed run of some minutes is recorded (size per minute, and the
-/// frame time of the world with and without the recorder), then verified again and again, first on one lane
-/// (processor milliseconds per minute of play, verifications per second on one core), then on one lane per core;
-/// last, a storm of submissions of it against the real service (<see cref="SubmissionStorm"/>).
-/// Run: <c>dotnet run -c Release --project bench/Wingstep.Bench -- replay [minutes] [seed]</c>.
+/// Recordings and their verification: first what verifying costs (<see cref="VerificationCost"/>); then an
+/// autoplayed run of some minutes is recorded (size per minute, and the frame time of the world with and without the
+/// recorder), verified again and again, first on one lane, then on one lane per core; last, a storm of submissions
+/// of it against the real service (<see cref="SubmissionStorm"/>).
+/// Run: <c>dotnet run -c Release --project bench/Wingstep.Bench -- replay [minutes] [seed]</c>, or
+/// <c>-- replay cost [seed]</c> for the verification cost alone.
 /// </summary>
 internal static class ReplayRun
 {
@@ -28,6 +29,12 @@ internal static class ReplayRun
 
     public static async Task RunAsync(string[] args)
     {
+        if (args.Length > 0 && args[0] == "cost")
+        {
+            await VerificationCost.RunAsync(args[1..]);
+            return;
+        }
+        await VerificationCost.RunAsync(args.Length > 1 ? args[1..] : []);
         var minutes = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 3;
         var seed = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5;
         var frames = (int)(minutes * 3600);
@@ -72,7 +79,8 @@ internal static class ReplayRun
         await SubmissionStorm.RunAsync(run);
     }
 
-    private static (RunRecording? Run, long[] FrameTicks) Play(int seed, int frames, bool record)
+    /// <summary>An autoplayed run of <paramref name="frames"/> frames (timed one by one), then idle until its game over.</summary>
+    internal static (RunRecording? Run, long[] FrameTicks) Play(int seed, int frames, bool record)
     {
         using var classWideState = new ClassWideStateScope();
         Log.SetSinks();
