@@ -16,7 +16,7 @@ internal static class VerificationCost
 {
     // Verifications a lane plays before it is measured: the runtime recompiles methods called once per run only
     // after some tens of calls, and a lane that serves a while has done that long ago.
-    private const int WarmUps = 40;
+    public const int WarmUps = 40;
 
     private static readonly int[] Minutes = [1, 5];
 
