@@ -17,6 +17,8 @@ internal sealed class BroadPhase
     // Collider indices in sweep order (the first _count), and their sort keys (the low edge along the axis).
     private int[] _order = [];
     private float[] _keys = [];
+    // The high edge along the axis of each collider, by collider index: the sweep reads it for every open box.
+    private float[] _highs = [];
     private int _count;
     private readonly List<int> _openActive = [];
     private readonly List<int> _openPassive = [];
@@ -30,6 +32,7 @@ internal sealed class BroadPhase
             var size = Math.Max(16, _order.Length * 2);
             Array.Resize(ref _order, size);
             _keys = new float[size];
+            _highs = new float[size];
         }
         _order[_count++] = index;
     }
@@ -60,7 +63,9 @@ internal sealed class BroadPhase
         var axis = WidestAxis(bounds[..count]);
         for (var k = 0; k < count; k++)
         {
-            var low = bounds[_order[k]].Min[axis];
+            var box = bounds[_order[k]];
+            _highs[_order[k]] = box.Max[axis];
+            var low = box.Min[axis];
             // A box with no valid edge overlaps nothing; sorting it first keeps the order total.
             _keys[k] = float.IsNaN(low) ? float.NegativeInfinity : low;
         }
@@ -74,8 +79,8 @@ internal sealed class BroadPhase
         {
             var index = _order[k];
             var low = _keys[k];
-            Prune(_openActive, bounds, axis, low);
-            Prune(_openPassive, bounds, axis, low);
+            Prune(_openActive, _highs, low);
+            Prune(_openPassive, _highs, low);
             var box = bounds[index];
             for (var o = 0; o < _openActive.Count; o++) Offer(_openActive[o], index, bounds, box, candidates);
             if (active[index])
@@ -104,11 +109,11 @@ internal sealed class BroadPhase
     }
 
     // Boxes that end before this low edge can touch nothing that comes later in the sweep.
-    private static void Prune(List<int> open, ReadOnlySpan<Bounds> bounds, int axis, float low)
+    private static void Prune(List<int> open, float[] highs, float low)
     {
         for (var o = open.Count - 1; o >= 0; o--)
         {
-            if (!(bounds[open[o]].Max[axis] + Margin < low)) continue;
+            if (!(highs[open[o]] + Margin < low)) continue;
             open[o] = open[^1];
             open.RemoveAt(open.Count - 1);
         }
