@@ -102,17 +102,23 @@ public sealed class Transform
     {
         if (_parent is not { } parent)
         {
-            if (!_localChanged) return;
-            WorldVersion++;
-            _world = LocalMatrix();
-            _localChanged = false;
+            if (_localChanged) RefreshRoot();
             return;
         }
-        parent.Refresh();
+        // Most objects hang right under a root (planes under their rows): that level is checked without a call.
+        if (parent._parent is not null) parent.Refresh();
+        else if (parent._localChanged) parent.RefreshRoot();
         if (!_localChanged && parent.WorldVersion == _parentVersion) return;
         WorldVersion++;
         _world = LocalMatrix() * parent._world;
         _parentVersion = parent.WorldVersion;
+        _localChanged = false;
+    }
+
+    private void RefreshRoot()
+    {
+        WorldVersion++;
+        _world = LocalMatrix();
         _localChanged = false;
     }
 
