@@ -1,0 +1,42 @@
+using Wingstep.Engine.Core;
+
+// The objects a long run keeps adding, copied while the start screen waits for the first tap.
+public sealed partial class GameManager
+{
+    // Retired rows slide back longer the farther the player has come, so their planes, the rows and their gold keep
+    // adding up in an endless run; about 200,000 frames (55 minutes) of play make 1,035 planes, 221 rows and 221 gold
+    // pickups. These counts cover some 60 minutes; a longer run copies on demand from then on, as before.
+    private const int PlanesAheadPerKind = 400;
+    private const int RowsAhead = 256;
+    private const int GoldAhead = 256;
+
+    // Enough per frame to finish (1,712 copies, about 2.5 MB) in the second or so the loading screen shows.
+    private const int CopiesPerFrame = 32;
+
+    private bool _waitingFrameSeen;
+    private int _aheadStep;
+
+    // Not in the first frame, whose work is the start-up's; then a share each frame until done or the game starts.
+    private void MakeCopiesAheadWhileWaiting()
+    {
+        if (!_waitingFrameSeen)
+        {
+            _waitingFrameSeen = true;
+            return;
+        }
+        var budget = CopiesPerFrame;
+        while (budget > 0 && _aheadStep <= planes.Length + 1)
+        {
+            var (template, target) = _aheadStep < planes.Length ? (planes[_aheadStep], PlanesAheadPerKind)
+                : _aheadStep == planes.Length ? (spawnerTemplate, RowsAhead) : (gold, GoldAhead);
+            var count = Math.Min(budget, target - World.CopiesAhead(template));
+            if (count <= 0)
+            {
+                _aheadStep++;
+                continue;
+            }
+            World.MakeCopiesAhead(template, count);
+            budget -= count;
+        }
+    }
+}
