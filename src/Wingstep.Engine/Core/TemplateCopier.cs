@@ -90,8 +90,9 @@ internal static class TemplateCopier
         map[source] = copy;
         // Sized once, so a copy does not grow its lists through throw-away arrays.
         copy.ComponentList.Capacity = source.ComponentList.Count;
-        // Room for a couple of objects attached in play (a rider, a pickup), which would otherwise grow the list.
-        copy.ChildList.Capacity = source.ChildList.Count + SpareChildren;
+        // Room for a couple of objects attached in play (a rider, a pickup), which would otherwise grow the list, or the
+        // template's own room.
+        copy.ChildList.Capacity = Math.Max(source.ChildList.Capacity, source.ChildList.Count + SpareChildren);
         foreach (var component in source.ComponentList)
         {
             if (component.IsDestroyed) continue;

@@ -1,3 +1,5 @@
+using Wingstep.Engine.Physics;
+
 namespace Wingstep.Engine.Core;
 
 // Copies of templates made before they are needed, so a game that keeps adding objects in play can make them at a
@@ -7,12 +9,15 @@ public sealed partial class World
     private readonly Dictionary<GameObject, Stack<GameObject>> _copiesAhead = new(ReferenceEqualityComparer.Instance);
     // Components of every copy still waiting: they join the world's lists when handed out.
     private int _componentsAhead;
+    private int _rootsAhead;
+    private int _collidersAhead;
+    private int _bodiesAhead;
 
     /// <summary>
     /// Copies <paramref name="template"/> <paramref name="count"/> more times now and keeps the copies aside, placed
     /// nowhere and with no hook run, for <see cref="Instantiate"/> of the template to hand out: it places the copy and
     /// runs its created and enabled hooks then, so a copy made ahead behaves exactly like one made on the spot. The
-    /// template must not change in between. Also gives the world's component lists room for the copies. Copies still
+    /// template must not change in between. Also gives the world's lists (objects, components, renderers, colliders, view boxes) room for the copies. Copies still
     /// waiting when a scene is loaded are dropped with its templates.
     /// </summary>
     public void MakeCopiesAhead(GameObject template, int count)
@@ -22,6 +27,12 @@ public sealed partial class World
         if (!_copiesAhead.TryGetValue(template, out var copies)) _copiesAhead[template] = copies = new Stack<GameObject>(count);
         copies.EnsureCapacity(copies.Count + count);
         _componentsAhead += CountComponents(template) * count;
+        _rootsAhead += count;
+        _collidersAhead += CountComponents<Collider>(template) * count;
+        _bodiesAhead += CountComponents<RigidBody>(template) * count;
+        _roots.EnsureCapacity(_roots.Count + _rootsAhead);
+        Physics.EnsureRoom(Physics.Colliders.Count + _collidersAhead, Physics.Bodies.Count + _bodiesAhead);
+        Views.MakeGroupsAhead(count);
         var room = _components.Count + _componentsAhead;
         _components.EnsureCapacity(room);
         _fixedHooks.EnsureCapacity(room);
@@ -38,6 +49,9 @@ public sealed partial class World
     {
         if (!source.IsTemplate || !_copiesAhead.TryGetValue(source, out var copies) || !copies.TryPop(out var copy)) return null;
         _componentsAhead -= CountComponents(copy);
+        _rootsAhead--;
+        _collidersAhead -= CountComponents<Collider>(copy);
+        _bodiesAhead -= CountComponents<RigidBody>(copy);
         return copy;
     }
 
@@ -45,6 +59,19 @@ public sealed partial class World
     {
         _copiesAhead.Clear();
         _componentsAhead = 0;
+        _rootsAhead = 0;
+        _collidersAhead = 0;
+        _bodiesAhead = 0;
+    }
+
+    private static int CountComponents<T>(GameObject obj) where T : Component
+    {
+        var count = 0;
+        var components = obj.ComponentList;
+        for (var i = 0; i < components.Count; i++) count += components[i] is T ? 1 : 0;
+        var children = obj.ChildList;
+        for (var i = 0; i < children.Count; i++) count += CountComponents<T>(children[i]);
+        return count;
     }
 
     private static int CountComponents(GameObject obj)

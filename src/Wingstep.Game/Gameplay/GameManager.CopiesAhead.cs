@@ -16,6 +16,17 @@ public sealed partial class GameManager
     private bool _waitingFrameSeen;
     private int _aheadStep;
 
+    // What the copies bring along in play: every retired row slides with a routine, every pickup cycles its colour
+    // with one, and the game keeps every row in its lists.
+    private void MakeRoomAhead()
+    {
+        World.Routines.EnsureRoom(World.Routines.Count + RowsAhead + GoldAhead);
+        (_rowSlides ??= new()).MakeAhead(RowsAhead);
+        GoldColorCycles.MakeAhead(GoldAhead);
+        leftSpawnerList.EnsureCapacity(leftSpawnerList.Count + RowsAhead);
+        rightSpawnerList.EnsureCapacity(rightSpawnerList.Count + RowsAhead);
+    }
+
     // Not in the first frame, whose work is the start-up's; then a share each frame until done or the game starts.
     private void MakeCopiesAheadWhileWaiting()
     {
@@ -24,6 +35,7 @@ public sealed partial class GameManager
             _waitingFrameSeen = true;
             return;
         }
+        if (_aheadStep == 0 && World.CopiesAhead(planes[0]) == 0) MakeRoomAhead();
         var budget = CopiesPerFrame;
         while (budget > 0 && _aheadStep <= planes.Length + 1)
         {
