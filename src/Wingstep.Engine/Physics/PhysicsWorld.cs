@@ -57,6 +57,8 @@ public sealed partial class PhysicsWorld
         _bodies.EnsureCapacity(bodies);
         GrowSnapshot(colliders);
         _broadPhase.EnsureRoom(colliders);
+        // Pairs the sweep offers grow with the colliders near an active one; one per collider is ample.
+        _candidates.EnsureCapacity(colliders);
     }
 
     internal void Remove(RigidBody body) => _bodies.Remove(body);

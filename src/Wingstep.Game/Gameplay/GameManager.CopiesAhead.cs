@@ -10,6 +10,9 @@ public sealed partial class GameManager
     private const int RowsAhead = 256;
     private const int GoldAhead = 256;
 
+    // The run's recording keeps every frame: room for the same hour, 24 bytes a frame (5 MB).
+    private const int RecordedFramesAhead = 60 * 60 * 60;
+
     // Enough per frame to finish (1,712 copies, about 2.5 MB) in the second or so the loading screen shows.
     private const int CopiesPerFrame = 32;
 
@@ -17,12 +20,13 @@ public sealed partial class GameManager
     private int _aheadStep;
 
     // What the copies bring along in play: every retired row slides with a routine, every pickup cycles its colour
-    // with one, and the game keeps every row in its lists.
+    // with one, the game keeps every row in its lists, and a recorded run every frame.
     private void MakeRoomAhead()
     {
         World.Routines.EnsureRoom(World.Routines.Count + RowsAhead + GoldAhead);
         (_rowSlides ??= new()).MakeAhead(RowsAhead);
         GoldColorCycles.MakeAhead(GoldAhead);
+        World.Recorder?.EnsureRoom(RecordedFramesAhead);
         leftSpawnerList.EnsureCapacity(leftSpawnerList.Count + RowsAhead);
         rightSpawnerList.EnsureCapacity(rightSpawnerList.Count + RowsAhead);
     }
