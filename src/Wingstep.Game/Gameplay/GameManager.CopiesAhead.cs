@@ -1,6 +1,7 @@
 using Wingstep.Engine.Core;
 
-// The objects a long run keeps adding, copied while the start screen waits for the first tap.
+// The objects a long run keeps adding, copied while the loading screen shows or the start screen waits for the first
+// tap (a game started with "play again" goes straight from its loading screen into play).
 public sealed partial class GameManager
 {
     // Retired rows slide back longer the farther the player has come, so their planes, the rows and their gold keep
@@ -13,7 +14,8 @@ public sealed partial class GameManager
     // The run's recording keeps every frame: room for the same hour, 24 bytes a frame (5 MB).
     private const int RecordedFramesAhead = 60 * 60 * 60;
 
-    // Enough per frame to finish (1,712 copies, about 2.5 MB) in the second or so the loading screen shows.
+    // Enough per frame to finish (1,712 copies, about 4.3 MB with their lists) within the second or more the loading
+    // screen shows.
     private const int CopiesPerFrame = 32;
 
     private bool _waitingFrameSeen;
@@ -31,7 +33,7 @@ public sealed partial class GameManager
         rightSpawnerList.EnsureCapacity(rightSpawnerList.Count + RowsAhead);
     }
 
-    // Not in the first frame, whose work is the start-up's; then a share each frame until done or the game starts.
+    // Not in the first frame, whose work is the start-up's; then a share each frame until done or play begins.
     private void MakeCopiesAheadWhileWaiting()
     {
         if (!_waitingFrameSeen)
