@@ -27,15 +27,12 @@ internal sealed class BroadPhase
     /// <summary>The collider just added at the end of the collider list, at <paramref name="index"/>.</summary>
     public void Add(int index)
     {
-        if (_order.Length == _count)
-        {
-            var size = Math.Max(16, _order.Length * 2);
-            Array.Resize(ref _order, size);
-            _keys = new float[size];
-            _highs = new float[size];
-        }
+        Grow(_count + 1);
         _order[_count++] = index;
     }
+
+    /// <summary>Room for this many colliders, made ahead so that colliders joining in play grow nothing.</summary>
+    public void EnsureRoom(int colliders) => Grow(colliders);
 
     /// <summary>The collider removed from the collider list at <paramref name="index"/>; the ones after it move down one.</summary>
     public void Remove(int index)
@@ -93,6 +90,16 @@ internal sealed class BroadPhase
                 _openPassive.Add(index);
             }
         }
+    }
+
+    // The sweep order is kept from step to step, so it moves into the larger array.
+    private void Grow(int count)
+    {
+        if (_order.Length >= count) return;
+        var size = Math.Max(Math.Max(count, 16), _order.Length * 2);
+        Array.Resize(ref _order, size);
+        _keys = new float[size];
+        _highs = new float[size];
     }
 
     // Most boxes that overlap along the sweep's axis lie apart across it (a pickup over its own plane, the planes of
