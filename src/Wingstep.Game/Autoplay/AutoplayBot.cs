@@ -30,8 +30,8 @@ public sealed class AutoplayBot(World world)
     private const int FramesBeforeStart = 20;
     private const int FramesBeforeRestart = 60;
 
-    // Room for the planes of the rows not yet retired (a few rows of a few planes), so the scan grows nothing in play.
-    private readonly List<GameObject> _planes = new(64);
+    // Room for the planes of the rows not yet retired (at most 56 in a 200,000-frame run), so the scan grows nothing in play.
+    private readonly List<GameObject> _planes = new(128);
     private readonly List<(float X, float Velocity, float HalfWidth)> _candidates = [];
     private GameManager? _game;
     private int _waited;
