@@ -1,6 +1,7 @@
-using System.Runtime.ExceptionServices;
 using Tamlo;
+using Wingstep.Desktop.Audio;
 using Wingstep.Desktop.Cli;
+using Wingstep.Desktop.Online;
 using Wingstep.Desktop.Platform;
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Diagnostics;
@@ -167,45 +168,41 @@ internal static class GameHost
     private static (IHostDisplay?, GameStage?) OpenHeadless(HostOptions options, FilePreferenceStore preferences, string dataDir, RunRecording? replay)
     {
         var display = new HeadlessDisplay(options.Fast);
-        return (display, GameStage.Build(options, preferences, dataDir, display.Size, recorder: null, replay));
+        var online = new Pending<OnlineSetup>(() => GameStage.StartOnline(options, dataDir, replay));
+        return (display, GameStage.Build(options, preferences, dataDir, display.Size, recorder: null, replay, online, audio: null));
     }
 
     /// <summary>
     /// Opening the window is the longest part of the start and must happen on this thread; setting up the online
-    /// layer, building the world, loading its first scene and taking the first step need no window, so a worker
-    /// does them meanwhile, and other threads compile what the first frame will draw with.
+    /// layer and the sound, building the world, loading its first scene and taking the first step need no window,
+    /// so other threads do them meanwhile (the online layer and the sound each on its own, as neither needs the
+    /// world), and others still compile what the first frame will draw with.
     /// </summary>
     private static (IHostDisplay?, GameStage?) OpenWindow(HostOptions options, FilePreferenceStore preferences, string dataDir, RunRecording? replay)
     {
         if (!RaylibDisplay.CanOpen()) return (null, null);
         JitWarmUp.Start(typeof(GameHost).Assembly, typeof(World).Assembly);
+        var audio = new Pending<RaylibAudioBackend>("Sound setup", RaylibAudioBackend.Open);
+        var online = new Pending<OnlineSetup>("Online setup", () => GameStage.StartOnline(options, dataDir, replay));
         // Made here rather than by the window, so the sharing the worker sets up can use it from the start.
         var recorder = new FrameRecorder();
-        GameStage? stage = null;
-        ExceptionDispatchInfo? failure = null;
-        // A thread of its own: the thread pool takes longer to start than this thread.
-        var worker = new Thread(() =>
+        var building = new Pending<GameStage?>("World setup", () =>
         {
-            try
-            {
-                stage = GameStage.Build(options, preferences, dataDir, RaylibDisplay.DefaultSize, recorder, replay);
-                stage?.TakeFirstStep();
-            }
-            catch (Exception e)
-            {
-                // Handed to the main thread, which fails as it would have failed doing this itself.
-                failure = ExceptionDispatchInfo.Capture(e);
-            }
-        }) { Name = "World setup" };
-        worker.Start();
+            var stage = GameStage.Build(options, preferences, dataDir, RaylibDisplay.DefaultSize, recorder, replay, online, audio);
+            stage?.TakeFirstStep();
+            return stage;
+        });
         var display = RaylibDisplay.Open(capFrameRate: !options.Uncapped, multisample: options.Multisample, recorder);
-        worker.Join();
-        if (failure is not null)
+        try
         {
-            display?.Dispose();
-            failure.Throw();
+            return (display, building.Result);
         }
-        return (display, stage);
+        catch
+        {
+            // The main thread fails as it would have failed doing the set-up itself.
+            display?.Dispose();
+            throw;
+        }
     }
 
     private static bool TryLoadReplay(string path, out RunRecording? replay)
