@@ -1,9 +1,9 @@
 #!/usr/bin/env bash
 # Start to first frame: the game (with its embedded service, as a player starts it) against a minimal Raylib-cs
-# program opening the same window, alternately, RUNS times each (default 21) on one virtual screen. Both are
-# measured as shipped (published ReadyToRun for linux-x64) and as built (dotnet build -c Release), each program
-# built the same way as the other. Prints the medians (with the middle half of the starts) and their ratio, and the
-# load average before and after, as the machine's load moves the figures.
+# program opening the same window, in turns (a new order each round), RUNS times each (default 21) on one virtual
+# screen. Both are measured as shipped (published ReadyToRun for linux-x64) and as built (dotnet build -c Release),
+# each program built the same way as the other. Prints the medians (with the middle half of the starts) and their
+# ratio, and the load average before and after, as the machine's load moves the figures.
 #
 # With OTHER_TREE (another checkout, e.g. `git archive main | tar -x -C /tmp/main`), its game is built the same
 # ways and started in the same alternation, so two versions are compared at the same moment.
@@ -37,9 +37,14 @@ game() { # label program data
 }
 # kind minimal runs data game [other]
 for _ in $(seq "$3"); do
-  start=$(now); drawn=$("$2" | first_frame); echo "$1 minimal $((drawn - start))"
-  game "$1 game" "$5" "$4"
-  if [[ -n ${6:-} ]]; then game "$1 other" "$6" "$4"; fi
+  # A new order each round, so no program always follows the same one.
+  for who in $(printf '%s\n' minimal game ${6:+other} | shuf); do
+    case $who in
+      minimal) start=$(now); drawn=$("$2" | first_frame); echo "$1 minimal $((drawn - start))" ;;
+      game) game "$1 game" "$5" "$4" ;;
+      other) game "$1 other" "$6" "$4" ;;
+    esac
+  done
 done
 INNER
 cat >"$work/all.sh" <<INNER
