@@ -166,6 +166,7 @@ public sealed partial class GameManager : Component
 
     protected override void OnUpdate()
     {
+        if (GameState == GameState.Prepare || uiManager.loadingUI.ActiveSelf) MakeCopiesAheadWhileWaiting();
         if (!playerController.Exists || GameState == GameState.GameOver) return;
         if (playerController.isTouched && !check)
         {
