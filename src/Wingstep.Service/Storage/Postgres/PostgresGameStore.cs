@@ -15,7 +15,7 @@ public sealed class PostgresGameStore : IGameStore
     private const string AccountColumns = "id, app_id, device_id, nickname, gem";
 
     /// <summary>Connections each running batches at once: enough to keep the server busy while one flushes.</summary>
-    private const int BatchConnections = 4;
+    private const int BatchConnections = 8;
 
     private readonly NpgsqlDataSource _dataSource;
     private readonly PostgresBatcher _batcher;
