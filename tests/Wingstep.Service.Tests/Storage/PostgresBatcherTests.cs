@@ -25,18 +25,23 @@ public sealed class PostgresBatcherTests
         var skipped = batcher.RunAsync(0, "INSERT INTO t (n) VALUES (-1) RETURNING n;", [], row => row is not null,
             cancelled.Token);
         var none = batcher.RunAsync(0, "SELECT n FROM t WHERE n = -2;", [], row => row is null, CancellationToken.None);
+        // A reader that throws fails its own request only; its statement has committed with the batch.
+        var misread = batcher.RunAsync<int>(3, "INSERT INTO t (n) VALUES (-3) RETURNING n;", [],
+            _ => throw new FormatException(), CancellationToken.None);
 
         var failure = await Assert.ThrowsAsync<PostgresException>(() => statements[13]);
         Assert.Equal(PostgresErrorCodes.CheckViolation, failure.SqlState);
         await Assert.ThrowsAnyAsync<OperationCanceledException>(() => skipped);
         Assert.True(await none);
+        await Assert.ThrowsAsync<FormatException>(() => misread);
         statements.RemoveAt(13);
         Assert.Equal(Enumerable.Range(0, 200).Where(n => n != 13), await Task.WhenAll(statements));
         await batcher.DisposeAsync();
 
-        await using var count = dataSource.CreateCommand("SELECT COUNT(*), COUNT(*) FILTER (WHERE n IN (1013, -1)) FROM t;");
+        await using var count = dataSource.CreateCommand(
+            "SELECT COUNT(*), COUNT(*) FILTER (WHERE n IN (1013, -1)), COUNT(*) FILTER (WHERE n = -3) FROM t;");
         await using var reader = await count.ExecuteReaderAsync();
         await reader.ReadAsync();
-        Assert.Equal((398L, 0L), (reader.GetInt64(0), reader.GetInt64(1)));
+        Assert.Equal((399L, 0L, 1L), (reader.GetInt64(0), reader.GetInt64(1), reader.GetInt64(2)));
     }
 }

@@ -143,7 +143,10 @@ internal sealed class PostgresBatcher : IAsyncDisposable
 
         NpgsqlBatchCommand Command();
 
-        /// <summary>Keeps the result of the statement's row; it is handed out by <see cref="Complete"/>.</summary>
+        /// <summary>
+        /// Keeps the result of the statement's row, or the error reading it threw, for <see cref="Complete"/>:
+        /// the batch commits whatever its readers do, so one reader's fault must not fail its batch-mates.
+        /// </summary>
         void Read(NpgsqlDataReader? row);
 
         void Complete();
@@ -158,6 +161,7 @@ internal sealed class PostgresBatcher : IAsyncDisposable
     {
         private readonly TaskCompletionSource<T> _result = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private T? _value;
+        private Exception? _readError;
 
         public Task<T> Task => _result.Task;
 
@@ -172,9 +176,23 @@ internal sealed class PostgresBatcher : IAsyncDisposable
             return command;
         }
 
-        public void Read(NpgsqlDataReader? row) => _value = read(row);
+        public void Read(NpgsqlDataReader? row)
+        {
+            try
+            {
+                _value = read(row);
+            }
+            catch (Exception e)
+            {
+                _readError = e;
+            }
+        }
 
-        public void Complete() => _result.TrySetResult(_value!);
+        public void Complete()
+        {
+            if (_readError is null) _result.TrySetResult(_value!);
+            else _result.TrySetException(_readError);
+        }
 
         public void Fail(Exception error) => _result.TrySetException(error);
 
