@@ -91,6 +91,11 @@ public sealed class Transform
     /// <summary>The view test's box of the tree below, when this is a root.</summary>
     internal Rendering.ViewGroup? ViewGroup { get; set; }
 
+    /// <summary>When this is a root: the view test's number for its tree, valid while <see cref="ViewTreeFiling"/> is the test's own.</summary>
+    internal int ViewTree { get; set; }
+
+    internal int ViewTreeFiling { get; set; } = -1;
+
     internal void SubtreeChanged()
     {
         var root = this;
