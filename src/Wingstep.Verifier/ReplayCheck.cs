@@ -39,7 +39,7 @@ public static class ReplayCheck
         if (ShortFrameWindowAt(recording) is { } at) return ($"The frames from {at} on are shorter than the game plays them.", 0, null);
 
         ClassWideState.Reset();
-        Log.Enabled = false;
+        Silence();
         try
         {
             return Replay(recording, claimedScore, framesPerPoint, budgetMilliseconds);
@@ -47,13 +47,21 @@ public static class ReplayCheck
         finally
         {
             ClassWideState.Reset();
-            Log.Enabled = false;
+            Silence();
         }
+    }
+
+    // A lane's log goes nowhere: the game would write to the service's console, a few lines every replay.
+    private static void Silence()
+    {
+        Log.SetSinks();
+        Log.Enabled = false;
     }
 
     private static (string? Refusal, int Frames, byte[]? Digest) Replay(RunRecording recording, int claimedScore, int framesPerPoint, long budgetMilliseconds)
     {
         var world = RunPlayer.CreateWorld(recording);
+        world.Views.ForDrawing = false;
         MainScene.Register(world);
         var state = GameState.Prepare;
         // A game is timed from its first jump: until then the player may stand on the first plane as long as it likes.
@@ -71,6 +79,8 @@ public static class ReplayCheck
         var clock = Stopwatch.StartNew();
         var longestGame = (long)(claimedScore + 1) * framesPerPoint;
         world.Scenes.LoadNow(MainScene.Name);
+        // The game's own setting switched its log on as the scene was built; off, it does not even format its lines.
+        Log.Enabled = false;
         while (player.Step())
         {
             if (state == GameState.Playing && player.Played - firstJump > longestGame)

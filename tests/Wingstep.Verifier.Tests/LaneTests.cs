@@ -45,4 +45,29 @@ public sealed class LaneTests
         Assert.Contains(verdicts, v => v.Reason == "The service is busy checking other runs; please try again later.");
         Assert.Contains(verdicts, v => v.Accepted);
     }
+
+    [Fact]
+    public async Task A_replay_writes_nothing_to_the_console_of_the_service()
+    {
+        var run = RecordedRuns.TappingGame;
+        var claim = new RunClaim(run.ToBytes(), run.FinalScore, RecordedRuns.Account);
+        using var verifier = new IsolatedRunVerifier(new VerifierSettings { Lanes = 1 });
+        var (output, errors) = (Console.Out, Console.Error);
+        using var written = new StringWriter();
+        Console.SetOut(written);
+        Console.SetError(written);
+        RunVerdict verdict;
+        try
+        {
+            verdict = await verifier.VerifyAsync(claim);
+        }
+        finally
+        {
+            Console.SetOut(output);
+            Console.SetError(errors);
+        }
+
+        Assert.True(verdict.Accepted, verdict.Reason);
+        Assert.Equal("", written.ToString());
+    }
 }

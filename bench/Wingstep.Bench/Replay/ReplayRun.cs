@@ -16,11 +16,12 @@ using Wingstep.Verifier;
 namespace Wingstep.Bench.Replay;
 
 /// <summary>
-/// Recordings and their verification: an autoplayed run of some minutes is recorded (size per minute, and the
-/// frame time of the world with and without the recorder), then verified again and again, first on one lane
-/// (processor milliseconds per minute of play, verifications per second on one core), then on one lane per core;
-/// last, a storm of submissions of it against the real service (<see cref="SubmissionStorm"/>).
-/// Run: <c>dotnet run -c Release --project bench/Wingstep.Bench -- replay [minutes] [seed]</c>.
+/// Recordings and their verification: first what verifying costs (<see cref="VerificationCost"/>); then an
+/// autoplayed run of some minutes is recorded (size per minute, and the frame time of the world with and without the
+/// recorder), verified again and again on one lane per core; last, a storm of submissions
+/// of it against the real service (<see cref="SubmissionStorm"/>).
+/// Run: <c>dotnet run -c Release --project bench/Wingstep.Bench -- replay [minutes] [seed]</c>, or
+/// <c>-- replay cost [seed]</c> for the verification cost alone.
 /// </summary>
 internal static class ReplayRun
 {
@@ -28,6 +29,12 @@ internal static class ReplayRun
 
     public static async Task RunAsync(string[] args)
     {
+        if (args.Length > 0 && args[0] == "cost")
+        {
+            await VerificationCost.RunAsync(args[1..]);
+            return;
+        }
+        await VerificationCost.RunAsync(args.Length > 1 ? args[1..] : []);
         var minutes = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 3;
         var seed = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5;
         var frames = (int)(minutes * 3600);
@@ -45,26 +52,14 @@ internal static class ReplayRun
         for (var i = 0; i < 20; i++) bytes = run.ToBytes();
         Console.WriteLine($"writing the recording: {pack.Elapsed.TotalMilliseconds / 20:F2} ms");
 
+        // One lane per core, each warmed up as the verification cost's lane is, then all of them busy at once.
         var claim = new RunClaim(bytes, run.FinalScore, run.Account);
-        using (var one = new IsolatedRunVerifier(new VerifierSettings { Lanes = 1, TimeBudget = TimeSpan.FromMinutes(5) }))
-        {
-            var warm = await one.VerifyAsync(claim);
-            if (!warm.Accepted) throw new InvalidOperationException("The run was refused: " + warm.Reason);
-            const int Runs = 8;
-            var cpu = Process.GetCurrentProcess().TotalProcessorTime;
-            var clock = Stopwatch.StartNew();
-            for (var i = 0; i < Runs; i++) await one.VerifyAsync(claim);
-            var wall = clock.Elapsed.TotalMilliseconds / Runs;
-            var used = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / Runs;
-            Console.WriteLine($"one lane: {wall:F0} ms a verification ({used:F0} ms of processor), {used / (run.Duration / 60):F0} ms of processor per minute of play, " +
-                              $"{1000 / wall:F2} verifications per second, {run.Duration * 1000 / wall:F0}x real time");
-        }
         var lanes = Environment.ProcessorCount;
-        using (var all = new IsolatedRunVerifier(new VerifierSettings { Lanes = lanes, TimeBudget = TimeSpan.FromMinutes(5) }))
+        using (var all = new IsolatedRunVerifier(new VerifierSettings { Lanes = lanes, QueueCapacity = lanes * VerificationCost.WarmUps, TimeBudget = TimeSpan.FromMinutes(5) }))
         {
-            await Task.WhenAll(Enumerable.Range(0, lanes).Select(_ => all.VerifyAsync(claim)));
+            await Task.WhenAll(Enumerable.Range(0, lanes * VerificationCost.WarmUps).Select(_ => all.VerifyAsync(claim)));
             var clock = Stopwatch.StartNew();
-            var verdicts = await Task.WhenAll(Enumerable.Range(0, lanes * 4).Select(_ => all.VerifyAsync(claim)));
+            var verdicts = await Task.WhenAll(Enumerable.Range(0, lanes * 8).Select(_ => all.VerifyAsync(claim)));
             var seconds = clock.Elapsed.TotalSeconds;
             Console.WriteLine($"{lanes} lanes: {verdicts.Length / seconds:F2} verifications per second, {verdicts.Length / seconds / lanes:F2} per core " +
                               $"({verdicts.Count(v => v.Accepted)} of {verdicts.Length} accepted)");
@@ -72,7 +67,8 @@ internal static class ReplayRun
         await SubmissionStorm.RunAsync(run);
     }
 
-    private static (RunRecording? Run, long[] FrameTicks) Play(int seed, int frames, bool record)
+    /// <summary>An autoplayed run of <paramref name="frames"/> frames (timed one by one), then idle until its game over.</summary>
+    internal static (RunRecording? Run, long[] FrameTicks) Play(int seed, int frames, bool record)
     {
         using var classWideState = new ClassWideStateScope();
         Log.SetSinks();

@@ -81,6 +81,8 @@ internal sealed class GameStage : IDisposable
         // A replay starts from the recorded preferences, date and sharing, and leaves the player's own untouched.
         var world = replay is null ? new World(options.Seed) { Preferences = preferences } : RunPlayer.CreateWorld(replay);
         online.InstallPlatform(world, dataDir);
+        // Headless, nothing is drawn: only what the game hears of the view is tested.
+        world.Views.ForDrawing = !options.Headless;
         // The device's alerts are the game's own modal dialog, in a window and headless alike.
         world.Platform.Alerts = new DialogAlertService(world);
         SceneCatalog.RegisterAll(world);

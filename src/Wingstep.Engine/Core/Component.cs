@@ -86,7 +86,8 @@ public abstract class Component
     internal void FindOverriddenHooks() => Hooks = HooksByType.GetOrAdd(GetType(), static type =>
         (Overrides(type, nameof(OnFixedStep)) ? FrameHooks.Fixed : FrameHooks.None)
         | (Overrides(type, nameof(OnUpdate)) ? FrameHooks.Update : FrameHooks.None)
-        | (Overrides(type, nameof(OnLateUpdate)) ? FrameHooks.Late : FrameHooks.None));
+        | (Overrides(type, nameof(OnLateUpdate)) ? FrameHooks.Late : FrameHooks.None)
+        | (Overrides(type, nameof(OnLeftView)) ? FrameHooks.LeftView : FrameHooks.None));
 
     private static bool Overrides(Type type, string hook) =>
         type.GetMethod(hook, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)!.DeclaringType != typeof(Component);

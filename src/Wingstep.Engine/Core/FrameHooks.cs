@@ -1,6 +1,7 @@
 namespace Wingstep.Engine.Core;
 
-/// <summary>The per-frame hooks a component type overrides; the frame skips the others without calling them.</summary>
+/// <summary>The per-frame hooks a component type overrides; the frame skips the others without calling them, and a
+/// view test that nothing draws skips renderers whose objects have no left-view hook.</summary>
 [Flags]
 internal enum FrameHooks
 {
@@ -8,4 +9,5 @@ internal enum FrameHooks
     Fixed = 1,
     Update = 2,
     Late = 4,
+    LeftView = 8,
 }

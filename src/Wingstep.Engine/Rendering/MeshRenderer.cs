@@ -22,8 +22,38 @@ public sealed class MeshRenderer : Component
 
     public Material Material { get; set; } = new();
 
-    /// <summary>Whether a camera saw it at the last view test; cleared while it is switched off.</summary>
+    /// <summary>Whether a camera saw it at the last view test; cleared while it is switched off, and never set while
+    /// nothing draws the world unless its object has a left-view hook (<see cref="ViewTester.ForDrawing"/>).</summary>
     public bool IsVisible { get; internal set; }
+
+    // Whether a component of its object has a left-view hook, and the root of its tree, as of the world's structure
+    // version they were found at: the view test asks every pass, and the structure seldom changes.
+    private bool _hasLeftViewHook;
+    private Transform? _root;
+    private int _structureVersion = -1;
+
+    internal bool HasLeftViewHook(int structureVersion)
+    {
+        if (structureVersion != _structureVersion) FindStructure(structureVersion);
+        return _hasLeftViewHook;
+    }
+
+    internal Transform Root(int structureVersion)
+    {
+        if (structureVersion != _structureVersion) FindStructure(structureVersion);
+        return _root!;
+    }
+
+    private void FindStructure(int structureVersion)
+    {
+        _structureVersion = structureVersion;
+        _hasLeftViewHook = false;
+        var components = GameObject.ComponentList;
+        for (var i = 0; i < components.Count; i++) _hasLeftViewHook |= (components[i].Hooks & FrameHooks.LeftView) != 0;
+        var root = Transform;
+        while (root.Owner.Parent is { } parent) root = parent.Transform;
+        _root = root;
+    }
 
     // The last bounds computed, for the transform version and model they were computed from.
     private Bounds _bounds;
@@ -93,6 +123,7 @@ public sealed class MeshRenderer : Component
     {
         Material = ((MeshRenderer)source).Material.Copy();
         _boundsVersion = -1;
+        _structureVersion = -1;
     }
 
     protected internal override void OnEnabled() => World.RendererList.Add(this);

@@ -20,6 +20,13 @@ public sealed class ViewTester
 
     internal ViewTester(World world) => _world = world;
 
+    /// <summary>
+    /// Whether something draws the renderers this marks visible (true unless told otherwise). When nothing does
+    /// (headless, a replay being verified), only renderers whose objects have a left-view hook are tested: the hooks
+    /// are the same, and a world of moving scenery saves most of its view tests.
+    /// </summary>
+    public bool ForDrawing { get; set; } = true;
+
     internal void Run()
     {
         var cameras = _world.CameraList;
@@ -28,11 +35,18 @@ public sealed class ViewTester
 
         _pass++;
         var renderers = _world.RendererList;
+        var structure = _world.StructureVersion;
         for (var r = 0; r < renderers.Count; r++)
         {
             var renderer = renderers[r];
+            if (!ForDrawing && !renderer.HasLeftViewHook(structure))
+            {
+                // Not tested, so not known to be seen: a hook joining later waits for a pass that sees the object.
+                renderer.IsVisible = false;
+                continue;
+            }
             var seen = false;
-            var tree = Decide(RootOf(renderer.Transform), cameras.Count);
+            var tree = Decide(renderer.Root(structure), cameras.Count);
             if (tree == ViewGroup.Answer.AllSeen) seen = true;
             else if (tree == ViewGroup.Answer.Undecided)
             {
@@ -45,12 +59,6 @@ public sealed class ViewTester
         // Hooks run after the pass: they may deactivate objects, which changes the renderer list.
         for (var i = 0; i < _left.Count; i++) RaiseLeftView(_left[i].GameObject);
         _left.Clear();
-    }
-
-    private static Transform RootOf(Transform transform)
-    {
-        while (transform.Owner.Parent is { } parent) transform = parent.Transform;
-        return transform;
     }
 
     // Once per root and pass: whether every camera's planes leave the root's whole box clearly outside, or one

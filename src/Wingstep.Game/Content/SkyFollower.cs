@@ -17,6 +17,8 @@ internal sealed class SkyFollower : Component
 
     protected override void OnLateUpdate()
     {
+        // Scenery for the eye only (no collider, no view hook, out of the game's random source): undrawn, it may stay behind.
+        if (!World.Views.ForDrawing) return;
         var cameraZ = camera.Transform.Position.Z;
         var landPosition = land.Transform.Position;
         land.Transform.Position = landPosition with { Z = cameraZ + landAhead };

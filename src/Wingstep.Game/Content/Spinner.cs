@@ -9,6 +9,9 @@ internal sealed class Spinner : Component
     public Vector3 axis = Vector3.UnitY;
     public float degreesPerSecond = 90f;
 
+    /// <summary>The turn is only for the eye (no collider, view hook or rule reads it): a world nothing draws leaves it still.</summary>
+    public bool decoration;
+
     // Frames are nearly always the same length, so the turn of one frame is made again only when its angle changes.
     private float _stepAngle = float.NaN;
     private Vector3 _stepAxis;
@@ -16,6 +19,7 @@ internal sealed class Spinner : Component
 
     protected override void OnUpdate()
     {
+        if (decoration && !World.Views.ForDrawing) return;
         var angle = degreesPerSecond * MathF.PI / 180f * Time.Delta;
         if (angle != _stepAngle || axis != _stepAxis)
         {

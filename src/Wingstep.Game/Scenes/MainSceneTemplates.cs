@@ -58,6 +58,7 @@ internal static class MainSceneTemplates
         var spin = propeller.AddComponent<Spinner>();
         spin.axis = Vector3.UnitX;
         spin.degreesPerSecond = 1440f;
+        spin.decoration = true;
 
         var facing = template.AddComponent<PlaneFacing>();
         facing.noseRight = noseRight;

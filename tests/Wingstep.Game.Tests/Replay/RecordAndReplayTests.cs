@@ -195,7 +195,13 @@ public sealed class RecordAndReplayTests
     {
         var preferences = new MemoryPreferenceStore();
         preferences.CopyFrom(recording.Preferences);
-        using var game = new GameWorld(recording.Seed, preferences: preferences, createWorld: () => RunPlayer.CreateWorld(recording));
+        // Played as the verifier plays it, with nothing drawn, against a run recorded as a window plays it.
+        using var game = new GameWorld(recording.Seed, preferences: preferences, createWorld: () =>
+        {
+            var world = RunPlayer.CreateWorld(recording);
+            world.Views.ForDrawing = false;
+            return world;
+        });
         var output = new MemoryStream();
         using (var trace = new GameTrace(game.World, output))
         {
