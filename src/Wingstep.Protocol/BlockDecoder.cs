@@ -20,10 +20,13 @@ internal static class BlockDecoder
     private static readonly Vector256<byte> Avx2LanePack = Vector256.Create(Vector128.Create(PackOrder(16)), Vector128.Create(PackOrder(16)));
 
     /// <summary>
-    /// Decodes blocks of ASCII text from its start, stopping before the last group (the loop reads its padding) and
-    /// where a block's stores would run past the output.
+    /// Decodes blocks of text from its start, stopping before the last group (the loop reads its padding) and where a
+    /// block's stores would run past the output.
     /// </summary>
-    /// <returns>The characters read; three bytes were written for every four.</returns>
+    /// <returns>
+    /// The characters read, three bytes written for every four; or -1 when the blocks held a byte of 128 or above,
+    /// which the codec drops before reading.
+    /// </returns>
     public static int Decode(ReadOnlySpan<byte> text, Span<byte> output, ReadOnlySpan<byte> decodingTable, VectorPath path) => path switch
     {
         VectorPath.Vbmi => DecodeVbmi(text, output, decodingTable),
@@ -39,19 +42,23 @@ internal static class BlockDecoder
         var groupWeights = Vector512.Create(GroupWeights).AsInt16();
         ref var source = ref MemoryMarshal.GetReference(text);
         ref var target = ref MemoryMarshal.GetReference(output);
+        var seen = Vector512<byte>.Zero;
         var read = 0;
         var written = 0;
         // The loop's bounds keep every load and store inside the spans.
         while (read + Vector512<byte>.Count + 4 <= text.Length && written + Vector512<byte>.Count <= output.Length)
         {
-            var symbols = Avx512Vbmi.PermuteVar64x8x2(lower, Vector512.LoadUnsafe(ref source, (nuint)read), upper);
+            // The permutation reads 7 index bits; a byte of 128 or above is caught by its own top bit.
+            var input = Vector512.LoadUnsafe(ref source, (nuint)read);
+            seen |= input;
+            var symbols = Avx512Vbmi.PermuteVar64x8x2(lower, input, upper);
             var groups = Avx512BW.MultiplyAddAdjacent(Avx512BW.MultiplyAddAdjacent(symbols, pairWeights), groupWeights);
             // Stores 64 bytes of which 48 count; the next block or the loop writes over the rest.
             Avx512Vbmi.PermuteVar64x8(groups.AsByte(), VbmiPack).StoreUnsafe(ref target, (nuint)written);
             read += Vector512<byte>.Count;
             written += 48;
         }
-        return read;
+        return seen.ExtractMostSignificantBits() == 0 ? read : -1;
     }
 
     private static int DecodeAvx2(ReadOnlySpan<byte> text, Span<byte> output, ReadOnlySpan<byte> decodingTable)
@@ -61,12 +68,15 @@ internal static class BlockDecoder
         var groupWeights = Vector256.Create(GroupWeights).AsInt16();
         ref var source = ref MemoryMarshal.GetReference(text);
         ref var target = ref MemoryMarshal.GetReference(output);
+        var seen = Vector256<byte>.Zero;
         var read = 0;
         var written = 0;
         // The loop's bounds keep every load and store inside the spans; the upper lane's store ends at byte 28.
         while (read + Vector256<byte>.Count + 4 <= text.Length && written + 28 <= output.Length)
         {
-            var symbols = table.Lookup(Vector256.LoadUnsafe(ref source, (nuint)read));
+            var input = Vector256.LoadUnsafe(ref source, (nuint)read);
+            seen |= input;
+            var symbols = table.Lookup(input);
             var groups = Avx2.MultiplyAddAdjacent(Avx2.MultiplyAddAdjacent(symbols, pairWeights), groupWeights);
             // Each lane's 12 bytes stored where they go, the lower lane's 4 spare bytes overwritten by the upper's,
             // the upper's by the next block or the loop.
@@ -76,7 +86,7 @@ internal static class BlockDecoder
             read += Vector256<byte>.Count;
             written += 24;
         }
-        return read;
+        return seen.ExtractMostSignificantBits() == 0 ? read : -1;
     }
 
     /// <summary>Byte indices taking the three low bytes of each 32-bit group, highest first; the spare places last.</summary>

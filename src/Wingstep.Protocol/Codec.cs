@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Buffers.Text;
+using System.Diagnostics;
 using System.Runtime.Intrinsics.X86;
 using System.Text;
 
@@ -53,11 +54,13 @@ public static class Codec
     internal static byte[] Decode(ReadOnlySpan<byte> data, CodecAlphabet alphabet, VectorPath path)
     {
         ArgumentNullException.ThrowIfNull(alphabet);
+        // Text with nothing to drop, the usual case, is read where it lies, in one pass.
+        if (data.Length >= 4 && data.Length % 4 == 0 && DecodeGroups(data, alphabet, path) is { } decoded) return decoded;
         var kept = DropNonAscii(data, alphabet.PlaceHolder);
         var n = kept.Length;
         if (n < 4) throw new FormatException($"Codec text of {n} characters is too short.");
         if (n % 4 != 0) throw new FormatException($"Codec text of {n} characters is not a whole number of groups.");
-        return DecodeGroups(kept, alphabet, path);
+        return DecodeGroups(kept, alphabet, path) ?? throw new UnreachableException("Text without bytes of 128 and above was not read.");
     }
 
     /// <summary>The platform's Base64 encoder, then the symbols renamed; the same text as <see cref="EncodeGroups"/>.</summary>
@@ -106,26 +109,30 @@ public static class Codec
     }
 
     /// <summary>
-    /// Whole groups of ASCII characters; a padding character anywhere but at the end decodes as symbol 0. The
-    /// vector paths read all but the last few groups in blocks, the same way.
+    /// Whole groups of ASCII characters, or null when the text holds a byte of 128 or above (to be dropped first);
+    /// a padding character anywhere but at the end decodes as symbol 0. The vector paths read all but the last few
+    /// groups in blocks, the same way.
     /// </summary>
-    internal static byte[] DecodeGroups(ReadOnlySpan<byte> kept, CodecAlphabet alphabet, VectorPath path)
+    internal static byte[]? DecodeGroups(ReadOnlySpan<byte> text, CodecAlphabet alphabet, VectorPath path)
     {
-        var n = kept.Length;
+        var n = text.Length;
         var pad = alphabet.PlaceHolder;
         var table = alphabet.DecodingTable;
-        var trim = kept[n - 2] == pad ? 2 : kept[n - 1] == pad ? 1 : 0;
+        var trim = text[n - 2] == pad ? 2 : text[n - 1] == pad ? 1 : 0;
         var output = new byte[n / 4 * 3 - trim];
-        var start = BlockDecoder.Decode(kept, output, table, path);
+        var start = BlockDecoder.Decode(text, output, table, path);
+        if (start < 0) return null;
         var j = start / 4 * 3;
         for (var i = start; i < n; i += 4)
         {
-            int s0 = table[kept[i]], s1 = table[kept[i + 1]], s2 = table[kept[i + 2]], s3 = table[kept[i + 3]];
+            int c0 = text[i], c1 = text[i + 1], c2 = text[i + 2], c3 = text[i + 3];
+            if ((c0 | c1 | c2 | c3) >= 128) return null;
+            int s0 = table[c0], s1 = table[c1], s2 = table[c2], s3 = table[c3];
             var last = i + 4 == n;
             output[j++] = (byte)((s0 << 2) | (s1 >> 4));
-            if (last && kept[i + 2] == pad) break;
+            if (last && c2 == pad) break;
             output[j++] = (byte)((s1 << 4) | (s2 >> 2));
-            if (last && kept[i + 3] == pad) break;
+            if (last && c3 == pad) break;
             output[j++] = (byte)((s2 << 6) | s3);
         }
         return output;

@@ -109,7 +109,7 @@ public class CodecPathTests
     {
         var kept = Codec.DropNonAscii(text, Alphabet.PlaceHolder).ToArray();
         if (kept.Length < 4 || kept.Length % 4 != 0) throw new FormatException();
-        return Codec.DecodeGroups(kept, Alphabet, VectorPath.Scalar);
+        return Codec.DecodeGroups(kept, Alphabet, VectorPath.Scalar)!;
     });
 
     private static string Outcome(Func<byte[]> decode)

@@ -79,5 +79,5 @@ public class CodecBench
 
     [Benchmark]
     [BenchmarkCategory("Decode")]
-    public byte[] CodecDecodeLoop() => Codec.DecodeGroups(_codec, _alphabet, VectorPath.Scalar);
+    public byte[]? CodecDecodeLoop() => Codec.DecodeGroups(_codec, _alphabet, VectorPath.Scalar);
 }
