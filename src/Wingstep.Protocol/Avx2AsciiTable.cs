@@ -7,8 +7,8 @@ namespace Wingstep.Protocol;
 /// <summary>
 /// A 128-entry byte table looked up 32 bytes at a time with AVX2, for tables that give control characters (0-31)
 /// all one value: six 16-entry rows, one per high nibble 2-7, each shuffled by the low nibble, and the right row
-/// picked by a tree of blends on bits 4, 5 and 6. A byte of 128 or above looks up 0 (the shuffle clears it), so
-/// callers that must refuse such bytes check the input themselves.
+/// picked by a tree of blends on bits 4, 5 and 6. A byte of 128 or above looks up nothing meaningful, so callers
+/// check the input's top bits themselves.
 /// </summary>
 internal readonly struct Avx2AsciiTable
 {
