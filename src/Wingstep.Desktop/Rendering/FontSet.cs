@@ -53,7 +53,7 @@ internal sealed class FontSet : IDisposable
     }
 
     /// <summary>Makes sure every codepoint of the text will be baked before the next <see cref="Refresh"/>.</summary>
-    public void Require(string text)
+    public void Require(ReadOnlySpan<char> text)
     {
         foreach (var rune in text.EnumerateRunes())
         {

@@ -26,7 +26,7 @@ internal sealed class TextLayout
         for (var r = 0; r < runs.Count; r++)
         {
             var run = runs[r];
-            foreach (var rune in run.Text.EnumerateRunes()) _glyphs.Add(new Glyph(rune.Value, run.Color, advance(rune.Value, size)));
+            foreach (var rune in run.Text.Span.EnumerateRunes()) _glyphs.Add(new Glyph(rune.Value, run.Color, advance(rune.Value, size)));
         }
 
         var start = 0;

@@ -99,7 +99,7 @@ internal sealed class UiRenderer(FontSet fonts) : IDisposable
     private void RequireGlyphs(Label label)
     {
         var runs = label.Runs;
-        for (var i = 0; i < runs.Count; i++) fonts.Require(runs[i].Text);
+        for (var i = 0; i < runs.Count; i++) fonts.Require(runs[i].Text.Span);
     }
 
     private void DrawWidget(Widget widget, UiSystem ui, Button? hovered)

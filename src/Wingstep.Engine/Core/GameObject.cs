@@ -83,6 +83,12 @@ public sealed class GameObject
         return child;
     }
 
+    /// <summary>
+    /// Room for <paramref name="count"/> children without growing the list; copies of a template get the template's
+    /// room, for objects that gather children in play.
+    /// </summary>
+    public void EnsureChildRoom(int count) => _children.EnsureCapacity(count);
+
     /// <summary>Moves this object under a new parent (or to the root), keeping its world position when asked.</summary>
     public void SetParent(GameObject? parent, bool keepWorldPosition = true)
     {

@@ -21,13 +21,17 @@ internal static class TemplateCopier
 
     private const int SpareChildren = 2;
 
-    public static GameObject Copy(World world, GameObject source, GameObject? parent)
+    /// <summary>
+    /// Copies the hierarchy; a <paramref name="detached"/> copy is placed nowhere (no root, no parent) until
+    /// <see cref="World.Instantiate"/> hands it out.
+    /// </summary>
+    public static GameObject Copy(World world, GameObject source, GameObject? parent, bool detached = false)
     {
         var maps = _spareMaps ??= new Stack<Dictionary<GameObject, GameObject>>();
         var map = maps.Count > 0 ? maps.Pop() : new Dictionary<GameObject, GameObject>(ReferenceEqualityComparer.Instance);
         try
         {
-            var root = CopyHierarchy(world, source, parent, map);
+            var root = CopyHierarchy(world, source, parent, map, detached);
             foreach (var (original, copy) in map)
             {
                 for (var i = 0; i < original.ComponentList.Count; i++)
@@ -76,17 +80,19 @@ internal static class TemplateCopier
         }
     }
 
-    private static GameObject CopyHierarchy(World world, GameObject source, GameObject? parent, Dictionary<GameObject, GameObject> map)
+    private static GameObject CopyHierarchy(World world, GameObject source, GameObject? parent, Dictionary<GameObject, GameObject> map, bool detached = false)
     {
-        var copy = parent is null ? world.Create(source.Name) : parent.CreateChild(source.Name);
+        var copy = detached ? new GameObject(world, source.Name, isTemplate: false)
+            : parent is null ? world.Create(source.Name) : parent.CreateChild(source.Name);
         copy.Tag = source.Tag;
         copy.Transform.CopyLocalFrom(source.Transform);
         if (!source.ActiveSelf) copy.SetActive(false);
         map[source] = copy;
         // Sized once, so a copy does not grow its lists through throw-away arrays.
         copy.ComponentList.Capacity = source.ComponentList.Count;
-        // Room for a couple of objects attached in play (a rider, a pickup), which would otherwise grow the list.
-        copy.ChildList.Capacity = source.ChildList.Count + SpareChildren;
+        // Room for a couple of objects attached in play (a rider, a pickup), which would otherwise grow the list, or the
+        // template's own room.
+        copy.ChildList.Capacity = Math.Max(source.ChildList.Capacity, source.ChildList.Count + SpareChildren);
         foreach (var component in source.ComponentList)
         {
             if (component.IsDestroyed) continue;

@@ -191,13 +191,24 @@ public sealed partial class World
     public GameObject CreateTemplate(string name) => new(this, name, isTemplate: true);
 
     /// <summary>
-    /// Deep-copies an object (a template or a live one) with its children and components. References that point
+    /// Deep-copies an object (a template or a live one) with its children and components; a copy of a template made
+    /// ahead (<see cref="MakeCopiesAhead"/>) is handed out instead when one waits. References that point
     /// inside the copied hierarchy are redirected to the copies; created and enabled hooks run once every
     /// copy exists, so copies made together can find each other.
     /// </summary>
     public GameObject Instantiate(GameObject source, Vector3? position = null, Quaternion? rotation = null, GameObject? parent = null)
     {
-        var copy = TemplateCopier.Copy(this, source, parent);
+        GameObject copy;
+        if (TakeCopyMadeAhead(source) is { } ahead)
+        {
+            copy = ahead;
+            if (parent is null) AddRoot(copy);
+            else copy.AttachTo(parent);
+        }
+        else
+        {
+            copy = TemplateCopier.Copy(this, source, parent);
+        }
         if (position is { } p) copy.Transform.Position = p;
         if (rotation is { } r) copy.Transform.Rotation = r;
         TemplateCopier.Awaken(copy);
@@ -312,6 +323,7 @@ public sealed partial class World
         {
             if (!root.SurvivesLoads) DestroyImmediate(root);
         }
+        DropCopiesAhead();
         _delayedDestroys.RemoveAll(static d => d.Target.IsDestroyed);
         _delayedReleases.RemoveAll(static d => !d.Target.IsCurrent);
         Compact();

@@ -23,6 +23,12 @@ internal sealed class BroadPhase
 
     public void Add(Collider collider) => _sorted.Add(collider);
 
+    public void EnsureRoom(int colliders)
+    {
+        _sorted.EnsureCapacity(colliders);
+        GrowOrder(colliders);
+    }
+
     public void Remove(Collider collider) => _sorted.Remove(collider);
 
     /// <summary>
@@ -36,12 +42,7 @@ internal sealed class BroadPhase
         var count = _sorted.Count;
         if (count < 2) return;
         var axis = WidestAxis(bounds[..count]);
-        if (_order.Length < count)
-        {
-            var size = Math.Max(count, _order.Length * 2);
-            _order = new int[size];
-            _keys = new float[size];
-        }
+        GrowOrder(count);
         for (var k = 0; k < count; k++)
         {
             var index = _sorted[k].SnapshotIndex;
@@ -78,6 +79,14 @@ internal sealed class BroadPhase
     }
 
     // Boxes that end before this low edge can touch nothing that comes later in the sweep.
+    private void GrowOrder(int count)
+    {
+        if (_order.Length >= count) return;
+        var size = Math.Max(count, _order.Length * 2);
+        _order = new int[size];
+        _keys = new float[size];
+    }
+
     private static void Prune(List<int> open, ReadOnlySpan<Bounds> bounds, int axis, float low)
     {
         for (var o = open.Count - 1; o >= 0; o--)

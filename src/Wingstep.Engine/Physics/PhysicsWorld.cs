@@ -50,6 +50,17 @@ public sealed partial class PhysicsWorld
 
     internal void Add(RigidBody body) => _bodies.Add(body);
 
+    /// <summary>Room for this many colliders and bodies in all, so objects joining later grow nothing in play.</summary>
+    internal void EnsureRoom(int colliders, int bodies)
+    {
+        _colliders.EnsureCapacity(colliders);
+        _bodies.EnsureCapacity(bodies);
+        GrowSnapshot(colliders);
+        _broadPhase.EnsureRoom(colliders);
+        // Pairs the sweep offers grow with the colliders near an active one; one per collider is ample.
+        _candidates.EnsureCapacity(colliders);
+    }
+
     internal void Remove(RigidBody body) => _bodies.Remove(body);
 
     /// <summary>Advances dynamic bodies by one fixed step and raises contact and trigger hooks.</summary>
@@ -95,16 +106,19 @@ public sealed partial class PhysicsWorld
         return hit.Collider is not null;
     }
 
+    private void GrowSnapshot(int count)
+    {
+        if (_bounds.Length >= count) return;
+        var size = Math.Max(count, _bounds.Length * 2);
+        _bounds = new Bounds[size];
+        _owners = new RigidBody?[size];
+        _active = new bool[size];
+    }
+
     private void TakeSnapshot()
     {
         var count = _colliders.Count;
-        if (_bounds.Length < count)
-        {
-            var size = Math.Max(count, _bounds.Length * 2);
-            _bounds = new Bounds[size];
-            _owners = new RigidBody?[size];
-            _active = new bool[size];
-        }
+        GrowSnapshot(count);
         for (var i = 0; i < count; i++)
         {
             var collider = _colliders[i];

@@ -15,10 +15,18 @@ public sealed class ViewTester
     // Six planes per camera (a·x + d ≥ 0 inside), rebuilt every run; grown, never shrunk.
     private Vector4[] _planes = new Vector4[6];
     private readonly List<MeshRenderer> _left = [];
+    // Made ahead with copies of templates (World.MakeCopiesAhead), for the trees those copies become.
+    private readonly Stack<ViewGroup> _spareGroups = [];
     private int _pass;
     private const int MinGroupChildren = 3;
 
     internal ViewTester(World world) => _world = world;
+
+    internal void MakeGroupsAhead(int count)
+    {
+        _spareGroups.EnsureCapacity(_spareGroups.Count + count);
+        for (var i = 0; i < count; i++) _spareGroups.Push(new ViewGroup());
+    }
 
     /// <summary>
     /// Whether something draws the renderers this marks visible (true unless told otherwise). When nothing does
@@ -67,7 +75,7 @@ public sealed class ViewTester
     {
         // A root with fewer children gains little from a box of its own (a plane freed at the end of its row).
         if (root.ViewGroup is null && root.Owner.ChildList.Count < MinGroupChildren) return ViewGroup.Answer.Undecided;
-        var group = root.ViewGroup ??= new ViewGroup();
+        var group = root.ViewGroup ??= _spareGroups.Count > 0 ? _spareGroups.Pop() : new ViewGroup();
         if (group.Pass == _pass) return group.Decision;
         group.Pass = _pass;
         group.Decision = group.Refresh(root) ? Classify(group, root.WorldMatrix, cameraCount) : ViewGroup.Answer.Undecided;

@@ -53,6 +53,9 @@ public sealed class FrameRecorder
     /// game (<paramref name="pointerToPlatform"/>), the pointer is the platform's: the world still gets it, but the
     /// recording keeps it up, as the game saw no press of it; keys stay the game's.
     /// </summary>
+    /// <summary>Room for <paramref name="frames"/> frames in all, so that recording them grows nothing in play.</summary>
+    public void EnsureRoom(int frames) => _frames.EnsureCapacity(frames);
+
     public RecordedFrame Capture(ScreenSize screen, float seconds, InputSample input, bool pointerToPlatform = false)
     {
         // Ticks follow the sum of the durations, so rounding each frame does not make the game run fast or slow.

@@ -5,6 +5,13 @@ public sealed class RoutinePool<T> where T : ReusableRoutine, new()
 {
     private readonly Stack<ReusableRoutine> _free = [];
 
+    /// <summary>Makes free bodies now until <paramref name="count"/> are free, for a routine whose running count grows with play.</summary>
+    public void MakeAhead(int count)
+    {
+        _free.EnsureCapacity(count);
+        while (_free.Count < count) _free.Push(new T());
+    }
+
     /// <summary>A body that is not running: a free one, or a new one when all are in use.</summary>
     public T Rent()
     {

@@ -26,6 +26,17 @@ public sealed class RoutineScheduler
         }
     }
 
+    /// <summary>
+    /// Room for <paramref name="routines"/> running at once, their records made now: for a game whose running
+    /// routines grow with play, so that starting one later allocates nothing.
+    /// </summary>
+    public void EnsureRoom(int routines)
+    {
+        _running.EnsureCapacity(routines);
+        _spare.EnsureCapacity(routines);
+        for (var n = _running.Count + _spare.Count; n < routines; n++) _spare.Push(new RoutineState());
+    }
+
     internal Routine Start(Component owner, IEnumerator<Wait> body)
     {
         var state = _spare.Count > 0 ? _spare.Pop() : new RoutineState();

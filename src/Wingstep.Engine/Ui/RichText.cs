@@ -70,7 +70,7 @@ internal static class RichText
         if (current.Length == 0) return;
         var text = current.ToString();
         current.Clear();
-        if (runs.Count > 0 && runs[^1].Color == color) runs[^1] = runs[^1] with { Text = runs[^1].Text + text };
+        if (runs.Count > 0 && runs[^1].Color == color) runs[^1] = new TextRun(string.Concat(runs[^1].Text.Span, text), color);
         else runs.Add(new TextRun(text, color));
     }
 }

@@ -76,6 +76,9 @@ public sealed class UiSystem
         return TopmostAt(reference);
     }
 
+    // Every root object is a tree of its own when the draw order is built.
+    internal void EnsureTreeRoom(int roots) => _trees.EnsureCapacity(roots);
+
     internal void HandlePointer(InputState input)
     {
         PointerPosition = WindowToReference(input.PointerPosition);

@@ -30,7 +30,8 @@ public sealed class AutoplayBot(World world)
     private const int FramesBeforeStart = 20;
     private const int FramesBeforeRestart = 60;
 
-    private readonly List<GameObject> _planes = [];
+    // Room for the planes of a long run (about 1,000 after 200,000 frames), so the scan grows nothing in play.
+    private readonly List<GameObject> _planes = new(1024);
     private readonly List<(float X, float Velocity, float HalfWidth)> _candidates = [];
     private GameManager? _game;
     private int _waited;

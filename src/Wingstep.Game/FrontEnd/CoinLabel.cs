@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tamlo;
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Ui;
@@ -17,5 +16,5 @@ public sealed class CoinLabel : Component
 
     protected override void OnDestroyed() => CoinManager.CoinsUpdated -= Show;
 
-    private void Show(int coins) => _label.Text = coins.ToString(CultureInfo.InvariantCulture);
+    private void Show(int coins) => _label.ShowNumber(coins);
 }

@@ -53,8 +53,6 @@ public sealed partial class UIManager : Component
     // The labels change their text only when the number does, so the per-frame refresh allocates nothing.
     private int _shownScore = -1;
     private int _shownBest = -1;
-    private readonly NumberTexts _scoreTexts = new();
-    private readonly NumberTexts _bestTexts = new();
 
     public void GameManager_GameStateChanged(GameState newState, GameState oldState)
     {
@@ -263,12 +261,12 @@ public sealed partial class UIManager : Component
         if (keeper.Score != _shownScore)
         {
             _shownScore = keeper.Score;
-            score.Text = _scoreTexts.Of(_shownScore);
+            score.ShowNumber(_shownScore);
         }
         if (keeper.HighScore != _shownBest)
         {
             _shownBest = keeper.HighScore;
-            bestScore.Text = _bestTexts.Of(_shownBest);
+            bestScore.ShowNumber(_shownBest);
         }
     }
 }

@@ -166,6 +166,9 @@ public sealed partial class GameManager : Component
 
     protected override void OnUpdate()
     {
+        // Only a drawn world copies ahead: there a frame spent copying is one the player sees stall, while an undrawn
+        // one (headless, a replay being verified) would build megabytes per scene for nothing.
+        if (World.Views.ForDrawing && (GameState == GameState.Prepare || uiManager.loadingUI.ActiveSelf)) MakeCopiesAheadWhileWaiting();
         if (!playerController.Exists || GameState == GameState.GameOver) return;
         if (playerController.isTouched && !check)
         {

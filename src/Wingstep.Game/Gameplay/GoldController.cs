@@ -51,15 +51,11 @@ public sealed class GoldController : Component
         protected override void OnEnded() => _gold = null!;
     }
 
-    // Again on every reuse; the material copied the first time stays this pickup's own.
+    // Again on every reuse.
     protected override void OnStarted()
     {
-        if (material is null)
-        {
-            var renderer = GameObject.RequireComponent<MeshRenderer>();
-            material = renderer.Material.Copy();
-            renderer.Material = material;
-        }
+        // A copy's renderer was given a material of its own when it was copied, so the colour cycle touches no other.
+        material ??= GameObject.RequireComponent<MeshRenderer>().Material;
         StartRoutine(ChangeColor());
     }
 

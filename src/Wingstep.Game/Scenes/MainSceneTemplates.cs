@@ -15,6 +15,8 @@ internal static class MainSceneTemplates
     {
         var template = world.CreateTemplate("Spawner");
         template.AddComponent<SpawnerController>();
+        // A row holds up to about a dozen planes at once (seven placed, more launched before the first leave).
+        template.EnsureChildRoom(16);
         return template;
     }
 

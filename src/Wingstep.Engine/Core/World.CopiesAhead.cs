@@ -1,0 +1,85 @@
+using Wingstep.Engine.Physics;
+
+namespace Wingstep.Engine.Core;
+
+// Copies of templates made before they are needed, so a game that keeps adding objects in play can make them at a
+// quiet moment (a start screen) instead of in the frame that needs them.
+public sealed partial class World
+{
+    private readonly Dictionary<GameObject, Stack<GameObject>> _copiesAhead = new(ReferenceEqualityComparer.Instance);
+    // Components of every copy still waiting: they join the world's lists when handed out.
+    private int _componentsAhead;
+    private int _rootsAhead;
+    private int _collidersAhead;
+    private int _bodiesAhead;
+
+    /// <summary>
+    /// Copies <paramref name="template"/> <paramref name="count"/> more times now and keeps the copies aside, placed
+    /// nowhere and with no hook run, for <see cref="Instantiate"/> of the template to hand out: it places the copy and
+    /// runs its created and enabled hooks then, so a copy made ahead behaves exactly like one made on the spot. The
+    /// template must not change in between. Also gives the world's lists (objects, components, renderers, colliders, view boxes, UI trees) room for the copies. Copies still
+    /// waiting when a scene is loaded are dropped with its templates.
+    /// </summary>
+    public void MakeCopiesAhead(GameObject template, int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        if (!template.IsTemplate) throw new ArgumentException($"'{template.Name}' is not a template.", nameof(template));
+        if (!_copiesAhead.TryGetValue(template, out var copies)) _copiesAhead[template] = copies = new Stack<GameObject>(count);
+        copies.EnsureCapacity(copies.Count + count);
+        _componentsAhead += CountComponents(template) * count;
+        _rootsAhead += count;
+        _collidersAhead += CountComponents<Collider>(template) * count;
+        _bodiesAhead += CountComponents<RigidBody>(template) * count;
+        _roots.EnsureCapacity(_roots.Count + _rootsAhead);
+        Ui.EnsureTreeRoom(_roots.Count + _rootsAhead);
+        Physics.EnsureRoom(Physics.Colliders.Count + _collidersAhead, Physics.Bodies.Count + _bodiesAhead);
+        Views.MakeGroupsAhead(count);
+        var room = _components.Count + _componentsAhead;
+        _components.EnsureCapacity(room);
+        _fixedHooks.EnsureCapacity(room);
+        _updateHooks.EnsureCapacity(room);
+        _lateHooks.EnsureCapacity(room);
+        RendererList.EnsureCapacity(room);
+        for (var i = 0; i < count; i++) copies.Push(TemplateCopier.Copy(this, template, parent: null, detached: true));
+    }
+
+    /// <summary>Copies of the template made ahead and not handed out yet.</summary>
+    public int CopiesAhead(GameObject template) => _copiesAhead.TryGetValue(template, out var copies) ? copies.Count : 0;
+
+    private GameObject? TakeCopyMadeAhead(GameObject source)
+    {
+        if (!source.IsTemplate || !_copiesAhead.TryGetValue(source, out var copies) || !copies.TryPop(out var copy)) return null;
+        _componentsAhead -= CountComponents(copy);
+        _rootsAhead--;
+        _collidersAhead -= CountComponents<Collider>(copy);
+        _bodiesAhead -= CountComponents<RigidBody>(copy);
+        return copy;
+    }
+
+    private void DropCopiesAhead()
+    {
+        _copiesAhead.Clear();
+        _componentsAhead = 0;
+        _rootsAhead = 0;
+        _collidersAhead = 0;
+        _bodiesAhead = 0;
+    }
+
+    private static int CountComponents<T>(GameObject obj) where T : Component
+    {
+        var count = 0;
+        var components = obj.ComponentList;
+        for (var i = 0; i < components.Count; i++) count += components[i] is T ? 1 : 0;
+        var children = obj.ChildList;
+        for (var i = 0; i < children.Count; i++) count += CountComponents<T>(children[i]);
+        return count;
+    }
+
+    private static int CountComponents(GameObject obj)
+    {
+        var count = obj.ComponentList.Count;
+        var children = obj.ChildList;
+        for (var i = 0; i < children.Count; i++) count += CountComponents(children[i]);
+        return count;
+    }
+}
