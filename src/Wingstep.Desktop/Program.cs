@@ -10,6 +10,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        StartWarmUp.Start();
+        if (GameHost.OpensWindowAtOnce(args, HostEnvironment.Variable)) return GameHost.RunWithWindowAtOnce(args);
         HostOptions options;
         try
         {
@@ -17,9 +19,7 @@ public static class Program
         }
         catch (CommandLineException e)
         {
-            Console.Error.WriteLine($"wingstep: {e.Message}");
-            Console.Error.WriteLine("Run 'wingstep --help' for the options.");
-            return BadArguments;
+            return ReportBadArguments(e);
         }
         if (options.ShowHelp)
         {
@@ -27,5 +27,14 @@ public static class Program
             return 0;
         }
         return options.BenchBoxes is { } boxes ? BoxBench.Run(boxes) : GameHost.Run(options);
+    }
+
+    /// <summary>Says what is wrong with the command line; returns the exit code for it.</summary>
+    internal static int ReportBadArguments(CommandLineException e)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        Console.Error.WriteLine($"wingstep: {e.Message}");
+        Console.Error.WriteLine("Run 'wingstep --help' for the options.");
+        return BadArguments;
     }
 }

@@ -1,12 +1,12 @@
-using System.Runtime.ExceptionServices;
 using Tamlo;
+using Wingstep.Desktop.Audio;
 using Wingstep.Desktop.Cli;
+using Wingstep.Desktop.Online;
 using Wingstep.Desktop.Platform;
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Diagnostics;
 using Wingstep.Engine.Storage;
 using Wingstep.Game.Replay;
-using RecordingException = Wingstep.Engine.Replay.RecordingException;
 using RunRecording = Wingstep.Engine.Replay.RunRecording;
 
 namespace Wingstep.Desktop.Hosting;
@@ -29,73 +29,102 @@ internal static class GameHost
     // A clip takes well under a second to write; a save started just before quitting is let finish.
     private static readonly TimeSpan ExportWait = TimeSpan.FromSeconds(10);
 
+    // Options that change the window or run without one: with any of them the window waits for the command line.
+    private static readonly string[] WindowOptions = ["--headless", "--help", "--msaa", "--uncapped", "--bench-boxes"];
+
     /// <summary>Returns the process exit code: 0 done, 1 could not start (or a replay did not end as recorded),
     /// 2 a recording that cannot be played.</summary>
     public static int Run(HostOptions options)
     {
-        RunRecording? replay = null;
-        if (options.ReplayPath is { } replayPath && !TryLoadReplay(replayPath, out replay)) return Program.BadArguments;
-        var dataDir = Path.GetFullPath(options.DataDir ?? HostEnvironment.DefaultDataDirectory(HostEnvironment.Variable));
-        DataDirectoryLock? claim;
-        FileLogSink logFile;
-        try
-        {
-            Directory.CreateDirectory(dataDir);
-            // Before anything in the folder is opened, so a second game leaves the first one's files alone.
-            claim = DataDirectoryLock.TryTake(dataDir);
-            if (claim is null)
-            {
-                Console.Error.WriteLine($"wingstep: the data directory '{dataDir}' is in use by another Wingstep; close that one first or choose another folder with --data-dir.");
-                return 1;
-            }
-            logFile = new FileLogSink(Path.Combine(dataDir, LogFileName));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"wingstep: cannot use the data directory '{dataDir}': {e.Message}");
-            return 1;
-        }
+        var claim = RunClaim.Take(options, out var exitCode);
+        if (claim is null) return exitCode;
         using (claim)
-        using (logFile)
         {
-            Log.SetSinks(new ConsoleLogSink(options.Verbose ? LogLevel.Info : LogLevel.Warning), logFile);
-            Log.Info($"Wingstep starting: data directory '{dataDir}', seed {options.Seed}{(options.Headless ? ", headless" : "")}.");
-            try
-            {
-                // Registered before the service starts, so a signal during the start is not lost either.
-                using var signals = new ExitSignals();
-                // An unreadable preferences file stops the start rather than being overwritten with defaults.
-                FilePreferenceStore preferences;
-                try
-                {
-                    preferences = new FilePreferenceStore(dataDir, autoSaveDelay: PreferencesAutoSaveDelay);
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    Log.Error($"Cannot read the preferences in '{dataDir}': {e.Message}");
-                    return 1;
-                }
-                using (preferences)
-                {
-                    return RunWorld(options, preferences, signals, dataDir, replay);
-                }
-            }
-            finally
-            {
-                Log.SetSinks(new ConsoleLogSink());
-            }
+            var (display, stage) = options.Headless ? OpenHeadless(options, claim) : OpenWindow(options, claim);
+            return RunWorld(options, claim, display, stage);
         }
     }
 
-    private static int RunWorld(HostOptions options, FilePreferenceStore preferences, ExitSignals signals, string dataDir, RunRecording? replay)
+    /// <summary>
+    /// Whether the command line can only mean the game's usual window, so the window can start opening before the
+    /// command line is even read: a display is named and no option that changes the window or does without one is
+    /// given (any argument starting with one of their names counts, so a value that looks like one errs on the safe side).
+    /// </summary>
+    public static bool OpensWindowAtOnce(IReadOnlyList<string> args, Func<string, string?> variable)
     {
-        var (display, stage) = options.Headless ? OpenHeadless(options, preferences, dataDir, replay) : OpenWindow(options, preferences, dataDir, replay);
+        ArgumentNullException.ThrowIfNull(args);
+        return HostEnvironment.HasDisplay(variable) && !args.Any(a => WindowOptions.Any(o => a.StartsWith(o, StringComparison.Ordinal)));
+    }
+
+    /// <summary>
+    /// The start for a command line that <see cref="OpensWindowAtOnce"/>: the window, the longest part of the start,
+    /// opens on this thread from the first moment, hidden, while a worker reads the command line, claims the data
+    /// folder and sets up the world as <see cref="Run"/> would. The window shows once all that succeeded; when it
+    /// did not, the window closes unseen and the run ends with the same message and exit code.
+    /// </summary>
+    public static int RunWithWindowAtOnce(IReadOnlyList<string> args)
+    {
+        RaylibDisplay.QuietLog();
+        // Made here rather than by the window, so the sharing the worker sets up can use it from the start.
+        var recorder = new FrameRecorder();
+        var setup = new Pending<(int ExitCode, HostOptions? Options, RunClaim? Claim, GameStage? Stage)>("World setup", () =>
+        {
+            HostOptions options;
+            try
+            {
+                options = CommandLineParser.Parse(args);
+            }
+            catch (CommandLineException e)
+            {
+                return (Program.ReportBadArguments(e), null, null, null);
+            }
+            var claim = RunClaim.Take(options, out var exitCode);
+            if (claim is null) return (exitCode, null, null, null);
+            try
+            {
+                return (0, options, claim, BuildInWindow(options, claim, recorder));
+            }
+            catch
+            {
+                claim.Dispose();
+                throw;
+            }
+        });
+        JitWarmUp.Start(typeof(GameHost).Assembly, typeof(World).Assembly);
+        var display = RaylibDisplay.Open(capFrameRate: true, multisample: false, recorder, hidden: true);
+        (int ExitCode, HostOptions? Options, RunClaim? Claim, GameStage? Stage) ready;
+        try
+        {
+            ready = setup.Result;
+        }
+        catch
+        {
+            display?.Dispose();
+            throw;
+        }
+        if (ready is not { Options: { } runOptions, Claim: { } runClaim })
+        {
+            display?.Dispose();
+            return ready.ExitCode;
+        }
+        using (runClaim)
+        {
+            display?.Show();
+            return RunWorld(runOptions, runClaim, display, ready.Stage);
+        }
+    }
+
+    private static int RunWorld(HostOptions options, RunClaim claim, IHostDisplay? display, GameStage? stage)
+    {
         if (display is null || stage is null)
         {
             stage?.Dispose();
             display?.Dispose();
             return 1;
         }
+        var preferences = claim.Preferences;
+        var signals = claim.Signals;
+        var dataDir = claim.DataDir;
         var world = stage.World;
         // The end of a game is when a new best score and the coins of the run are settled: write them now.
         void SaveAtGameOver(GameState state, GameState _)
@@ -164,66 +193,49 @@ internal static class GameHost
         }
     }
 
-    private static (IHostDisplay?, GameStage?) OpenHeadless(HostOptions options, FilePreferenceStore preferences, string dataDir, RunRecording? replay)
+    private static (IHostDisplay?, GameStage?) OpenHeadless(HostOptions options, RunClaim claim)
     {
         var display = new HeadlessDisplay(options.Fast);
-        return (display, GameStage.Build(options, preferences, dataDir, display.Size, recorder: null, replay));
+        var online = new Pending<OnlineSetup>(() => GameStage.StartOnline(options, claim.DataDir, claim.Replay));
+        return (display, GameStage.Build(options, claim.Preferences, claim.DataDir, display.Size, recorder: null, claim.Replay, online, audio: null));
     }
 
     /// <summary>
-    /// Opening the window is the longest part of the start and must happen on this thread; setting up the online
-    /// layer, building the world, loading its first scene and taking the first step need no window, so a worker
-    /// does them meanwhile, and other threads compile what the first frame will draw with.
+    /// Opening the window is the longest part of the start and must happen on this thread; the world needs no
+    /// window, so a worker builds it meanwhile (<see cref="BuildInWindow"/>), and other threads compile what the
+    /// first frame will draw with.
     /// </summary>
-    private static (IHostDisplay?, GameStage?) OpenWindow(HostOptions options, FilePreferenceStore preferences, string dataDir, RunRecording? replay)
+    private static (IHostDisplay?, GameStage?) OpenWindow(HostOptions options, RunClaim claim)
     {
         if (!RaylibDisplay.CanOpen()) return (null, null);
         JitWarmUp.Start(typeof(GameHost).Assembly, typeof(World).Assembly);
         // Made here rather than by the window, so the sharing the worker sets up can use it from the start.
         var recorder = new FrameRecorder();
-        GameStage? stage = null;
-        ExceptionDispatchInfo? failure = null;
-        // A thread of its own: the thread pool takes longer to start than this thread.
-        var worker = new Thread(() =>
-        {
-            try
-            {
-                stage = GameStage.Build(options, preferences, dataDir, RaylibDisplay.DefaultSize, recorder, replay);
-                stage?.TakeFirstStep();
-            }
-            catch (Exception e)
-            {
-                // Handed to the main thread, which fails as it would have failed doing this itself.
-                failure = ExceptionDispatchInfo.Capture(e);
-            }
-        }) { Name = "World setup" };
-        worker.Start();
+        var building = new Pending<GameStage?>("World setup", () => BuildInWindow(options, claim, recorder));
         var display = RaylibDisplay.Open(capFrameRate: !options.Uncapped, multisample: options.Multisample, recorder);
-        worker.Join();
-        if (failure is not null)
-        {
-            display?.Dispose();
-            failure.Throw();
-        }
-        return (display, stage);
-    }
-
-    private static bool TryLoadReplay(string path, out RunRecording? replay)
-    {
-        replay = null;
         try
         {
-            var recording = RunRecording.Load(path);
-            GameVersion.Check(recording);
-            replay = recording;
-            return true;
+            return (display, building.Result);
         }
-        catch (Exception e) when (e is RecordingException or IOException or UnauthorizedAccessException)
+        catch
         {
-            var reason = e is RecordingException ? e.Message : $"it cannot be read ({e.Message.TrimEnd('.')})";
-            Console.Error.WriteLine($"wingstep: cannot replay '{path}': {reason}.");
-            return false;
+            // The main thread fails as it would have failed doing the set-up itself.
+            display?.Dispose();
+            throw;
         }
+    }
+
+    /// <summary>
+    /// Sets up the online layer and the sound, each on a thread of its own as neither needs the world, builds the
+    /// world with its first scene, and takes the first frame's step, all without the window.
+    /// </summary>
+    private static GameStage? BuildInWindow(HostOptions options, RunClaim claim, FrameRecorder recorder)
+    {
+        var audio = new Pending<RaylibAudioBackend>("Sound setup", RaylibAudioBackend.Open);
+        var online = new Pending<OnlineSetup>("Online setup", () => GameStage.StartOnline(options, claim.DataDir, claim.Replay));
+        var stage = GameStage.Build(options, claim.Preferences, claim.DataDir, RaylibDisplay.DefaultSize, recorder, claim.Replay, online, audio);
+        stage?.TakeFirstStep();
+        return stage;
     }
 
     /// <summary>0 when the replay ended with the recorded score (or was stopped early), 1 when it did not.</summary>

@@ -73,14 +73,14 @@ internal sealed class GameStage : IDisposable
     /// <summary>The stage, or null when the trace file cannot be written (said on stderr).</summary>
     /// <param name="recorder">The window's recorder of shown frames, for sharing; null headless.</param>
     /// <param name="replay">A recording to play instead of taking input, or null.</param>
+    /// <param name="online">The online layer, from <see cref="StartOnline"/>.</param>
+    /// <param name="audio">The window's sound, from <see cref="RaylibAudioBackend.Open"/>; null headless.</param>
     public static GameStage? Build(HostOptions options, FilePreferenceStore preferences, string dataDir, ScreenSize screen, FrameRecorder? recorder,
-        RunRecording? replay)
+        RunRecording? replay, Pending<OnlineSetup> online, Pending<RaylibAudioBackend>? audio)
     {
-        // A replay plays as recorded, without a service to log in to or to send its score to.
-        var online = OnlineSetup.Start(replay is null ? options.Service : new ServiceChoice.Offline(), options.UseAes, dataDir);
+        ArgumentNullException.ThrowIfNull(online);
         // A replay starts from the recorded preferences, date and sharing, and leaves the player's own untouched.
         var world = replay is null ? new World(options.Seed) { Preferences = preferences } : RunPlayer.CreateWorld(replay);
-        online.InstallPlatform(world, dataDir);
         // Headless, nothing is drawn: only what the game hears of the view is tested.
         world.Views.ForDrawing = !options.Headless;
         // The device's alerts are the game's own modal dialog, in a window and headless alike.
@@ -89,14 +89,17 @@ internal sealed class GameStage : IDisposable
         // The desktop's own screens (rating dialog, game services, store) stay out of a replay, as presses on them
         // stayed out of its recording.
         var sharing = replay is null ? ExtrasPlatform.Install(world, dataDir, options.StoreOn, recorder, new DesktopUrlOpener()) : null;
-        var audio = options.Headless ? null : RaylibAudioBackend.Open();
-        if (audio is not null) world.Audio.Backend = audio;
+        // Only now, so that a service set up aside had the world's set-up to overlap with.
+        var onlineSetup = online.Result;
+        onlineSetup.InstallPlatform(world, dataDir);
+        var sound = audio?.Result;
+        if (sound is not null) world.Audio.Backend = sound;
         // After the audio backend is set, so the trace sees every sound; before the first scene, so it sees its load.
         GameTrace? trace = null;
         if (options.TracePath is { } tracePath && !TryOpenTrace(world, tracePath, out trace))
         {
-            audio?.Dispose();
-            online.Dispose();
+            sound?.Dispose();
+            onlineSetup.Dispose();
             return null;
         }
         var bot = options.Autoplay ? new AutoplayBot(world) : null;
@@ -110,7 +113,14 @@ internal sealed class GameStage : IDisposable
         }
         world.Screen = screen;
         world.Scenes.LoadNow(options.Scene ?? SceneCatalog.FirstScene);
-        return new GameStage(online, world, sharing, audio, trace, bot, script, archive, replay is null ? null : new RunPlayer(world, replay));
+        return new GameStage(onlineSetup, world, sharing, sound, trace, bot, script, archive, replay is null ? null : new RunPlayer(world, replay));
+    }
+
+    /// <summary>The online layer of a run; a replay plays as recorded, without a service to log in to or to send its score to.</summary>
+    public static OnlineSetup StartOnline(HostOptions options, string dataDir, RunRecording? replay)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        return OnlineSetup.Start(replay is null ? options.Service : new ServiceChoice.Offline(), options.UseAes, dataDir);
     }
 
     /// <summary>

@@ -1,5 +1,4 @@
 using System.Reflection;
-using System.Reflection.PortableExecutable;
 using System.Runtime.CompilerServices;
 
 namespace Wingstep.Desktop.Hosting;
@@ -7,37 +6,24 @@ namespace Wingstep.Desktop.Hosting;
 /// <summary>
 /// Compiles the methods of a few assemblies on background threads while the window opens, so that the first
 /// frame finds the renderer and the engine compiled instead of waiting for the JIT method by method. Generic
-/// code is left to the JIT: it can only be compiled once its type arguments are known. A precompiled
-/// (ReadyToRun) assembly is left alone: its threads would only compete with the window.
+/// code is left to the JIT: it can only be compiled once its type arguments are known. The published build is
+/// precompiled (ReadyToRun) and says so in its runtime settings; there the threads would only compete with the
+/// window, so none start.
 /// </summary>
 internal static class JitWarmUp
 {
+    /// <summary>The runtime setting the precompiled build carries (see the project file).</summary>
+    private const string PrecompiledSwitch = "Wingstep.Precompiled";
+
     private const BindingFlags Declared =
         BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static;
 
     public static void Start(params Assembly[] assemblies)
     {
-        // Even the check for precompiled code is left to the threads: it loads a reader of its own.
+        if (AppContext.TryGetSwitch(PrecompiledSwitch, out var precompiled) && precompiled) return;
         foreach (var assembly in assemblies)
         {
-            new Thread(() =>
-            {
-                if (!IsPrecompiled(assembly)) Compile(assembly);
-            }) { IsBackground = true, Name = "JIT warm-up" }.Start();
-        }
-    }
-
-    private static bool IsPrecompiled(Assembly assembly)
-    {
-        if (assembly.Location.Length == 0) return false;
-        try
-        {
-            using var reader = new PEReader(File.OpenRead(assembly.Location));
-            return reader.PEHeaders.CorHeader?.ManagedNativeHeaderDirectory.Size > 0;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException)
-        {
-            return false;
+            new Thread(() => Compile(assembly)) { IsBackground = true, Name = "JIT warm-up" }.Start();
         }
     }
 

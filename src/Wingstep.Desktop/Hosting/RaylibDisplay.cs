@@ -22,6 +22,7 @@ internal sealed class RaylibDisplay : IHostDisplay
     private readonly UiRenderer _ui;
     private readonly ScreenSampler _sampler;
     private int? _frameRateCap;
+    private bool _hidden;
 
     private RaylibDisplay(bool multisample, FrameRecorder recorder)
     {
@@ -52,10 +53,12 @@ internal sealed class RaylibDisplay : IHostDisplay
     /// <param name="multisample">4x multisampling: smooth edges, nearly free on a graphics card but about a third of
     /// the frame on a software renderer (a virtual screen), so it is asked for rather than the default.</param>
     /// <param name="recorder">Records the shown frames for sharing; a new one when none is given.</param>
-    public static RaylibDisplay? Open(bool capFrameRate, bool multisample, FrameRecorder? recorder = null)
+    /// <param name="hidden">Opens the window unseen, for <see cref="Show"/> once the game is sure to start.</param>
+    public static RaylibDisplay? Open(bool capFrameRate, bool multisample, FrameRecorder? recorder = null, bool hidden = false)
     {
         if (!CanOpen()) return null;
-        Raylib.SetConfigFlags(multisample ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
+        var flags = multisample ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow;
+        Raylib.SetConfigFlags(hidden ? flags | ConfigFlags.HiddenWindow : flags);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Wingstep");
         if (!Raylib.IsWindowReady())
         {
@@ -64,7 +67,7 @@ internal sealed class RaylibDisplay : IHostDisplay
         }
         // Escape is the game's back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        var display = new RaylibDisplay(multisample, recorder ?? new FrameRecorder());
+        var display = new RaylibDisplay(multisample, recorder ?? new FrameRecorder()) { _hidden = hidden };
         if (capFrameRate) display.CapFrameRate(FrameRate);
         return display;
     }
@@ -83,8 +86,19 @@ internal sealed class RaylibDisplay : IHostDisplay
             Log.Error("No display: neither DISPLAY nor WAYLAND_DISPLAY is set. Run with --headless, or under xvfb-run for a virtual screen.");
             return false;
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        QuietLog();
         return true;
+    }
+
+    /// <summary>Quiets Raylib's own log, which must happen before anything (the window or the sound device) writes to it.</summary>
+    public static void QuietLog() => Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+
+    /// <summary>Shows a window opened hidden.</summary>
+    public void Show()
+    {
+        if (!_hidden) return;
+        _hidden = false;
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
     }
 
     /// <summary>Ends each frame no sooner than the game's frame rate allows.</summary>
