@@ -10,6 +10,8 @@ trap 'rm -rf "$data"' EXIT
 frames=${1:-200000}
 start=$(date +%s.%N)
 src/Wingstep.Desktop/bin/Release/net10.0/wingstep --headless --fast --autoplay --seed 1 --frames "$frames" \
-  --frame-stats --service offline --data-dir "$data" 2>/dev/null | grep -o 'Frame time.*'
+  --frame-stats --service offline --data-dir "$data" >/dev/null 2>&1
 end=$(date +%s.%N)
+# The frame statistics are an info line: the console shows warnings only, the game's log file has it.
+grep -o 'Frame time.*' "$data/wingstep.log"
 awk -v f="$frames" -v s="$start" -v e="$end" 'BEGIN { printf "%d frames in %.1f s: %.0f frames/s\n", f, e - s, f / (e - s) }'

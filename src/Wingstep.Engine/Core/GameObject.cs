@@ -205,8 +205,7 @@ public sealed class GameObject
         parent._children.Add(this);
         parent.Transform.SubtreeChanged();
         World.StructureChanged();
-        Transform.MarkScaleStale();
-        Transform.MarkDirty();
+        Transform.ParentChanged(parent.Transform);
     }
 
     internal void Detach()
@@ -222,7 +221,6 @@ public sealed class GameObject
             World.RemoveRoot(this);
         }
         World.StructureChanged();
-        Transform.MarkScaleStale();
-        Transform.MarkDirty();
+        Transform.ParentChanged(null);
     }
 }

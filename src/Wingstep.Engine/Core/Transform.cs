@@ -6,13 +6,21 @@ namespace Wingstep.Engine.Core;
 /// Position, rotation and scale of a game object relative to its parent. World values are derived through the
 /// parent chain and cached until something above or here changes.
 /// </summary>
+/// <remarks>
+/// A moved object only notes that its own local values changed; a world matrix is checked against its parent's
+/// when read, so moving a row of a thousand objects costs nothing until one of them is asked where it is.
+/// </remarks>
 public sealed class Transform
 {
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _world = Matrix4x4.Identity;
-    private bool _dirty = true;
+    private bool _localChanged = true;
+    // The parent's WorldVersion this world matrix was last computed from.
+    private int _parentVersion;
+    // The parent object's transform, kept here so walks up the chain read transforms only.
+    private Transform? _parent;
     private Vector3 _lossyScale = Vector3.One;
     private bool _lossyScaleStale = true;
 
@@ -26,7 +34,7 @@ public sealed class Transform
         set
         {
             _localPosition = value;
-            if (Owner.Parent is not null) SubtreeChanged();
+            if (_parent is not null) SubtreeChanged();
             MarkDirty();
         }
     }
@@ -39,7 +47,7 @@ public sealed class Transform
             _localRotation = value;
             // A turn of a childless object moves nothing of the root's box (it bounds every turn of it) unless the
             // rotation's length strays from one far enough to scale it.
-            if (Owner.Parent is not null && (Owner.ChildList.Count > 0 || value.LengthSquared() > MaxUnboxedTurnLengthSquared)) SubtreeChanged();
+            if (_parent is not null && (Owner.ChildList.Count > 0 || value.LengthSquared() > MaxUnboxedTurnLengthSquared)) SubtreeChanged();
             MarkDirty();
         }
     }
@@ -50,7 +58,7 @@ public sealed class Transform
         set
         {
             _localScale = value;
-            if (Owner.Parent is not null) SubtreeChanged();
+            if (_parent is not null) SubtreeChanged();
             MarkScaleStale();
             MarkDirty();
         }
@@ -72,7 +80,7 @@ public sealed class Transform
     internal void SubtreeChanged()
     {
         var root = this;
-        while (root.Owner.Parent is { } parent) root = parent.Transform;
+        while (root._parent is { } parent) root = parent;
         root.SubtreeVersion++;
     }
 
@@ -83,15 +91,35 @@ public sealed class Transform
     {
         get
         {
-            if (_dirty)
-            {
-                WorldVersion++;
-                var local = LocalMatrix();
-                _world = Owner.Parent is { } parent ? local * parent.Transform.WorldMatrix : local;
-                _dirty = false;
-            }
+            Refresh();
             return _world;
         }
+    }
+
+    // Recomputed exactly when something here or above changed since the last time, as often and with the same
+    // products as marking every object below a moved one would.
+    private void Refresh()
+    {
+        if (_parent is not { } parent)
+        {
+            if (_localChanged) RefreshRoot();
+            return;
+        }
+        // Most objects hang right under a root (planes under their rows): that level is checked without a call.
+        if (parent._parent is not null) parent.Refresh();
+        else if (parent._localChanged) parent.RefreshRoot();
+        if (!_localChanged && parent.WorldVersion == _parentVersion) return;
+        WorldVersion++;
+        _world = LocalMatrix() * parent._world;
+        _parentVersion = parent.WorldVersion;
+        _localChanged = false;
+    }
+
+    private void RefreshRoot()
+    {
+        WorldVersion++;
+        _world = LocalMatrix();
+        _localChanged = false;
     }
 
     /// <summary>
@@ -102,15 +130,21 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get => WorldMatrix.Translation;
-        set => LocalPosition = Owner.Parent is { } parent ? Vector3.Transform(value, Inverse(parent.Transform.WorldMatrix)) : value;
+        get
+        {
+            // A root's world position is its local one, the very floats its matrix would carry.
+            if (_parent is null) return _localPosition;
+            Refresh();
+            return _world.Translation;
+        }
+        set => LocalPosition = _parent is { } parent ? Vector3.Transform(value, Inverse(parent.WorldMatrix)) : value;
     }
 
     // Quaternion products apply the right operand first: the local rotation, then the parent's.
     public Quaternion Rotation
     {
-        get => Owner.Parent is { } parent ? parent.Transform.Rotation * _localRotation : _localRotation;
-        set => LocalRotation = Owner.Parent is { } parent ? Quaternion.Inverse(parent.Transform.Rotation) * value : value;
+        get => _parent is { } parent ? parent.Rotation * _localRotation : _localRotation;
+        set => LocalRotation = _parent is { } parent ? Quaternion.Inverse(parent.Rotation) * value : value;
     }
 
     /// <summary>World scale along each axis, ignoring shear from rotated non-uniform parents.</summary>
@@ -124,7 +158,7 @@ public sealed class Transform
         {
             if (_lossyScaleStale)
             {
-                _lossyScale = Owner.Parent is { } parent ? _localScale * parent.Transform.LossyScale : _localScale;
+                _lossyScale = _parent is { } parent ? _localScale * parent.LossyScale : _localScale;
                 _lossyScaleStale = false;
             }
             return _lossyScale;
@@ -137,12 +171,14 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
 
-    internal void MarkDirty()
+    internal void MarkDirty() => _localChanged = true;
+
+    // The new parent's version says nothing about this matrix, so it is computed afresh.
+    internal void ParentChanged(Transform? parent)
     {
-        if (_dirty) return;
-        _dirty = true;
-        var children = Owner.ChildList;
-        for (var i = 0; i < children.Count; i++) children[i].Transform.MarkDirty();
+        _parent = parent;
+        MarkScaleStale();
+        MarkDirty();
     }
 
     // A fresh value below always reads a fresh one above, so a stale object's whole subtree is stale already.
@@ -159,7 +195,7 @@ public sealed class Transform
         _localPosition = other._localPosition;
         _localRotation = other._localRotation;
         _localScale = other._localScale;
-        if (Owner.Parent is not null) SubtreeChanged();
+        if (_parent is not null) SubtreeChanged();
         MarkScaleStale();
         MarkDirty();
     }

@@ -4,50 +4,65 @@ namespace Wingstep.Engine.Physics;
 
 /// <summary>
 /// Sort and sweep over the colliders of one step: boxes sorted by their low edge along the axis where they spread
-/// most, then swept once, so only boxes whose extents overlap along that axis are offered as candidates, and only
+/// most, then swept once, so only boxes that overlap (within a margin) are offered as candidates, and only
 /// pairs in which one side can begin something (a trigger, or a collider of a dynamic body). The order of the
-/// sort is kept from step to step: boxes move little between steps, so re-sorting it is nearly linear.
+/// sort is kept from step to step: boxes move little between steps, so re-sorting it is nearly linear. It is kept
+/// as indices into the physics world's collider list, so a step reads only the snapshot's arrays.
 /// </summary>
 internal sealed class BroadPhase
 {
     // Wider than the physics skin so that float rounding at the sweep's edge can never drop a touching pair.
     private const float Margin = 4f * PhysicsWorld.Skin;
 
-    // Snapshot indices in sweep order, and their sort keys (the low edge along the axis).
+    // Collider indices in sweep order (the first _count), and their sort keys (the low edge along the axis).
     private int[] _order = [];
     private float[] _keys = [];
-    private readonly List<Collider> _sorted = [];
+    // The high edge along the axis of each collider, by collider index: the sweep reads it for every open box.
+    private float[] _highs = [];
+    private int _count;
     private readonly List<int> _openActive = [];
     private readonly List<int> _openPassive = [];
     private int _axis = -1;
 
-    public void Add(Collider collider) => _sorted.Add(collider);
-
-    public void EnsureRoom(int colliders)
+    /// <summary>The collider just added at the end of the collider list, at <paramref name="index"/>.</summary>
+    public void Add(int index)
     {
-        _sorted.EnsureCapacity(colliders);
-        GrowOrder(colliders);
+        Grow(_count + 1);
+        _order[_count++] = index;
     }
 
-    public void Remove(Collider collider) => _sorted.Remove(collider);
+    /// <summary>Room for this many colliders, made ahead so that colliders joining in play grow nothing.</summary>
+    public void EnsureRoom(int colliders) => Grow(colliders);
+
+    /// <summary>The collider removed from the collider list at <paramref name="index"/>; the ones after it move down one.</summary>
+    public void Remove(int index)
+    {
+        var kept = 0;
+        for (var k = 0; k < _count; k++)
+        {
+            var entry = _order[k];
+            if (entry == index) continue;
+            _order[kept++] = entry > index ? entry - 1 : entry;
+        }
+        _count = kept;
+    }
 
     /// <summary>
-    /// Fills <paramref name="candidates"/> with the pairs of snapshot indices that may touch, at least one side
-    /// active. <paramref name="colliders"/>, <paramref name="bounds"/> and <paramref name="active"/> are the step's
-    /// snapshot, indexed alike.
+    /// Fills <paramref name="candidates"/> with the pairs of collider indices that may touch, at least one side
+    /// active. <paramref name="bounds"/> and <paramref name="active"/> are the step's snapshot, indexed like the
+    /// collider list.
     /// </summary>
-    public void FindCandidates(List<Collider> colliders, ReadOnlySpan<Bounds> bounds, ReadOnlySpan<bool> active, List<(int First, int Second)> candidates)
+    public void FindCandidates(ReadOnlySpan<Bounds> bounds, ReadOnlySpan<bool> active, List<(int First, int Second)> candidates)
     {
         candidates.Clear();
-        var count = _sorted.Count;
+        var count = _count;
         if (count < 2) return;
         var axis = WidestAxis(bounds[..count]);
-        GrowOrder(count);
         for (var k = 0; k < count; k++)
         {
-            var index = _sorted[k].SnapshotIndex;
-            _order[k] = index;
-            var low = bounds[index].Min[axis];
+            var box = bounds[_order[k]];
+            _highs[_order[k]] = box.Max[axis];
+            var low = box.Min[axis];
             // A box with no valid edge overlaps nothing; sorting it first keeps the order total.
             _keys[k] = float.IsNaN(low) ? float.NegativeInfinity : low;
         }
@@ -61,12 +76,13 @@ internal sealed class BroadPhase
         {
             var index = _order[k];
             var low = _keys[k];
-            Prune(_openActive, bounds, axis, low);
-            Prune(_openPassive, bounds, axis, low);
-            for (var o = 0; o < _openActive.Count; o++) candidates.Add((_openActive[o], index));
+            Prune(_openActive, _highs, low);
+            Prune(_openPassive, _highs, low);
+            var box = bounds[index];
+            for (var o = 0; o < _openActive.Count; o++) Offer(_openActive[o], index, bounds, box, candidates);
             if (active[index])
             {
-                for (var o = 0; o < _openPassive.Count; o++) candidates.Add((_openPassive[o], index));
+                for (var o = 0; o < _openPassive.Count; o++) Offer(_openPassive[o], index, bounds, box, candidates);
                 _openActive.Add(index);
             }
             else
@@ -74,24 +90,37 @@ internal sealed class BroadPhase
                 _openPassive.Add(index);
             }
         }
-        // Written back in sweep order, so the next step starts from a nearly sorted list.
-        for (var k = 0; k < count; k++) _sorted[k] = colliders[_order[k]];
+    }
+
+    // The sweep order is kept from step to step, so it moves into the larger array.
+    private void Grow(int count)
+    {
+        if (_order.Length >= count) return;
+        var size = Math.Max(Math.Max(count, 16), _order.Length * 2);
+        Array.Resize(ref _order, size);
+        _keys = new float[size];
+        _highs = new float[size];
+    }
+
+    // Most boxes that overlap along the sweep's axis lie apart across it (a pickup over its own plane, the planes of
+    // one row): they are dropped here, with the same margin, rather than in the slower narrow phase.
+    private static void Offer(int open, int index, ReadOnlySpan<Bounds> bounds, Bounds box, List<(int First, int Second)> candidates)
+    {
+        var other = bounds[open];
+        var (min, max) = (box.Min, box.Max);
+        var (otherMin, otherMax) = (other.Min, other.Max);
+        if (max.X + Margin < otherMin.X || otherMax.X + Margin < min.X ||
+            max.Y + Margin < otherMin.Y || otherMax.Y + Margin < min.Y ||
+            max.Z + Margin < otherMin.Z || otherMax.Z + Margin < min.Z) return;
+        candidates.Add((open, index));
     }
 
     // Boxes that end before this low edge can touch nothing that comes later in the sweep.
-    private void GrowOrder(int count)
-    {
-        if (_order.Length >= count) return;
-        var size = Math.Max(count, _order.Length * 2);
-        _order = new int[size];
-        _keys = new float[size];
-    }
-
-    private static void Prune(List<int> open, ReadOnlySpan<Bounds> bounds, int axis, float low)
+    private static void Prune(List<int> open, float[] highs, float low)
     {
         for (var o = open.Count - 1; o >= 0; o--)
         {
-            if (!(bounds[open[o]].Max[axis] + Margin < low)) continue;
+            if (!(highs[open[o]] + Margin < low)) continue;
             open[o] = open[^1];
             open.RemoveAt(open.Count - 1);
         }

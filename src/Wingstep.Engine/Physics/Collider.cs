@@ -44,9 +44,6 @@ public class Collider : Component
     // Orders the colliders of a pair; assigned when the collider joins the physics world.
     internal int PhysicsId { get; set; }
 
-    // Where this collider sits in the physics world's snapshot of the current step.
-    internal int SnapshotIndex { get; set; }
-
     protected internal override void OnEnabled() => World.Physics.Add(this);
 
     protected internal override void OnDisabled() => World.Physics.Remove(this);

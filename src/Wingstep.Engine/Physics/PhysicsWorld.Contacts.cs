@@ -24,8 +24,7 @@ public sealed partial class PhysicsWorld
     {
         _touchingNow.Clear();
         var count = _colliders.Count;
-        for (var i = 0; i < count; i++) _active[i] = _colliders[i].IsTrigger || IsDynamic(_owners[i]);
-        _broadPhase.FindCandidates(_colliders, _bounds.AsSpan(0, count), _active.AsSpan(0, count), _candidates);
+        _broadPhase.FindCandidates(_bounds.AsSpan(0, count), _active.AsSpan(0, count), _candidates);
         for (var c = 0; c < _candidates.Count; c++)
         {
             var (i, j) = _candidates[c];

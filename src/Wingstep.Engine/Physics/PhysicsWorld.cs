@@ -38,13 +38,17 @@ public sealed partial class PhysicsWorld
     {
         collider.PhysicsId = ++_nextId;
         _colliders.Add(collider);
-        _broadPhase.Add(collider);
+        _broadPhase.Add(_colliders.Count - 1);
     }
 
     internal void Remove(Collider collider)
     {
-        _colliders.Remove(collider);
-        _broadPhase.Remove(collider);
+        var index = _colliders.IndexOf(collider);
+        if (index >= 0)
+        {
+            _colliders.RemoveAt(index);
+            _broadPhase.Remove(index);
+        }
         ForgetPairsOf(collider);
     }
 
@@ -124,8 +128,9 @@ public sealed partial class PhysicsWorld
             var collider = _colliders[i];
             _bounds[i] = collider.WorldBounds;
             var body = collider.AttachedBody;
-            _owners[i] = body is not null && body.IsActiveAndEnabled ? body : null;
-            collider.SnapshotIndex = i;
+            var owner = body is not null && body.IsActiveAndEnabled ? body : null;
+            _owners[i] = owner;
+            _active[i] = collider.IsTrigger || IsDynamic(owner);
         }
     }
 

@@ -30,8 +30,8 @@ public sealed class AutoplayBot(World world)
     private const int FramesBeforeStart = 20;
     private const int FramesBeforeRestart = 60;
 
-    // Room for the planes of a long run (about 1,000 after 200,000 frames), so the scan grows nothing in play.
-    private readonly List<GameObject> _planes = new(1024);
+    // Room for the planes of the rows not yet retired (at most 56 in a 200,000-frame run), so the scan grows nothing in play.
+    private readonly List<GameObject> _planes = new(128);
     private readonly List<(float X, float Velocity, float HalfWidth)> _candidates = [];
     private GameManager? _game;
     private int _waited;
@@ -108,8 +108,7 @@ public sealed class AutoplayBot(World world)
             : 0f;
 
         _candidates.Clear();
-        _planes.Clear();
-        world.FindAllWithTag("Plane", _planes);
+        CollectLivePlanes(game);
         foreach (var plane in _planes)
         {
             var planePosition = plane.Transform.Position;
@@ -142,6 +141,31 @@ public sealed class AutoplayBot(World world)
             }
         }
         return bestDelay == 0;
+    }
+
+    // Only rows not yet retired can be under the landing spot: a row is retired two rows behind the player and then
+    // only slides back, and planes leave their row only at the end of that slide (to be pooled, switched off). So the
+    // live rows' planes are every plane the whole scene's tag search would find near the landing spot.
+    private void CollectLivePlanes(GameManager game)
+    {
+        _planes.Clear();
+        CollectPlanes(game.leftSpawnerList, game.leftCount);
+        CollectPlanes(game.rightSpawnerList, game.rightCount);
+    }
+
+    private void CollectPlanes(List<GameObject> rows, int firstLive)
+    {
+        for (var r = firstLive; r < rows.Count; r++)
+        {
+            var row = rows[r];
+            if (!row.ActiveInHierarchy) continue;
+            var children = row.Children;
+            for (var i = 0; i < children.Count; i++)
+            {
+                var child = children[i];
+                if (child.ActiveInHierarchy && child.CompareTag("Plane")) _planes.Add(child);
+            }
+        }
     }
 
     private float ScreenX(Vector3 position)

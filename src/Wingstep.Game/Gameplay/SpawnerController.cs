@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Routines;
+using Wingstep.Game.Content;
 
 /// <summary>One row of the lane: launches planes across it at one speed, one after another at a fixed interval.</summary>
 public sealed class SpawnerController : Component
@@ -121,6 +122,7 @@ public sealed class SpawnerController : Component
         plane.SetParent(GameObject);
         var controller = plane.RequireComponent<PlaneController>();
         controller.dir = planeMoveDirection;
+        plane.GetComponent<PlaneFacing>()?.Apply();
         controller.speed = planeSpeed;
         if (!reused) return;
         plane.SetActive(true);

@@ -13,6 +13,10 @@ namespace Wingstep.Service.Endpoints;
 public sealed class ProtocolExchange(ServiceCodec codec, IGameStore store, ServiceOptions options,
     ILogger<ProtocolExchange> logger)
 {
+    public static readonly Envelope NotLoggedIn = Envelope.Refuse("Not logged in, or the login has expired. Please log in again.");
+
+    private const string OtherAccount = "The account id in the request does not match the login.";
+
     private static readonly UTF8Encoding StrictUtf8 = new(false, true);
 
     public async Task RunAsync(HttpContext http, Func<GameRequest, CancellationToken, ValueTask<Envelope>> handler)
@@ -49,22 +53,36 @@ public sealed class ProtocolExchange(ServiceCodec codec, IGameStore store, Servi
     public Task RunAsCallerAsync(HttpContext http, Func<Caller, CancellationToken, ValueTask<Envelope>> handler) =>
         RunAsync(http, async (request, cancellation) =>
         {
-            if (await IdentifyAsync(request, cancellation) is not { } account)
-                return Envelope.Refuse("Not logged in, or the login has expired. Please log in again.");
+            if (Claim(request) is not { } credential
+                || await store.AuthenticateAsync(credential.AccountId, credential.TokenHash, cancellation) is not { } account)
+                return NotLoggedIn;
 
             // The parameters name the account again; acting on one while logged in as another is refused,
             // whatever JSON type names it.
-            if (!Params.NamesOnly(request.Params, "uuid", account.Id))
-                return Envelope.Refuse("The account id in the request does not match the login.");
+            if (!Params.NamesOnly(request.Params, "uuid", account.Id)) return Envelope.Refuse(OtherAccount);
 
             return await handler(new Caller(account, request), cancellation);
         });
 
-    private async ValueTask<Account?> IdentifyAsync(GameRequest request, CancellationToken cancellation)
-    {
-        if (string.IsNullOrEmpty(request.Token) || !long.TryParse(request.Uuid, out var accountId)) return null;
-        return await store.AuthenticateAsync(accountId, Tokens.Hash(request.Token), cancellation);
-    }
+    /// <summary>
+    /// Runs the handler for a request that names an account and carries a token, leaving the token to be checked
+    /// by the store operation the handler runs; the refusals come in the same order as for a checked caller.
+    /// </summary>
+    public Task RunAsClaimAsync(HttpContext http, Func<ClaimedCaller, CancellationToken, ValueTask<Envelope>> handler) =>
+        RunAsync(http, async (request, cancellation) =>
+        {
+            if (Claim(request) is not { } credential) return NotLoggedIn;
+            var caller = new ClaimedCaller(credential, request);
+            if (!Params.NamesOnly(request.Params, "uuid", credential.AccountId))
+                return await caller.RefuseAsync(store, OtherAccount, cancellation);
+
+            return await handler(caller, cancellation);
+        });
+
+    private static Credential? Claim(GameRequest request) =>
+        !string.IsNullOrEmpty(request.Token) && long.TryParse(request.Uuid, out var accountId)
+            ? new Credential(accountId, Tokens.Hash(request.Token))
+            : null;
 
     private GameRequest Decode(string body)
     {

@@ -13,4 +13,12 @@ public static class ProtocolRoutes
     public static RouteHandlerBuilder MapCallerProtocol(this IEndpointRouteBuilder routes, string path,
         Func<Caller, CancellationToken, ValueTask<Envelope>> handler) =>
         routes.MapPost(path, (HttpContext http, ProtocolExchange exchange) => exchange.RunAsCallerAsync(http, handler));
+
+    /// <summary>
+    /// An endpoint for logged-in callers whose store operation checks the token itself; the handler must act
+    /// only through operations taking the caller's credential, and refuse through <see cref="ClaimedCaller.RefuseAsync"/>.
+    /// </summary>
+    public static RouteHandlerBuilder MapClaimProtocol(this IEndpointRouteBuilder routes, string path,
+        Func<ClaimedCaller, CancellationToken, ValueTask<Envelope>> handler) =>
+        routes.MapPost(path, (HttpContext http, ProtocolExchange exchange) => exchange.RunAsClaimAsync(http, handler));
 }

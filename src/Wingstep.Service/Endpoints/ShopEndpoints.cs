@@ -13,8 +13,8 @@ public static class ShopEndpoints
         var store = routes.ServiceProvider.GetRequiredService<IGameStore>();
         var options = routes.ServiceProvider.GetRequiredService<ServiceOptions>();
         routes.MapCallerProtocol("/shop/list", (_, cancellation) => ListAsync(store, cancellation));
-        routes.MapCallerProtocol("/gem/cost", (caller, cancellation) => CostAsync(store, caller, cancellation));
-        routes.MapCallerProtocol("/gem/add", (caller, cancellation) => AddAsync(store, options, caller, cancellation));
+        routes.MapClaimProtocol("/gem/cost", (caller, cancellation) => CostAsync(store, caller, cancellation));
+        routes.MapClaimProtocol("/gem/add", (caller, cancellation) => AddAsync(store, options, caller, cancellation));
         routes.MapCallerProtocol("/shop/buy", (caller, cancellation) => BuyAsync(store, caller, cancellation));
         return routes;
     }
@@ -24,23 +24,26 @@ public static class ShopEndpoints
             .Select(p => new PackData(p.Id, p.AppId, p.Type, p.Price, p.Gem, p.ProductId))
             .ToList()));
 
-    public static async ValueTask<Envelope> CostAsync(IGameStore store, Caller caller, CancellationToken cancellation)
+    public static async ValueTask<Envelope> CostAsync(IGameStore store, ClaimedCaller caller, CancellationToken cancellation)
     {
         if (Params.PositiveInt(caller.Request.Params, "gem", out var error) is not { } gem)
-            return Envelope.Refuse(error);
-        var change = await store.SpendAsync(caller.Account.Id, gem, cancellation);
+            return await caller.RefuseAsync(store, error, cancellation);
+        if (await store.SpendAsync(caller.Credential, gem, cancellation) is not { LoggedIn: true, Value: var change })
+            return ProtocolExchange.NotLoggedIn;
         return change.Accepted
             ? Envelope.Ok(new GemData(change.Balance))
             : Envelope.Refuse($"Not enough gems: {gem} needed, {change.Balance} left.");
     }
 
-    public static async ValueTask<Envelope> AddAsync(IGameStore store, ServiceOptions options, Caller caller,
+    public static async ValueTask<Envelope> AddAsync(IGameStore store, ServiceOptions options, ClaimedCaller caller,
         CancellationToken cancellation)
     {
-        if (!options.Sandbox) return Envelope.Refuse("Adding gems is only possible on a sandbox service.");
+        if (!options.Sandbox)
+            return await caller.RefuseAsync(store, "Adding gems is only possible on a sandbox service.", cancellation);
         if (Params.PositiveInt(caller.Request.Params, "gem", out var error) is not { } gem)
-            return Envelope.Refuse(error);
-        var change = await store.AddAsync(caller.Account.Id, gem, cancellation);
+            return await caller.RefuseAsync(store, error, cancellation);
+        if (await store.AddAsync(caller.Credential, gem, cancellation) is not { LoggedIn: true, Value: var change })
+            return ProtocolExchange.NotLoggedIn;
         return change.Accepted
             ? Envelope.Ok(new GemData(change.Balance))
             : Envelope.Refuse("The balance cannot hold that many gems.");

@@ -10,13 +10,17 @@ public static class SyncEndpoints
     public static IEndpointRouteBuilder MapSyncEndpoints(this IEndpointRouteBuilder routes)
     {
         var store = routes.ServiceProvider.GetRequiredService<IGameStore>();
-        routes.MapCallerProtocol("/sync/payresult", (caller, cancellation) => PayResultAsync(store, caller, cancellation));
+        routes.MapClaimProtocol("/sync/payresult", (caller, cancellation) => PayResultAsync(store, caller, cancellation));
         return routes;
     }
 
     /// <summary>Reports the oldest recharge not yet reported, once; an empty <c>data</c> when there is none.</summary>
-    public static async ValueTask<Envelope> PayResultAsync(IGameStore store, Caller caller, CancellationToken cancellation) =>
-        await store.TakeUnreportedRechargeAsync(caller.Account.Id, cancellation) is { } recharge
-            ? Envelope.Ok(new PayResultData(new RechargeInfo(recharge.Balance, recharge.GemAdded)))
-            : Envelope.Ok(new PayResultData(null));
+    public static async ValueTask<Envelope> PayResultAsync(IGameStore store, ClaimedCaller caller,
+        CancellationToken cancellation) =>
+        await store.TakeUnreportedRechargeAsync(caller.Credential, cancellation) switch
+        {
+            { LoggedIn: false } => ProtocolExchange.NotLoggedIn,
+            { Value: { } recharge } => Envelope.Ok(new PayResultData(new RechargeInfo(recharge.Balance, recharge.GemAdded))),
+            _ => Envelope.Ok(new PayResultData(null)),
+        };
 }

@@ -16,19 +16,19 @@ public interface IGameStore : IAsyncDisposable
 
     ValueTask<IReadOnlyList<GemPack>> ListPacksAsync(CancellationToken cancellation);
 
-    /// <summary>Takes gems off the balance; refused (balance unchanged) when it is short.</summary>
-    ValueTask<BalanceChange> SpendAsync(long accountId, int gem, CancellationToken cancellation);
+    /// <summary>Takes gems off the caller's balance; refused (balance unchanged) when it is short.</summary>
+    ValueTask<CallerResult<BalanceChange>> SpendAsync(Credential caller, int gem, CancellationToken cancellation);
 
-    /// <summary>Adds gems; refused when the balance would pass <see cref="int.MaxValue"/>.</summary>
-    ValueTask<BalanceChange> AddAsync(long accountId, int gem, CancellationToken cancellation);
+    /// <summary>Adds gems to the caller's balance; refused when it would pass <see cref="int.MaxValue"/>.</summary>
+    ValueTask<CallerResult<BalanceChange>> AddAsync(Credential caller, int gem, CancellationToken cancellation);
 
     /// <summary>Credits a pack and queues its recharge report; null for an unknown account or pack,
     /// or when the balance would overflow.</summary>
     ValueTask<Recharge?> PayAsync(long accountId, int packId, CancellationToken cancellation);
 
-    /// <summary>The oldest recharge not yet reported, marked reported in the same step so that it is reported
-    /// once however many callers ask at the same time; null when none.</summary>
-    ValueTask<Recharge?> TakeUnreportedRechargeAsync(long accountId, CancellationToken cancellation);
+    /// <summary>The caller's oldest recharge not yet reported, marked reported in the same step so that it is
+    /// reported once however many callers ask at the same time; null when none.</summary>
+    ValueTask<CallerResult<Recharge?>> TakeUnreportedRechargeAsync(Credential caller, CancellationToken cancellation);
 
     /// <summary>Opens a purchase order for a pack; null for an unknown pack.</summary>
     ValueTask<Order?> CreateOrderAsync(long accountId, int packId, CancellationToken cancellation);

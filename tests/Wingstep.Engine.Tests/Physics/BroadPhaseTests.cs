@@ -10,7 +10,7 @@ namespace Wingstep.Engine.Tests.Physics;
 /// </summary>
 public class BroadPhaseTests
 {
-    public static TheoryData<string> Layouts => ["touching edges", "fast body", "leaving and re-entering", "sliding rows", "spread then stacked"];
+    public static TheoryData<string> Layouts => ["touching edges", "fast body", "leaving and re-entering", "leaving from the middle", "sliding rows", "spread then stacked"];
 
     [Theory]
     [MemberData(nameof(Layouts))]
@@ -61,6 +61,17 @@ public class BroadPhaseTests
                     step => new Vector3(4f * MathF.Sin(step * 0.15f), 0f, 0f));
                 var blinker = Recorded(world, journal, "blinker", new Vector3(0f, 0.5f, 0f), new Vector3(0.5f), body: Kind.Kinematic);
                 blinker.GameObject.AddComponent<Blinker>();
+                break;
+            case "leaving from the middle":
+                // Every other box switches off and on: the boxes registered after one that leaves move down the list.
+                for (var i = 0; i < 8; i++)
+                {
+                    var index = i;
+                    var box = Recorded(world, journal, $"box {i}", Vector3.Zero, new Vector3(0.8f),
+                        body: index % 3 == 0 ? Kind.Dynamic : Kind.Kinematic, gravity: false, trigger: index % 4 == 2);
+                    Moved(box, step => new Vector3(3f * MathF.Sin(step * 0.07f + index), 0.3f * index, 0f));
+                    if (index % 2 == 1) box.GameObject.AddComponent<Blinker>();
+                }
                 break;
             case "sliding rows":
                 for (var row = 0; row < 6; row++)

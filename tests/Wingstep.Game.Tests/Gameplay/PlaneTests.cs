@@ -1,5 +1,7 @@
 using System.Numerics;
 using Wingstep.Engine.Core;
+using Wingstep.Engine.Rendering;
+using Wingstep.Game.Content;
 
 namespace Wingstep.Game.Tests.Gameplay;
 
@@ -130,5 +132,25 @@ public sealed class PlaneTests
         Assert.True(plane.GameObject.ActiveSelf);
         Assert.False(plane.stopMoving);
         Assert.False(plane.isBounce);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_reused_plane_sent_the_other_way_turns_its_nose_and_propeller_round(bool toRight)
+    {
+        using var game = new GameWorld();
+        Prepare(game);
+        var plane = game.FlyingPlanes().First(p => p.dir.X < 0f == toRight);
+        plane.BecomeFreePlane();
+        GameManager.freePlanes!.Clear();
+        GameManager.freePlanes.Add(plane.GameObject);
+        var rows = toRight ? game.Game.rightSpawnerList : game.Game.leftSpawnerList;
+        rows[^1].RequireComponent<SpawnerController>().SpawnNewPlane(rows[^1].Transform.Position);
+        game.Step();
+
+        var facing = plane.GameObject.RequireComponent<PlaneFacing>();
+        Assert.Same(toRight ? facing.noseRight : facing.noseLeft, plane.GameObject.RequireComponent<MeshRenderer>().Model);
+        Assert.Equal((toRight ? 1f : -1f) * PlaneModels.PropellerX, facing.propeller.Transform.LocalPosition.X);
     }
 }

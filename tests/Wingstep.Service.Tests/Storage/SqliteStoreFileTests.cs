@@ -75,7 +75,7 @@ public sealed class SqliteStoreFileTests
 
         Assert.Equal(new Wingstep.Service.Storage.Account(100007, "540000", "old-device", "Pilot100007", 4321),
             await store.AuthenticateAsync(100007, [0x0A, 0x0B], None));
-        var recharge = await store.TakeUnreportedRechargeAsync(100007, None);
+        var recharge = (await store.TakeUnreportedRechargeAsync(new Wingstep.Service.Storage.Credential(100007, [0x0A, 0x0B]), None)).Value;
         Assert.Equal((100, 4321), (recharge!.GemAdded, recharge.Balance));
         Assert.Single(await store.ListPacksAsync(None));
         var next = await store.LoginAsync("540000", "new-device", [1], None);

@@ -36,14 +36,15 @@ public sealed class StoreRaceTests
         await using var first = database.Open();
         await using var second = database.Open();
         var id = (await first.LoginAsync(App, "shared", [1], None)).Account.Id;
-        await first.AddAsync(id, Start, None);
+        var owner = new Credential(id, [1]);
+        await first.AddAsync(owner, Start, None);
 
         var changes = await Task.WhenAll(Enumerable.Range(0, 400).Select(i => Task.Run(async () =>
         {
             var store = i % 2 == 0 ? first : second;
             var amount = 1 + (i * 7 % 40);
             var spend = i % 3 != 0;
-            var change = spend ? await store.SpendAsync(id, amount, None) : await store.AddAsync(id, amount, None);
+            var change = (spend ? await store.SpendAsync(owner, amount, None) : await store.AddAsync(owner, amount, None)).Value;
             Assert.True(change.Balance >= 0);
             return change.Accepted ? (spend ? -amount : amount) : 0;
         })));
@@ -64,7 +65,7 @@ public sealed class StoreRaceTests
         for (var i = 0; i < 10; i++) paid.Add((await first.PayAsync(id, 1 + (i % 6), None))!.Id);
 
         var taken = await Task.WhenAll(Enumerable.Range(0, 60).Select(i => Task.Run(async () =>
-            await (i % 2 == 0 ? first : second).TakeUnreportedRechargeAsync(id, None))));
+            (await (i % 2 == 0 ? first : second).TakeUnreportedRechargeAsync(new Credential(id, [1]), None)).Value)));
 
         Assert.Equal(paid, taken.OfType<Recharge>().Select(r => r.Id).Order());
     }

@@ -5,17 +5,26 @@ namespace Wingstep.Service.Storage.Postgres;
 
 /// <summary>
 /// The store on a PostgreSQL server, for any number of service nodes on one database. Every operation is one
-/// statement on a pooled connection of one data source, prepared once per connection; each balance change
-/// happens inside its statement, so nodes never read a balance to write it back. PostgreSQL commits each
-/// statement durably before it answers.
+/// statement, prepared once per connection; each balance change happens inside its statement, so nodes never
+/// read a balance to write it back. The statements about one account (spends, adds, payments, heartbeats,
+/// orders) go through the node's <see cref="PostgresBatcher"/>, which commits many of them at once; the
+/// caller's token is checked inside the operation's own statement. Nothing answers before its commit is durable.
 /// </summary>
 public sealed class PostgresGameStore : IGameStore
 {
     private const string AccountColumns = "id, app_id, device_id, nickname, gem";
 
-    private readonly NpgsqlDataSource _dataSource;
+    /// <summary>Connections each running batches at once: enough to keep the server busy while one flushes.</summary>
+    private const int BatchConnections = 8;
 
-    private PostgresGameStore(NpgsqlDataSource dataSource) => _dataSource = dataSource;
+    private readonly NpgsqlDataSource _dataSource;
+    private readonly PostgresBatcher _batcher;
+
+    private PostgresGameStore(NpgsqlDataSource dataSource)
+    {
+        _dataSource = dataSource;
+        _batcher = new PostgresBatcher(dataSource, BatchConnections);
+    }
 
     /// <summary>Connects, and creates the tables of an empty database.</summary>
     /// <exception cref="InvalidDataException">The server cannot be reached or the database cannot be used.</exception>
@@ -25,6 +34,8 @@ public sealed class PostgresGameStore : IGameStore
         // Prepared statements: each statement text is parsed and planned once per pooled connection.
         if (builder.ConnectionStringBuilder.MaxAutoPrepare == 0) builder.ConnectionStringBuilder.MaxAutoPrepare = 32;
         builder.ConnectionStringBuilder.AutoPrepareMinUsages = 1;
+        // Nothing here sets session state, so a connection back in the pool needs no reset.
+        builder.ConnectionStringBuilder.NoResetOnClose = true;
         var dataSource = builder.Build();
         try
         {
@@ -92,17 +103,17 @@ public sealed class PostgresGameStore : IGameStore
         return packs;
     }
 
-    public ValueTask<BalanceChange> SpendAsync(long accountId, int gem, CancellationToken cancellation) =>
-        ChangeBalanceAsync("UPDATE accounts SET gem = gem - $2 WHERE id = $1 AND gem >= $2 RETURNING gem",
-            accountId, gem, cancellation);
+    public ValueTask<CallerResult<BalanceChange>> SpendAsync(Credential caller, int gem, CancellationToken cancellation) =>
+        ChangeBalanceAsync("UPDATE accounts SET gem = gem - $2 WHERE id = $1 AND token_hash = $3 AND gem >= $2 RETURNING gem",
+            caller, gem, cancellation);
 
-    public ValueTask<BalanceChange> AddAsync(long accountId, int gem, CancellationToken cancellation) =>
-        ChangeBalanceAsync("UPDATE accounts SET gem = gem + $2 WHERE id = $1 AND gem <= 2147483647 - $2 RETURNING gem",
-            accountId, gem, cancellation);
+    public ValueTask<CallerResult<BalanceChange>> AddAsync(Credential caller, int gem, CancellationToken cancellation) =>
+        ChangeBalanceAsync(
+            "UPDATE accounts SET gem = gem + $2 WHERE id = $1 AND token_hash = $3 AND gem <= 2147483647 - $2 RETURNING gem",
+            caller, gem, cancellation);
 
-    public async ValueTask<Recharge?> PayAsync(long accountId, int packId, CancellationToken cancellation)
-    {
-        await using var command = Command("""
+    public async ValueTask<Recharge?> PayAsync(long accountId, int packId, CancellationToken cancellation) =>
+        await _batcher.RunAsync(accountId, """
             WITH pack AS (SELECT gem FROM packs WHERE id = $2),
             credited AS (
                 UPDATE accounts SET gem = accounts.gem + pack.gem FROM pack
@@ -112,47 +123,59 @@ public sealed class PostgresGameStore : IGameStore
                 INSERT INTO recharges (account_id, pack_id, gem_added) SELECT $1, $2, added FROM credited
                 RETURNING id, gem_added)
             SELECT queued.id, queued.gem_added, credited.balance FROM queued, credited;
-            """, accountId, packId);
-        return await ReadRechargeAsync(command, cancellation);
-    }
+            """, [accountId, packId],
+            row => row is null ? null : new Recharge(row.GetInt64(0), row.GetInt32(1), row.GetInt32(2)), cancellation);
 
-    public async ValueTask<Recharge?> TakeUnreportedRechargeAsync(long accountId, CancellationToken cancellation)
+    public async ValueTask<CallerResult<Recharge?>> TakeUnreportedRechargeAsync(Credential caller,
+        CancellationToken cancellation)
     {
         // SKIP LOCKED: a heartbeat on another node taking the same row at this moment makes this one pass it,
-        // so a recharge is reported by exactly one of them.
-        await using var command = Command("""
-            WITH taken AS (
+        // so a recharge is reported by exactly one of them. No row back means the token is not the current one.
+        return await _batcher.RunAsync(caller.AccountId, """
+            WITH signed_in AS (SELECT gem FROM accounts WHERE id = $1 AND token_hash = $2),
+            taken AS (
                 UPDATE recharges SET reported = true
-                WHERE id = (SELECT id FROM recharges WHERE account_id = $1 AND NOT reported
+                WHERE id = (SELECT id FROM recharges WHERE account_id = $1 AND NOT reported AND EXISTS (SELECT FROM signed_in)
                             ORDER BY id LIMIT 1 FOR UPDATE SKIP LOCKED)
                 RETURNING id, gem_added)
-            SELECT taken.id, taken.gem_added, accounts.gem FROM taken JOIN accounts ON accounts.id = $1;
-            """, accountId);
-        return await ReadRechargeAsync(command, cancellation);
+            SELECT taken.id, taken.gem_added, signed_in.gem FROM signed_in LEFT JOIN taken ON true;
+            """, [caller.AccountId, caller.TokenHash],
+            row => row switch
+            {
+                null => CallerResult<Recharge?>.NotLoggedIn,
+                _ when row.IsDBNull(0) => CallerResult<Recharge?>.Done(null),
+                _ => CallerResult<Recharge?>.Done(new Recharge(row.GetInt64(0), row.GetInt32(1), row.GetInt32(2))),
+            }, cancellation);
     }
 
     public async ValueTask<Order?> CreateOrderAsync(long accountId, int packId, CancellationToken cancellation)
     {
         var orderId = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(12));
-        await using var command = Command(
+        return await _batcher.RunAsync(accountId,
             "INSERT INTO orders (order_id, account_id, pack_id) SELECT $1, $2, id FROM packs WHERE id = $3 RETURNING pack_id;",
-            orderId, accountId, packId);
-        return await command.ExecuteScalarAsync(cancellation) is int pack ? new Order(orderId, pack) : null;
+            [orderId, accountId, packId], row => row is null ? null : new Order(orderId, row.GetInt32(0)), cancellation);
     }
 
-    public ValueTask DisposeAsync() => _dataSource.DisposeAsync();
+    public async ValueTask DisposeAsync()
+    {
+        await _batcher.DisposeAsync();
+        await _dataSource.DisposeAsync();
+    }
 
-    private async ValueTask<BalanceChange> ChangeBalanceAsync(string update, long accountId, int gem,
+    private async ValueTask<CallerResult<BalanceChange>> ChangeBalanceAsync(string update, Credential caller, int gem,
         CancellationToken cancellation)
     {
-        // The balance a refusal reports comes from the same statement, as it was when the change was refused.
-        await using var command = Command(
-            $"WITH changed AS ({update}) SELECT (SELECT gem FROM changed), (SELECT gem FROM accounts WHERE id = $1);",
-            accountId, gem);
-        await using var reader = await command.ExecuteReaderAsync(cancellation);
-        await reader.ReadAsync(cancellation);
-        if (!reader.IsDBNull(0)) return new BalanceChange(true, reader.GetInt32(0));
-        return new BalanceChange(false, reader.IsDBNull(1) ? 0 : reader.GetInt32(1));
+        // The balance a refusal reports comes from the same statement, as it was when the change was refused;
+        // no row back means the token is not the account's current one.
+        return await _batcher.RunAsync(caller.AccountId,
+            $"WITH changed AS ({update}) SELECT (SELECT gem FROM changed), gem FROM accounts WHERE id = $1 AND token_hash = $3;",
+            [caller.AccountId, gem, caller.TokenHash],
+            row => row switch
+            {
+                null => CallerResult<BalanceChange>.NotLoggedIn,
+                _ when row.IsDBNull(0) => CallerResult<BalanceChange>.Done(new BalanceChange(false, row.GetInt32(1))),
+                _ => CallerResult<BalanceChange>.Done(new BalanceChange(true, row.GetInt32(0))),
+            }, cancellation);
     }
 
     private NpgsqlCommand Command(string sql, params ReadOnlySpan<object> parameters)
@@ -170,11 +193,4 @@ public sealed class PostgresGameStore : IGameStore
 
     private static Account ReadAccount(NpgsqlDataReader reader) =>
         new(reader.GetInt64(0), reader.GetString(1), reader.GetString(2), reader.GetString(3), reader.GetInt32(4));
-
-    private static async ValueTask<Recharge?> ReadRechargeAsync(NpgsqlCommand command, CancellationToken cancellation)
-    {
-        await using var reader = await command.ExecuteReaderAsync(cancellation);
-        if (!await reader.ReadAsync(cancellation)) return null;
-        return new Recharge(reader.GetInt64(0), reader.GetInt32(1), reader.GetInt32(2));
-    }
 }

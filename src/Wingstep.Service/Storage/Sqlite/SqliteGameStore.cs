@@ -107,12 +107,14 @@ public sealed class SqliteGameStore : IGameStore
             return packs;
         }));
 
-    public ValueTask<BalanceChange> SpendAsync(long accountId, int gem, CancellationToken cancellation) =>
-        ChangeBalanceAsync(accountId, "UPDATE accounts SET gem = gem - $gem WHERE id = $id AND gem >= $gem;", gem,
+    public ValueTask<CallerResult<BalanceChange>> SpendAsync(Credential caller, int gem, CancellationToken cancellation) =>
+        ChangeBalanceAsync(caller,
+            "UPDATE accounts SET gem = gem - $gem WHERE id = $id AND token_hash = $token AND gem >= $gem;", gem,
             cancellation);
 
-    public ValueTask<BalanceChange> AddAsync(long accountId, int gem, CancellationToken cancellation) =>
-        ChangeBalanceAsync(accountId, "UPDATE accounts SET gem = gem + $gem WHERE id = $id AND gem <= 2147483647 - $gem;",
+    public ValueTask<CallerResult<BalanceChange>> AddAsync(Credential caller, int gem, CancellationToken cancellation) =>
+        ChangeBalanceAsync(caller,
+            "UPDATE accounts SET gem = gem + $gem WHERE id = $id AND token_hash = $token AND gem <= 2147483647 - $gem;",
             gem, cancellation);
 
     public async ValueTask<Recharge?> PayAsync(long accountId, int packId, CancellationToken cancellation) =>
@@ -133,14 +135,19 @@ public sealed class SqliteGameStore : IGameStore
             return (Recharge?)new Recharge(rechargeId, checked((int)gem), checked((int)balance));
         }, cancellation);
 
-    public async ValueTask<Recharge?> TakeUnreportedRechargeAsync(long accountId, CancellationToken cancellation)
+    public async ValueTask<CallerResult<Recharge?>> TakeUnreportedRechargeAsync(Credential caller,
+        CancellationToken cancellation)
     {
         // The heartbeat asks every few seconds and almost always finds nothing: that answer needs no write.
-        var any = _readers.Read(session => session.Scalar(
-            "SELECT 1 FROM recharges WHERE account_id = $account AND reported = 0 LIMIT 1;", ("$account", accountId)));
-        if (any is null) return null;
+        var accountId = caller.AccountId;
+        var any = _readers.Read(session => session.Scalar("""
+            SELECT EXISTS (SELECT 1 FROM recharges WHERE account_id = $id AND reported = 0)
+            FROM accounts WHERE id = $id AND token_hash = $token;
+            """, ("$id", accountId), ("$token", caller.TokenHash)));
+        if (any is null) return CallerResult<Recharge?>.NotLoggedIn;
+        if ((long)any == 0) return CallerResult<Recharge?>.Done(null);
 
-        return await _writer.WriteAsync(session =>
+        var recharge = await _writer.WriteAsync(session =>
         {
             long id;
             int added;
@@ -160,6 +167,7 @@ public sealed class SqliteGameStore : IGameStore
             var balance = (long)session.Scalar("SELECT gem FROM accounts WHERE id = $id;", ("$id", accountId))!;
             return (Recharge?)new Recharge(id, added, checked((int)balance));
         }, cancellation);
+        return CallerResult<Recharge?>.Done(recharge);
     }
 
     public async ValueTask<Order?> CreateOrderAsync(long accountId, int packId, CancellationToken cancellation) =>
@@ -184,12 +192,14 @@ public sealed class SqliteGameStore : IGameStore
         SqliteConnection.ClearPool(key);
     }
 
-    private async ValueTask<BalanceChange> ChangeBalanceAsync(long accountId, string update, int gem,
+    private async ValueTask<CallerResult<BalanceChange>> ChangeBalanceAsync(Credential caller, string update, int gem,
         CancellationToken cancellation) => await _writer.WriteAsync(session =>
     {
-        var changed = session.Execute(update, ("$gem", gem), ("$id", accountId)) > 0;
-        var balance = session.Scalar("SELECT gem FROM accounts WHERE id = $id;", ("$id", accountId)) ?? 0L;
-        return new BalanceChange(changed, checked((int)(long)balance));
+        (string, object)[] who = [("$id", caller.AccountId), ("$token", caller.TokenHash)];
+        var changed = session.Execute(update, [("$gem", gem), .. who]) > 0;
+        return session.Scalar("SELECT gem FROM accounts WHERE id = $id AND token_hash = $token;", who) is long balance
+            ? CallerResult<BalanceChange>.Done(new BalanceChange(changed, checked((int)balance)))
+            : CallerResult<BalanceChange>.NotLoggedIn;
     }, cancellation);
 
     private static string Now() => DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture);
