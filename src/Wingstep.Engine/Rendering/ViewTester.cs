@@ -52,10 +52,11 @@ public sealed class ViewTester
     /// </summary>
     public bool ForDrawing { get; set; } = true;
 
-    internal void EnsureRoom(int renderers)
+    // Grown as a list grows, so a run's slowly growing numbers of renderers and trees seldom allocate.
+    internal void EnsureRoom(int renderers, int trees)
     {
-        if (_members.Length < renderers) Array.Resize(ref _members, renderers);
-        if (_trees.Length < renderers) Array.Resize(ref _trees, renderers);
+        if (_members.Length < renderers) Array.Resize(ref _members, Math.Max(renderers, _members.Length * 2));
+        if (_trees.Length < trees) Array.Resize(ref _trees, Math.Max(trees, _trees.Length * 2));
     }
 
     internal void Run()
@@ -103,7 +104,7 @@ public sealed class ViewTester
         _filedForDrawing = ForDrawing;
         _filing++;
         var renderers = _world.RendererList;
-        EnsureRoom(renderers.Count);
+        EnsureRoom(renderers.Count, 0);
         _treeCount = 0;
         for (var r = 0; r < renderers.Count; r++)
         {
@@ -121,6 +122,7 @@ public sealed class ViewTester
             {
                 root.ViewTreeFiling = _filing;
                 root.ViewTree = _treeCount;
+                EnsureRoom(0, _treeCount + 1);
                 _trees[_treeCount++] = new Tree { Root = root };
             }
             renderer.ViewTree = root.ViewTree;
