@@ -32,7 +32,13 @@ internal sealed class BroadPhase
     }
 
     /// <summary>Room for this many colliders, made ahead so that colliders joining in play grow nothing.</summary>
-    public void EnsureRoom(int colliders) => Grow(colliders);
+    public void EnsureRoom(int colliders)
+    {
+        Grow(colliders);
+        // The open lists can at most hold every collider at once.
+        _openActive.EnsureCapacity(colliders);
+        _openPassive.EnsureCapacity(colliders);
+    }
 
     /// <summary>The collider removed from the collider list at <paramref name="index"/>; the ones after it move down one.</summary>
     public void Remove(int index)

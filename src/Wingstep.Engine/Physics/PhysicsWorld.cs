@@ -63,6 +63,10 @@ public sealed partial class PhysicsWorld
         _broadPhase.EnsureRoom(colliders);
         // Pairs the sweep offers grow with the colliders near an active one; one per collider is ample.
         _candidates.EnsureCapacity(colliders);
+        // Each touching pair has an active side, and an active collider rarely touches more than a few others.
+        _touching.EnsureCapacity(colliders);
+        _touchingNow.EnsureCapacity(colliders);
+        _began.EnsureCapacity(colliders);
     }
 
     internal void Remove(RigidBody body) => _bodies.Remove(body);
