@@ -47,7 +47,7 @@ public sealed class Transform
             _localRotation = value;
             // A turn of a childless object moves nothing of the root's box (it bounds every turn of it) unless the
             // rotation's length strays from one far enough to scale it.
-            if (_parent is not null && (Owner.ChildList.Count > 0 || value.LengthSquared() > MaxUnboxedTurnLengthSquared)) SubtreeChanged();
+            if (_parent is not null && (Owner.ChildList.Count > 0 || value.LengthSquared() > UnboxedTurnLengthSquared)) SubtreeChanged();
             MarkDirty();
         }
     }
@@ -64,8 +64,22 @@ public sealed class Transform
         }
     }
 
-    /// <summary>The largest squared rotation length the view test's root boxes allow for childless objects.</summary>
-    internal const float MaxUnboxedTurnLengthSquared = 1.01f;
+    /// <summary>
+    /// The largest squared rotation length the view test's root box allows this object while it is childless. A turn
+    /// made again and again (a propeller) drifts in length by rounding; the box raises this ahead of the drift, so
+    /// such a turn renews the box seldom rather than every frame once past the first limit.
+    /// </summary>
+    internal float UnboxedTurnLengthSquared { get; private set; } = 1.01f;
+
+    // Room left above the length the box was built for: the slow drift of one object crosses it after many frames.
+    private const float UnboxedTurnRoom = 0.01f;
+
+    /// <summary>Called by a root box when it bounds this object's turns: lengths up to the returned value are covered.</summary>
+    internal float BoxTurns()
+    {
+        UnboxedTurnLengthSquared = MathF.Max(UnboxedTurnLengthSquared, _localRotation.LengthSquared() + UnboxedTurnRoom);
+        return UnboxedTurnLengthSquared;
+    }
 
     /// <summary>
     /// On a root: changes whenever anything below it moves relative to it (the root's own moves aside), an object
@@ -76,6 +90,11 @@ public sealed class Transform
 
     /// <summary>The view test's box of the tree below, when this is a root.</summary>
     internal Rendering.ViewGroup? ViewGroup { get; set; }
+
+    /// <summary>When this is a root: the view test's number for its tree, valid while <see cref="ViewTreeFiling"/> is the test's own.</summary>
+    internal int ViewTree { get; set; }
+
+    internal int ViewTreeFiling { get; set; } = -1;
 
     internal void SubtreeChanged()
     {

@@ -40,6 +40,7 @@ public sealed partial class World
         _updateHooks.EnsureCapacity(room);
         _lateHooks.EnsureCapacity(room);
         RendererList.EnsureCapacity(room);
+        Views.EnsureRoom(room, _roots.Count + _rootsAhead);
         for (var i = 0; i < count; i++) copies.Push(TemplateCopier.Copy(this, template, parent: null, detached: true));
     }
 

@@ -95,6 +95,11 @@ public sealed partial class World
 
     internal List<MeshRenderer> RendererList { get; } = [];
 
+    /// <summary>Changes whenever a renderer joins or leaves <see cref="RendererList"/>.</summary>
+    internal int RendererListVersion { get; private set; }
+
+    internal void RenderersChanged() => RendererListVersion++;
+
     internal List<Camera> CameraList { get; } = [];
 
     /// <summary>

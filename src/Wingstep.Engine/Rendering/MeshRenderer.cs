@@ -55,6 +55,11 @@ public sealed class MeshRenderer : Component
         _root = root;
     }
 
+    // Where the view test last filed it: its place in the world's renderer list and the tree it was put in.
+    internal int ViewListIndex { get; set; }
+
+    internal int ViewTree { get; set; }
+
     // The last bounds computed, for the transform version and model they were computed from.
     private Bounds _bounds;
     private int _boundsVersion = -1;
@@ -126,7 +131,11 @@ public sealed class MeshRenderer : Component
         _structureVersion = -1;
     }
 
-    protected internal override void OnEnabled() => World.RendererList.Add(this);
+    protected internal override void OnEnabled()
+    {
+        World.RendererList.Add(this);
+        World.RenderersChanged();
+    }
 
     // A renderer switched off while visible must be seen again before it can leave the view (a pooled plane
     // reused out of view would otherwise "leave" it at once).
@@ -134,5 +143,6 @@ public sealed class MeshRenderer : Component
     {
         IsVisible = false;
         World.RendererList.Remove(this);
+        World.RenderersChanged();
     }
 }

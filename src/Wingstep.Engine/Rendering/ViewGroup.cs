@@ -77,7 +77,7 @@ internal sealed class ViewGroup
         var maxScale = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
         // The matrix of a rotation q of squared length c is (1 - c)·I + c·R with R a pure rotation, at most
         // |1 - c| + c in norm; the transform renews the box for turns beyond its limit.
-        var c = MathF.Max(Transform.MaxUnboxedTurnLengthSquared, transform.LocalRotation.LengthSquared());
+        var c = transform.BoxTurns();
         var turn = MathF.Abs(1f - c) + c;
         var r1 = new Vector3(parent.M11, parent.M12, parent.M13);
         var r2 = new Vector3(parent.M21, parent.M22, parent.M23);

@@ -19,6 +19,23 @@ public sealed class ViewTester
     private readonly Stack<ViewGroup> _spareGroups = [];
     private int _pass;
     private const int MinGroupChildren = 3;
+    // The tested renderers filed by tree (see File), and what they were filed against.
+    private MeshRenderer[] _members = [];
+    private Tree[] _trees = [];
+    private int _treeCount;
+    private int _filing;
+    private int _filedStructure = -1;
+    private int _filedList = -1;
+    private bool _filedForDrawing;
+
+    // A tree's renderers are _members[Start..End); Applied is the answer its box gave them all last pass, if any.
+    private struct Tree
+    {
+        public Transform Root;
+        public int Start;
+        public int End;
+        public ViewGroup.Answer Applied;
+    }
 
     internal ViewTester(World world) => _world = world;
 
@@ -35,6 +52,13 @@ public sealed class ViewTester
     /// </summary>
     public bool ForDrawing { get; set; } = true;
 
+    // Grown as a list grows, so a run's slowly growing numbers of renderers and trees seldom allocate.
+    internal void EnsureRoom(int renderers, int trees)
+    {
+        if (_members.Length < renderers) Array.Resize(ref _members, Math.Max(renderers, _members.Length * 2));
+        if (_trees.Length < trees) Array.Resize(ref _trees, Math.Max(trees, _trees.Length * 2));
+    }
+
     internal void Run()
     {
         var cameras = _world.CameraList;
@@ -42,31 +66,98 @@ public sealed class ViewTester
         for (var c = 0; c < cameras.Count; c++) FillPlanes(cameras[c], _planes, c * 6);
 
         _pass++;
-        var renderers = _world.RendererList;
         var structure = _world.StructureVersion;
+        if (structure != _filedStructure || _world.RendererListVersion != _filedList || ForDrawing != _filedForDrawing) File(structure);
+
+        for (var t = 0; t < _treeCount; t++)
+        {
+            ref var tree = ref _trees[t];
+            var answer = Decide(tree.Root, cameras.Count);
+            // Every renderer of the tree already holds the answer it gave last pass: nothing can change.
+            if (answer != ViewGroup.Answer.Undecided && answer == tree.Applied) continue;
+            tree.Applied = answer;
+            for (var i = tree.Start; i < tree.End; i++)
+            {
+                var renderer = _members[i];
+                var seen = answer == ViewGroup.Answer.AllSeen;
+                if (answer == ViewGroup.Answer.Undecided)
+                {
+                    for (var c = 0; c < cameras.Count && !seen; c++) seen = Sees(renderer, _planes, c * 6);
+                }
+                if (renderer.IsVisible && !seen) _left.Add(renderer);
+                renderer.IsVisible = seen;
+            }
+        }
+
+        // Hooks run after the pass, in the renderer list's order: they may deactivate objects, which changes the list.
+        SortByListIndex(_left);
+        for (var i = 0; i < _left.Count; i++) RaiseLeftView(_left[i].GameObject);
+        _left.Clear();
+    }
+
+    // Files the tested renderers by tree, each tree's in list order, so a pass visits a tree's renderers only when
+    // its answer changes or its box cannot give one. Done again when renderers come or go or a parent changes.
+    private void File(int structure)
+    {
+        _filedStructure = structure;
+        _filedList = _world.RendererListVersion;
+        _filedForDrawing = ForDrawing;
+        _filing++;
+        var renderers = _world.RendererList;
+        EnsureRoom(renderers.Count, 0);
+        _treeCount = 0;
         for (var r = 0; r < renderers.Count; r++)
         {
             var renderer = renderers[r];
+            renderer.ViewListIndex = r;
             if (!ForDrawing && !renderer.HasLeftViewHook(structure))
             {
                 // Not tested, so not known to be seen: a hook joining later waits for a pass that sees the object.
                 renderer.IsVisible = false;
+                renderer.ViewTree = -1;
                 continue;
             }
-            var seen = false;
-            var tree = Decide(renderer.Root(structure), cameras.Count);
-            if (tree == ViewGroup.Answer.AllSeen) seen = true;
-            else if (tree == ViewGroup.Answer.Undecided)
+            var root = renderer.Root(structure);
+            if (root.ViewTreeFiling != _filing)
             {
-                for (var c = 0; c < cameras.Count && !seen; c++) seen = Sees(renderer, _planes, c * 6);
+                root.ViewTreeFiling = _filing;
+                root.ViewTree = _treeCount;
+                EnsureRoom(0, _treeCount + 1);
+                _trees[_treeCount++] = new Tree { Root = root };
             }
-            if (renderer.IsVisible && !seen) _left.Add(renderer);
-            renderer.IsVisible = seen;
+            renderer.ViewTree = root.ViewTree;
+            _trees[root.ViewTree].End++;
         }
+        var start = 0;
+        for (var t = 0; t < _treeCount; t++)
+        {
+            ref var tree = ref _trees[t];
+            var count = tree.End;
+            tree.Start = start;
+            tree.End = start;
+            start += count;
+        }
+        for (var r = 0; r < renderers.Count; r++)
+        {
+            var renderer = renderers[r];
+            if (renderer.ViewTree >= 0) _members[_trees[renderer.ViewTree].End++] = renderer;
+        }
+    }
 
-        // Hooks run after the pass: they may deactivate objects, which changes the renderer list.
-        for (var i = 0; i < _left.Count; i++) RaiseLeftView(_left[i].GameObject);
-        _left.Clear();
+    // Few renderers leave the view in one pass, already in order within each tree.
+    private static void SortByListIndex(List<MeshRenderer> renderers)
+    {
+        for (var i = 1; i < renderers.Count; i++)
+        {
+            var item = renderers[i];
+            var j = i - 1;
+            while (j >= 0 && renderers[j].ViewListIndex > item.ViewListIndex)
+            {
+                renderers[j + 1] = renderers[j];
+                j--;
+            }
+            renderers[j + 1] = item;
+        }
     }
 
     // Once per root and pass: whether every camera's planes leave the root's whole box clearly outside, or one

@@ -26,6 +26,13 @@ public class ViewTestTests
         return (world, cube, counter);
     }
 
+    private sealed class LeftViewLog : Component
+    {
+        public List<string>? Heard { get; set; }
+
+        protected internal override void OnLeftView() => Heard!.Add(GameObject.Name);
+    }
+
     private static readonly Vector3 InView = new(0f, 0f, 10f);
     private static readonly Vector3 OutOfView = new(40f, 0f, 10f);
 
@@ -91,6 +98,33 @@ public class ViewTestTests
         world.Run(1);
 
         Assert.Equal(seen, cube.RequireComponent<MeshRenderer>().IsVisible);
+    }
+
+    // The hooks may switch objects off or pool them, so their order is part of what a run does.
+    [Fact]
+    public void Objects_of_several_trees_leaving_together_hear_it_in_the_order_their_renderers_came()
+    {
+        var world = new World();
+        world.Create("camera").AddComponent<Camera>();
+        var heard = new List<string>();
+        var row = world.Create("row", InView);
+        var single = world.Create("single", InView);
+        void Listen(GameObject obj)
+        {
+            obj.AddComponent<MeshRenderer>().Model = Cube;
+            obj.AddComponent<LeftViewLog>().Heard = heard;
+        }
+        Listen(row.CreateChild("first", Vector3.Zero));
+        Listen(single);
+        Listen(row.CreateChild("second", Vector3.Zero));
+        Listen(row.CreateChild("third", Vector3.Zero));
+        world.Run(3);
+
+        row.Transform.Position = OutOfView;
+        single.Transform.Position = OutOfView;
+        world.Run(3);
+
+        Assert.Equal(["first", "single", "second", "third"], heard);
     }
 
     [Fact]
