@@ -1,5 +1,7 @@
 using System.Buffers;
 using System.Buffers.Text;
+using System.Diagnostics;
+using System.Runtime.Intrinsics.X86;
 using System.Text;
 
 namespace Wingstep.Protocol;
@@ -10,11 +12,8 @@ namespace Wingstep.Protocol;
 /// </summary>
 public static class Codec
 {
-    // Whole groups of four characters, so every slice but the last ends on a group boundary.
-    private const int DecodeSliceLength = 4096;
-
-    // Renaming byte by byte costs more than the loop saves; only vector renaming makes the fast path faster.
-    private static readonly bool FastPathPays = AsciiTranslation.Best != AsciiTranslation.Path.Scalar;
+    /// <summary>The widest way through the vector code this processor has.</summary>
+    internal static VectorPath BestPath { get; } = Avx512Vbmi.IsSupported ? VectorPath.Vbmi : Avx2.IsSupported ? VectorPath.Avx2 : VectorPath.Scalar;
 
     /// <summary>Codec text of a text's UTF-8 bytes, with "#" written as "@" so the text needs no escaping.</summary>
     public static string EncodeText(string text, CodecAlphabet alphabet)
@@ -32,11 +31,15 @@ public static class Codec
         Encoding.UTF8.GetString(Decode(Encoding.UTF8.GetBytes(text), alphabet));
 
     /// <summary>Four characters for every three bytes, the last group padded.</summary>
-    public static byte[] Encode(ReadOnlySpan<byte> data, CodecAlphabet alphabet)
+    public static byte[] Encode(ReadOnlySpan<byte> data, CodecAlphabet alphabet) => Encode(data, alphabet, BestPath);
+
+    /// <summary><see cref="Encode(ReadOnlySpan{byte}, CodecAlphabet)"/> on a given path, which the processor must support.</summary>
+    internal static byte[] Encode(ReadOnlySpan<byte> data, CodecAlphabet alphabet, VectorPath path)
     {
         ArgumentNullException.ThrowIfNull(alphabet);
         var output = new byte[(data.Length + 2) / 3 * 4];
-        if (!FastPathPays || !TryEncodeFast(data, output, alphabet)) EncodeGroups(data, output, alphabet);
+        // Renaming byte by byte costs more than the loop saves; only vector renaming makes the platform's encoder pay.
+        if (path == VectorPath.Scalar || !TryEncodeFast(data, output, alphabet, path)) EncodeGroups(data, output, alphabet);
         return output;
     }
 
@@ -45,49 +48,26 @@ public static class Codec
     /// (line breaks included) decode as symbol 0.
     /// </summary>
     /// <exception cref="FormatException">Fewer than four characters, or a length that is not a multiple of four.</exception>
-    public static byte[] Decode(ReadOnlySpan<byte> data, CodecAlphabet alphabet)
+    public static byte[] Decode(ReadOnlySpan<byte> data, CodecAlphabet alphabet) => Decode(data, alphabet, BestPath);
+
+    /// <summary><see cref="Decode(ReadOnlySpan{byte}, CodecAlphabet)"/> on a given path, which the processor must support.</summary>
+    internal static byte[] Decode(ReadOnlySpan<byte> data, CodecAlphabet alphabet, VectorPath path)
     {
         ArgumentNullException.ThrowIfNull(alphabet);
-        // The fast path takes only alphabet characters, so text it accepts has nothing to drop.
-        if (FastPathPays && data.Length >= 4 && data.Length % 4 == 0 && TryDecodeFast(data, alphabet) is { } decoded) return decoded;
+        // Text with nothing to drop, the usual case, is read where it lies, in one pass.
+        if (data.Length >= 4 && data.Length % 4 == 0 && DecodeGroups(data, alphabet, path) is { } decoded) return decoded;
         var kept = DropNonAscii(data, alphabet.PlaceHolder);
         var n = kept.Length;
         if (n < 4) throw new FormatException($"Codec text of {n} characters is too short.");
         if (n % 4 != 0) throw new FormatException($"Codec text of {n} characters is not a whole number of groups.");
-        return DecodeGroups(kept, alphabet);
+        return DecodeGroups(kept, alphabet, path) ?? throw new UnreachableException("Text without bytes of 128 and above was not read.");
     }
 
     /// <summary>The platform's Base64 encoder, then the symbols renamed; the same text as <see cref="EncodeGroups"/>.</summary>
-    internal static bool TryEncodeFast(ReadOnlySpan<byte> data, Span<byte> output, CodecAlphabet alphabet)
+    internal static bool TryEncodeFast(ReadOnlySpan<byte> data, Span<byte> output, CodecAlphabet alphabet, VectorPath path)
     {
         if (Base64.EncodeToUtf8(data, output, out _, out var written) != OperationStatus.Done || written != output.Length) return false;
-        return AsciiTranslation.TryTranslate(output, output, alphabet.FromStandard);
-    }
-
-    /// <summary>
-    /// The platform's Base64 decoder on whole groups renamed to standard symbols, or null when the text is off
-    /// that path (bytes outside the alphabet, padding inside the text, bits the platform refuses): then
-    /// <see cref="DecodeGroups"/> reads it as it always has.
-    /// </summary>
-    internal static byte[]? TryDecodeFast(ReadOnlySpan<byte> text, CodecAlphabet alphabet)
-    {
-        var n = text.Length;
-        var pad = alphabet.PlaceHolder;
-        var output = new byte[n / 4 * 3 - (text[n - 2] == pad ? 2 : text[n - 1] == pad ? 1 : 0)];
-        // Renamed a slice at a time on the stack: no buffer the size of the text, and the slice stays in cache.
-        Span<byte> standard = stackalloc byte[DecodeSliceLength];
-        var read = 0;
-        var written = 0;
-        while (read < n)
-        {
-            var slice = text.Slice(read, Math.Min(DecodeSliceLength, n - read));
-            if (!AsciiTranslation.TryTranslate(slice, standard, alphabet.ToStandard)) return null;
-            var status = Base64.DecodeFromUtf8(standard[..slice.Length], output.AsSpan(written), out var consumed, out var decoded, isFinalBlock: read + slice.Length == n);
-            if (status != OperationStatus.Done || consumed != slice.Length) return null;
-            read += slice.Length;
-            written += decoded;
-        }
-        return written == output.Length ? output : null;
+        return AsciiTranslation.TryTranslate(output, output, alphabet.FromStandard, path);
     }
 
     internal static void EncodeGroups(ReadOnlySpan<byte> data, Span<byte> output, CodecAlphabet alphabet)
@@ -128,23 +108,31 @@ public static class Codec
         }
     }
 
-    /// <summary>Whole groups of ASCII characters; a padding character anywhere but at the end decodes as symbol 0.</summary>
-    internal static byte[] DecodeGroups(ReadOnlySpan<byte> kept, CodecAlphabet alphabet)
+    /// <summary>
+    /// Whole groups of ASCII characters, or null when the text holds a byte of 128 or above (to be dropped first);
+    /// a padding character anywhere but at the end decodes as symbol 0. The vector paths read all but the last few
+    /// groups in blocks, the same way.
+    /// </summary>
+    internal static byte[]? DecodeGroups(ReadOnlySpan<byte> text, CodecAlphabet alphabet, VectorPath path)
     {
-        var n = kept.Length;
+        var n = text.Length;
         var pad = alphabet.PlaceHolder;
         var table = alphabet.DecodingTable;
-        var trim = kept[n - 2] == pad ? 2 : kept[n - 1] == pad ? 1 : 0;
+        var trim = text[n - 2] == pad ? 2 : text[n - 1] == pad ? 1 : 0;
         var output = new byte[n / 4 * 3 - trim];
-        var j = 0;
-        for (var i = 0; i < n; i += 4)
+        var start = BlockDecoder.Decode(text, output, table, path);
+        if (start < 0) return null;
+        var j = start / 4 * 3;
+        for (var i = start; i < n; i += 4)
         {
-            int s0 = table[kept[i]], s1 = table[kept[i + 1]], s2 = table[kept[i + 2]], s3 = table[kept[i + 3]];
+            int c0 = text[i], c1 = text[i + 1], c2 = text[i + 2], c3 = text[i + 3];
+            if ((c0 | c1 | c2 | c3) >= 128) return null;
+            int s0 = table[c0], s1 = table[c1], s2 = table[c2], s3 = table[c3];
             var last = i + 4 == n;
             output[j++] = (byte)((s0 << 2) | (s1 >> 4));
-            if (last && kept[i + 2] == pad) break;
+            if (last && c2 == pad) break;
             output[j++] = (byte)((s1 << 4) | (s2 >> 2));
-            if (last && kept[i + 3] == pad) break;
+            if (last && c3 == pad) break;
             output[j++] = (byte)((s2 << 6) | s3);
         }
         return output;

@@ -43,18 +43,11 @@ public sealed class CodecAlphabet
         DecodingTable = new byte[128];
         for (var i = 0; i < EncodingTable.Length; i++) DecodingTable[EncodingTable[i]] = (byte)i;
 
-        // The same layout as standard Base64, so the platform's routines do the bit work and a table renames the symbols.
+        // The same layout as standard Base64, so the platform's encoder does the bit work and a table renames the symbols.
         FromStandard = new byte[128];
-        ToStandard = new byte[128];
         Array.Fill(FromStandard, AsciiTranslation.Unmapped);
-        Array.Fill(ToStandard, AsciiTranslation.Unmapped);
-        for (var i = 0; i < EncodingTable.Length; i++)
-        {
-            FromStandard[StandardSymbols[i]] = EncodingTable[i];
-            ToStandard[EncodingTable[i]] = (byte)StandardSymbols[i];
-        }
+        for (var i = 0; i < EncodingTable.Length; i++) FromStandard[StandardSymbols[i]] = EncodingTable[i];
         FromStandard['='] = PlaceHolder;
-        ToStandard[PlaceHolder] = (byte)'=';
     }
 
     public byte PlaceHolder { get; }
@@ -67,7 +60,4 @@ public sealed class CodecAlphabet
 
     /// <summary>Standard Base64 character (and "=") → this alphabet's character (and padding); others unmapped.</summary>
     internal byte[] FromStandard { get; }
-
-    /// <summary>This alphabet's character (and padding) → standard Base64 character (and "="); others unmapped.</summary>
-    internal byte[] ToStandard { get; }
 }

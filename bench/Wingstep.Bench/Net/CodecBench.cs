@@ -29,6 +29,9 @@ public class CodecBench
         _codec = Codec.Encode(_data, _alphabet);
         _base64 = Convert.ToBase64String(_data);
         _base64Utf8 = System.Text.Encoding.ASCII.GetBytes(_base64);
+        // Which vector path ran, so runs with AVX-512 or AVX2 switched off (DOTNET_EnableAVX512F=0,
+        // DOTNET_EnableAVX2=0) show that they did.
+        Console.WriteLine($"// Codec path: {Codec.BestPath}");
     }
 
     [Benchmark(Baseline = true)]
@@ -76,5 +79,5 @@ public class CodecBench
 
     [Benchmark]
     [BenchmarkCategory("Decode")]
-    public byte[] CodecDecodeLoop() => Codec.DecodeGroups(_codec, _alphabet);
+    public byte[]? CodecDecodeLoop() => Codec.DecodeGroups(_codec, _alphabet, VectorPath.Scalar);
 }
