@@ -67,7 +67,7 @@ internal static class GameHost
         RaylibDisplay.QuietLog();
         // Made here rather than by the window, so the sharing the worker sets up can use it from the start.
         var recorder = new FrameRecorder();
-        var setup = new Pending<(int ExitCode, HostOptions? Options, RunClaim? Claim, GameStage? Stage)>("World setup", () =>
+        var setup = new Pending<WindowSetup>("World setup", () =>
         {
             HostOptions options;
             try
@@ -76,13 +76,13 @@ internal static class GameHost
             }
             catch (CommandLineException e)
             {
-                return (Program.ReportBadArguments(e), null, null, null);
+                return new WindowSetup(Program.ReportBadArguments(e), null, null, null);
             }
             var claim = RunClaim.Take(options, out var exitCode);
-            if (claim is null) return (exitCode, null, null, null);
+            if (claim is null) return new WindowSetup(exitCode, null, null, null);
             try
             {
-                return (0, options, claim, BuildInWindow(options, claim, recorder));
+                return new WindowSetup(0, options, claim, BuildInWindow(options, claim, recorder));
             }
             catch
             {
@@ -92,7 +92,7 @@ internal static class GameHost
         });
         JitWarmUp.Start(typeof(GameHost).Assembly, typeof(World).Assembly);
         var display = RaylibDisplay.Open(capFrameRate: true, multisample: false, recorder, hidden: true);
-        (int ExitCode, HostOptions? Options, RunClaim? Claim, GameStage? Stage) ready;
+        WindowSetup ready;
         try
         {
             ready = setup.Result;

@@ -17,8 +17,8 @@ internal sealed class FontSet : IDisposable
     // Glyphs are baked at this height and scaled (bilinear) to the drawn size.
     private const int BakeSize = 72;
 
-    private readonly SortedSet<int> _latin = [];
-    private readonly SortedSet<int> _cjk = [];
+    private readonly CodepointSet _latin = new();
+    private readonly CodepointSet _cjk = new();
     private readonly string? _latinPath;
     private readonly string? _cjkPath;
     private Font _latinFont;
@@ -83,14 +83,14 @@ internal sealed class FontSet : IDisposable
         UnloadAll();
         if (_latinPath is not null)
         {
-            _latinFont = Bake(_latinPath, _latin);
+            _latinFont = Bake(_latinPath, _latin.ToArray());
             _latinOwned = Raylib.IsFontValid(_latinFont);
         }
         if (!_latinOwned) _latinFont = Raylib.GetFontDefault();
         if (_cjkPath is not null && _cjk.Count > 0)
         {
             // A few Latin glyphs too, so that '?' exists for anything the file lacks.
-            _cjkFont = Bake(_cjkPath, _cjk.Append('?'));
+            _cjkFont = Bake(_cjkPath, _cjk.ToArray('?'));
             _cjkLoaded = Raylib.IsFontValid(_cjkFont);
         }
     }
@@ -111,10 +111,9 @@ internal sealed class FontSet : IDisposable
 
     private Font FontFor(int codepoint) => _cjkLoaded && IsCjk(codepoint) ? _cjkFont : _latinFont;
 
-    private static Font Bake(string path, IEnumerable<int> codepoints)
+    private static Font Bake(string path, int[] codepoints)
     {
-        var list = codepoints.ToArray();
-        var font = Raylib.LoadFontEx(path, BakeSize, list, list.Length);
+        var font = Raylib.LoadFontEx(path, BakeSize, codepoints, codepoints.Length);
         if (Raylib.IsFontValid(font)) Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         else Log.Warning($"Font '{path}' could not be loaded.");
         return font;

@@ -37,6 +37,9 @@ internal sealed class PictureTextures : IDisposable
     /// <summary>Releases the textures no picture asked for since the last call.</summary>
     public void EndFrame()
     {
+        // Most frames show no picture: then even the dictionary's enumerator, compiled at run time for a struct
+        // value, is not needed (the first frame would wait for it).
+        if (_used.Count == 0 && _textures.Count == 0) return;
         _stale.Clear();
         foreach (var frame in _textures.Keys)
         {

@@ -77,12 +77,22 @@ internal sealed class UiRenderer(FontSet fonts) : IDisposable
         var ui = world.Ui;
         for (var i = widgets.Count - 1; i >= 0; i--)
         {
-            var (color, radius) = widgets[i] switch
+            // A switch statement rather than one making a tuple, whose generic code would be compiled at run time.
+            EngineColor color;
+            float radius;
+            switch (widgets[i])
             {
-                Image { Icon: null } image => (image.Color, image.CornerRadius),
-                Panel panel => (panel.Color, panel.CornerRadius),
-                _ => (default(EngineColor), 1f),
-            };
+                case Image { Icon: null } image:
+                    color = image.Color;
+                    radius = image.CornerRadius;
+                    break;
+                case Panel panel:
+                    color = panel.Color;
+                    radius = panel.CornerRadius;
+                    break;
+                default:
+                    continue;
+            }
             if (radius > 0f || color.A * widgets[i].EffectiveOpacity < 1f) continue;
             var r = ui.ReferenceToWindow(widgets[i].Rect);
             if (r.X <= 0f && r.Y <= 0f && r.X + r.Width >= world.Screen.Width && r.Y + r.Height >= world.Screen.Height) return i;
@@ -195,11 +205,10 @@ internal sealed class UiRenderer(FontSet fonts) : IDisposable
         if (size < 1f) return;
         _layout.Build(label.Runs, size, rect.Width, _advance);
         var lineHeight = size * LineSpacing;
-        var lines = _layout.Lines;
-        var y = rect.Y + (rect.Height - lineHeight * lines.Count) / 2f + (lineHeight - size) / 2f;
-        for (var l = 0; l < lines.Count; l++)
+        var y = rect.Y + (rect.Height - lineHeight * _layout.LineCount) / 2f + (lineHeight - size) / 2f;
+        for (var l = 0; l < _layout.LineCount; l++)
         {
-            var line = lines[l];
+            var line = _layout.LineAt(l);
             var x = label.Alignment switch
             {
                 TextAlignment.Left => rect.X,
@@ -209,7 +218,7 @@ internal sealed class UiRenderer(FontSet fonts) : IDisposable
             if (label.OutlineColor.A > 0f && label.OutlineWidth > 0f) DrawOutline(label, line, x, y, size, factor, opacity);
             for (var i = line.Start; i < line.Start + line.Count; i++)
             {
-                var glyph = _layout.Glyphs[i];
+                var glyph = _layout.GlyphAt(i);
                 if (glyph.Codepoint != ' ') fonts.Draw(glyph.Codepoint, new Vector2(x, y), size, ToRay(glyph.Color, opacity));
                 x += glyph.Advance;
             }
@@ -226,7 +235,7 @@ internal sealed class UiRenderer(FontSet fonts) : IDisposable
             var penX = x;
             for (var i = line.Start; i < line.Start + line.Count; i++)
             {
-                var glyph = _layout.Glyphs[i];
+                var glyph = _layout.GlyphAt(i);
                 if (glyph.Codepoint != ' ') fonts.Draw(glyph.Codepoint, new Vector2(penX, y) + direction * width, size, color);
                 penX += glyph.Advance;
             }

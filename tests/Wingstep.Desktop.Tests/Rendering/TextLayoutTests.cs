@@ -26,7 +26,7 @@ public sealed class TextLayoutTests
         var layout = new TextLayout();
         layout.Build([new TextRun(text, Color.White)], 10f, width, Advance);
         Assert.Equal(expected, layout.LineTexts());
-        Assert.All(layout.Lines, line => Assert.Equal(line.Count * 10f, line.Width));
+        Assert.All(Enumerable.Range(0, layout.LineCount), l => Assert.Equal(layout.LineAt(l).Count * 10f, layout.LineAt(l).Width));
     }
 
     [Fact]
@@ -37,8 +37,8 @@ public sealed class TextLayoutTests
         layout.Build([new TextRun("coins ", Color.White), new TextRun("25", yellow)], 10f, 55f, Advance);
 
         Assert.Equal(["coins", "25"], layout.LineTexts());
-        var second = layout.Lines[1];
-        Assert.All(Enumerable.Range(second.Start, second.Count), i => Assert.Equal(yellow, layout.Glyphs[i].Color));
-        Assert.Equal(Color.White, layout.Glyphs[0].Color);
+        var second = layout.LineAt(1);
+        Assert.All(Enumerable.Range(second.Start, second.Count), i => Assert.Equal(yellow, layout.GlyphAt(i).Color));
+        Assert.Equal(Color.White, layout.GlyphAt(0).Color);
     }
 }

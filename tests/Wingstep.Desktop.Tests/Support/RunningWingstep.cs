@@ -10,9 +10,12 @@ internal sealed partial class RunningWingstep : IDisposable
     private readonly Process _process;
     private readonly StringBuilder _stdout = new();
     private readonly StringBuilder _stderr = new();
+    private readonly IDisposable? _owned;
 
-    public RunningWingstep(ProcessStartInfo start)
+    /// <param name="owned">Removed with the process, such as the virtual screen's auth folder.</param>
+    public RunningWingstep(ProcessStartInfo start, IDisposable? owned = null)
     {
+        _owned = owned;
         _process = new Process { StartInfo = start };
         _process.OutputDataReceived += (_, e) => Append(_stdout, e.Data);
         _process.ErrorDataReceived += (_, e) => Append(_stderr, e.Data);
@@ -71,6 +74,7 @@ internal sealed partial class RunningWingstep : IDisposable
             _process.WaitForExit();
         }
         _process.Dispose();
+        _owned?.Dispose();
     }
 
     private static void Append(StringBuilder text, string? line)

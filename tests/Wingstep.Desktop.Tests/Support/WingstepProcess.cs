@@ -43,10 +43,15 @@ internal static class WingstepProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        TempDirectory? authFolder = null;
         if (underXvfb)
         {
             start.FileName = FindXvfbRun() ?? throw new InvalidOperationException("xvfb-run is not installed.");
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", dotnet }) start.ArgumentList.Add(a);
+            // The server's auth file in a folder of the test's own: left to make its own temporary folder, xvfb-run
+            // now and then fails to remove it after a quick exit and then ends with 5 instead of the game's code.
+            authFolder = new TempDirectory();
+            foreach (var a in new[] { "-a", "-f", Path.Combine(authFolder.Path, "Xauthority"), "-s", "-screen 0 1280x1024x24", dotnet })
+                start.ArgumentList.Add(a);
         }
         else
         {
@@ -59,7 +64,7 @@ internal static class WingstepProcess
             if (value is null) start.Environment.Remove(name);
             else start.Environment[name] = value;
         }
-        return new RunningWingstep(start);
+        return new RunningWingstep(start, authFolder);
     }
 
     public sealed record Result(int ExitCode, string Stdout, string Stderr)

@@ -24,6 +24,29 @@ public sealed class PostgresStoreTests
         Assert.Contains("newer service (schema version 99", error.Message);
     }
 
+    [SkippableFact]
+    public async Task A_spend_waiting_on_another_transaction_is_decided_and_reported_on_that_transaction_s_balance()
+    {
+        await using var database = await TestDatabase.CreateAsync(TestDatabase.Postgres);
+        await using var store = database.Open();
+        byte[] token = [7, 7, 7];
+        var me = new Credential((await store.LoginAsync(ProtocolClient.AppId, "device", token, CancellationToken.None)).Account.Id, token);
+        await store.AddAsync(me, 10, CancellationToken.None);
+
+        // Another node's change holds the row while the spend arrives, then leaves 3 gems.
+        await using var other = new NpgsqlConnection(database.Target);
+        await other.OpenAsync();
+        await using var change = await other.BeginTransactionAsync();
+        await using (var take = new NpgsqlCommand($"UPDATE accounts SET gem = 3 WHERE id = {me.AccountId};", other, change))
+            await take.ExecuteNonQueryAsync();
+        var spend = store.SpendAsync(me, 7, CancellationToken.None).AsTask();
+        await Task.Delay(200);
+        Assert.False(spend.IsCompleted);
+        await change.CommitAsync();
+
+        Assert.Equal(CallerResult<BalanceChange>.Done(new BalanceChange(false, 3)), await spend);
+    }
+
     [Fact]
     public void A_server_that_cannot_be_reached_stops_the_start_naming_it_and_not_the_password()
     {

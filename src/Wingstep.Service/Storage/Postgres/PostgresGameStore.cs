@@ -105,12 +105,12 @@ public sealed class PostgresGameStore : IGameStore
 
     public ValueTask<CallerResult<BalanceChange>> SpendAsync(Credential caller, int gem, CancellationToken cancellation) =>
         ChangeBalanceAsync("UPDATE accounts SET gem = gem - $2 WHERE id = $1 AND token_hash = $3 AND gem >= $2 RETURNING gem",
-            caller, gem, cancellation);
+            balance => balance >= gem, caller, gem, cancellation);
 
     public ValueTask<CallerResult<BalanceChange>> AddAsync(Credential caller, int gem, CancellationToken cancellation) =>
         ChangeBalanceAsync(
             "UPDATE accounts SET gem = gem + $2 WHERE id = $1 AND token_hash = $3 AND gem <= 2147483647 - $2 RETURNING gem",
-            caller, gem, cancellation);
+            balance => balance <= int.MaxValue - gem, caller, gem, cancellation);
 
     public async ValueTask<Recharge?> PayAsync(long accountId, int packId, CancellationToken cancellation) =>
         await _batcher.RunAsync(accountId, """
@@ -162,20 +162,29 @@ public sealed class PostgresGameStore : IGameStore
         await _dataSource.DisposeAsync();
     }
 
-    private async ValueTask<CallerResult<BalanceChange>> ChangeBalanceAsync(string update, Credential caller, int gem,
-        CancellationToken cancellation)
+    private async ValueTask<CallerResult<BalanceChange>> ChangeBalanceAsync(string update, Func<int, bool> allows,
+        Credential caller, int gem, CancellationToken cancellation)
     {
-        // The balance a refusal reports comes from the same statement, as it was when the change was refused;
-        // no row back means the token is not the account's current one.
-        return await _batcher.RunAsync(caller.AccountId,
-            $"WITH changed AS ({update}) SELECT (SELECT gem FROM changed), gem FROM accounts WHERE id = $1 AND token_hash = $3;",
-            [caller.AccountId, gem, caller.TokenHash],
-            row => row switch
-            {
-                null => CallerResult<BalanceChange>.NotLoggedIn,
-                _ when row.IsDBNull(0) => CallerResult<BalanceChange>.Done(new BalanceChange(false, row.GetInt32(1))),
-                _ => CallerResult<BalanceChange>.Done(new BalanceChange(true, row.GetInt32(0))),
-            }, cancellation);
+        // No row back means the token is not the account's current one. A refusal's balance is read as the
+        // statement began; when the update had to wait for another transaction's change to the account (another
+        // batch, another node), it was refused on that newer balance, and the balance read would allow it. The
+        // change is then simply asked again, now that the newer balance is what a statement sees.
+        const int Attempts = 4;
+        var result = CallerResult<BalanceChange>.NotLoggedIn;
+        for (var attempt = 0; attempt < Attempts; attempt++)
+        {
+            result = await _batcher.RunAsync(caller.AccountId,
+                $"WITH changed AS ({update}) SELECT (SELECT gem FROM changed), gem FROM accounts WHERE id = $1 AND token_hash = $3;",
+                [caller.AccountId, gem, caller.TokenHash],
+                row => row switch
+                {
+                    null => CallerResult<BalanceChange>.NotLoggedIn,
+                    _ when row.IsDBNull(0) => CallerResult<BalanceChange>.Done(new BalanceChange(false, row.GetInt32(1))),
+                    _ => CallerResult<BalanceChange>.Done(new BalanceChange(true, row.GetInt32(0))),
+                }, cancellation);
+            if (result is not { LoggedIn: true, Value: { Accepted: false } refused } || !allows(refused.Balance)) break;
+        }
+        return result;
     }
 
     private NpgsqlCommand Command(string sql, params ReadOnlySpan<object> parameters)
