@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using Wingstep.Engine.Diagnostics;
 
@@ -6,13 +7,17 @@ namespace Wingstep.Desktop.Platform;
 /// <summary>
 /// The local game services' file in the data directory. Written whole and atomically (a temporary file, flushed,
 /// then renamed over the old one); a file that cannot be read is moved aside as "&lt;name&gt;.corrupt" and the
-/// services start empty, so a bad file never stops the game and is not lost.
+/// services start empty, so a bad file never stops the game and is not lost. A save happens in play (an unlock, a
+/// reported score), so it writes from a buffer it keeps, made ready by <see cref="Prepare"/>.
 /// </summary>
 public sealed class GameServicesFile(string path)
 {
     public const string FileName = "game-services.json";
 
-    private static readonly JsonSerializerOptions Options = new() { WriteIndented = true };
+    private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
+
+    private readonly string _tempPath = path + ".tmp";
+    private readonly ArrayBufferWriter<byte> _buffer = new(4096);
 
     public string Path { get; } = path;
 
@@ -21,7 +26,7 @@ public sealed class GameServicesFile(string path)
         if (!File.Exists(Path)) return new GameServicesRecord();
         try
         {
-            var record = JsonSerializer.Deserialize<GameServicesRecord>(File.ReadAllText(Path), Options);
+            var record = JsonSerializer.Deserialize(File.ReadAllText(Path), GameServicesJson.Default.GameServicesRecord);
             if (record?.Leaderboards is null || record.Achievements is null || record.Leaderboards.Values.Any(static l => l is null || l.Any(static e => e is null)))
             {
                 throw new JsonException("missing or empty members");
@@ -36,14 +41,27 @@ public sealed class GameServicesFile(string path)
         }
     }
 
+    /// <summary>
+    /// Does a save's first-use set-up (the serializer's and the writer's) without writing, so the first save in
+    /// play does not: call it when the services start.
+    /// </summary>
+    public void Prepare(GameServicesRecord record) => Serialize(record);
+
     public void Save(GameServicesRecord record)
     {
-        var temp = Path + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        Serialize(record);
+        using (var handle = File.OpenHandle(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
         {
-            JsonSerializer.Serialize(stream, record, Options);
-            stream.Flush(flushToDisk: true);
+            RandomAccess.Write(handle, _buffer.WrittenSpan, 0);
+            RandomAccess.FlushToDisk(handle);
         }
-        File.Move(temp, Path, overwrite: true);
+        File.Move(_tempPath, Path, overwrite: true);
+    }
+
+    private void Serialize(GameServicesRecord record)
+    {
+        _buffer.ResetWrittenCount();
+        using var writer = new Utf8JsonWriter(_buffer, WriterOptions);
+        JsonSerializer.Serialize(writer, record, GameServicesJson.Default.GameServicesRecord);
     }
 }

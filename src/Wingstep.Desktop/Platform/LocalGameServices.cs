@@ -36,6 +36,7 @@ public sealed partial class LocalGameServices(World world, GameServicesFile file
     {
         if (IsSignedIn) return;
         _record = file.Load();
+        file.Prepare(_record);
         IsSignedIn = true;
         Log.Info($"Game services: signed in as the local player ({_record.Achievements.Count} of {achievements.Count} achievements unlocked).");
         SignedIn?.Invoke();
@@ -56,7 +57,7 @@ public sealed partial class LocalGameServices(World world, GameServicesFile file
     public void UnlockAchievement(string achievementId)
     {
         if (!SignedInFor("unlock an achievement")) return;
-        if (!achievements.Any(a => a.Name == achievementId))
+        if (!IsConfigured(achievementId))
         {
             Log.Warning($"Game services: no achievement named '{achievementId}' is configured; nothing unlocked.");
             return;
@@ -130,6 +131,16 @@ public sealed partial class LocalGameServices(World world, GameServicesFile file
         _screen?.Close();
         _screen = new PlatformScreen(world, name, title, new Vector2(920f, 230f + rowsHeight + 230f));
         return _screen;
+    }
+
+    // A loop rather than a predicate: an unlock comes in play, where a closure would be made for every call.
+    private bool IsConfigured(string achievementId)
+    {
+        for (var i = 0; i < achievements.Count; i++)
+        {
+            if (achievements[i].Name == achievementId) return true;
+        }
+        return false;
     }
 
     private bool SignedInFor(string what)
