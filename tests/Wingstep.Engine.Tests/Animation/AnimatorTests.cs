@@ -158,6 +158,56 @@ public class AnimatorTests
         }
     }
 
+    private class BaseHandler : Component
+    {
+        public List<string> Calls { get; } = [];
+
+        private void Inherited() => Calls.Add(nameof(Inherited));
+    }
+
+    private sealed class Handler : BaseHandler
+    {
+        public int Counted()
+        {
+            Calls.Add(nameof(Counted));
+            return Calls.Count;
+        }
+
+        public void Fails() => throw new InvalidOperationException($"handler broke after {Calls.Count} calls");
+    }
+
+    [Fact]
+    public void Event_methods_are_found_up_the_class_chain_whatever_they_return_and_one_that_throws_is_logged()
+    {
+        var capture = new CaptureLogSink();
+        Log.AddSink(capture);
+        try
+        {
+            var world = new World();
+            var obj = world.Create("handler-host");
+            var animator = obj.AddComponent<Animator>();
+            animator.AddClip(new AnimationClip("wave", 0.2f)
+                .AddEvent(0.05f, "Inherited").AddEvent(0.09f, "Fails").AddEvent(0.13f, "Counted"));
+            var handler = obj.AddComponent<Handler>();
+
+            for (var i = 0; i < 2; i++)
+            {
+                animator.Play("wave");
+                world.Run(20);
+            }
+
+            Assert.Equal(["Inherited", "Counted", "Inherited", "Counted"], handler.Calls);
+            var errors = capture.Texts(LogLevel.Error).Where(e => e.Contains("handler-host")).ToList();
+            Assert.Equal(2, errors.Count);
+            Assert.All(errors, e => Assert.StartsWith(
+                "Animation event 'Fails' of 'wave' failed in Handler on 'handler-host': System.InvalidOperationException: handler broke after", e));
+        }
+        finally
+        {
+            Log.RemoveSink(capture);
+        }
+    }
+
     [Fact]
     public void Unknown_states_duplicate_states_and_times_outside_a_clip_are_refused()
     {
