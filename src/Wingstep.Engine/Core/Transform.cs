@@ -23,6 +23,10 @@ public sealed class Transform
     private Transform? _parent;
     private Vector3 _lossyScale = Vector3.One;
     private bool _lossyScaleStale = true;
+    // The world matrix's inverse and the WorldVersion it was made from: children placed in world space every frame
+    // (planes riding a moving row) then share one inversion of their parent per move.
+    private Matrix4x4 _worldInverse;
+    private int _worldInverseVersion = -1;
 
     internal Transform(GameObject owner) => Owner = owner;
 
@@ -134,6 +138,17 @@ public sealed class Transform
         _localChanged = false;
     }
 
+    private Matrix4x4 WorldInverse()
+    {
+        Refresh();
+        if (_worldInverseVersion != WorldVersion)
+        {
+            _worldInverse = Inverse(_world);
+            _worldInverseVersion = WorldVersion;
+        }
+        return _worldInverse;
+    }
+
     private void RefreshRoot()
     {
         WorldVersion++;
@@ -156,7 +171,7 @@ public sealed class Transform
             Refresh();
             return _world.Translation;
         }
-        set => LocalPosition = _parent is { } parent ? Vector3.Transform(value, Inverse(parent.WorldMatrix)) : value;
+        set => LocalPosition = _parent is { } parent ? Vector3.Transform(value, parent.WorldInverse()) : value;
     }
 
     // Quaternion products apply the right operand first: the local rotation, then the parent's.
