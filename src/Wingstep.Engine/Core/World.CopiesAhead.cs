@@ -6,7 +6,7 @@ namespace Wingstep.Engine.Core;
 // quiet moment (a start screen) instead of in the frame that needs them.
 public sealed partial class World
 {
-    private readonly Dictionary<GameObject, Stack<GameObject>> _copiesAhead = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<GameObject, CopiesOf> _copiesAhead = new(ReferenceEqualityComparer.Instance);
     // Components of every copy still waiting: they join the world's lists when handed out.
     private int _componentsAhead;
     private int _rootsAhead;
@@ -24,12 +24,16 @@ public sealed partial class World
     {
         ArgumentOutOfRangeException.ThrowIfNegative(count);
         if (!template.IsTemplate) throw new ArgumentException($"'{template.Name}' is not a template.", nameof(template));
-        if (!_copiesAhead.TryGetValue(template, out var copies)) _copiesAhead[template] = copies = new Stack<GameObject>(count);
-        copies.EnsureCapacity(copies.Count + count);
-        _componentsAhead += CountComponents(template) * count;
+        if (!_copiesAhead.TryGetValue(template, out var copies))
+        {
+            _copiesAhead[template] = copies = new CopiesOf(new Stack<GameObject>(count), CountComponents(template),
+                CountComponents<Collider>(template), CountComponents<RigidBody>(template));
+        }
+        copies.Waiting.EnsureCapacity(copies.Waiting.Count + count);
+        _componentsAhead += copies.Components * count;
         _rootsAhead += count;
-        _collidersAhead += CountComponents<Collider>(template) * count;
-        _bodiesAhead += CountComponents<RigidBody>(template) * count;
+        _collidersAhead += copies.Colliders * count;
+        _bodiesAhead += copies.Bodies * count;
         _roots.EnsureCapacity(_roots.Count + _rootsAhead);
         Ui.EnsureTreeRoom(_roots.Count + _rootsAhead);
         Physics.EnsureRoom(Physics.Colliders.Count + _collidersAhead, Physics.Bodies.Count + _bodiesAhead);
@@ -41,19 +45,19 @@ public sealed partial class World
         _lateHooks.EnsureCapacity(room);
         RendererList.EnsureCapacity(room);
         Views.EnsureRoom(room, _roots.Count + _rootsAhead);
-        for (var i = 0; i < count; i++) copies.Push(TemplateCopier.Copy(this, template, parent: null, detached: true));
+        for (var i = 0; i < count; i++) copies.Waiting.Push(TemplateCopier.Copy(this, template, parent: null, detached: true));
     }
 
     /// <summary>Copies of the template made ahead and not handed out yet.</summary>
-    public int CopiesAhead(GameObject template) => _copiesAhead.TryGetValue(template, out var copies) ? copies.Count : 0;
+    public int CopiesAhead(GameObject template) => _copiesAhead.TryGetValue(template, out var copies) ? copies.Waiting.Count : 0;
 
     private GameObject? TakeCopyMadeAhead(GameObject source)
     {
-        if (!source.IsTemplate || !_copiesAhead.TryGetValue(source, out var copies) || !copies.TryPop(out var copy)) return null;
-        _componentsAhead -= CountComponents(copy);
+        if (!source.IsTemplate || !_copiesAhead.TryGetValue(source, out var copies) || !copies.Waiting.TryPop(out var copy)) return null;
+        _componentsAhead -= copies.Components;
         _rootsAhead--;
-        _collidersAhead -= CountComponents<Collider>(copy);
-        _bodiesAhead -= CountComponents<RigidBody>(copy);
+        _collidersAhead -= copies.Colliders;
+        _bodiesAhead -= copies.Bodies;
         return copy;
     }
 
@@ -83,4 +87,7 @@ public sealed partial class World
         for (var i = 0; i < children.Count; i++) count += CountComponents(children[i]);
         return count;
     }
+
+    // A template's copies still waiting, and what each brings (the same for every copy, so counted once).
+    private sealed record CopiesOf(Stack<GameObject> Waiting, int Components, int Colliders, int Bodies);
 }
