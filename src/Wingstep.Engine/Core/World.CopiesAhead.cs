@@ -17,7 +17,7 @@ public sealed partial class World
     /// Copies <paramref name="template"/> <paramref name="count"/> more times now and keeps the copies aside, placed
     /// nowhere and with no hook run, for <see cref="Instantiate"/> of the template to hand out: it places the copy and
     /// runs its created and enabled hooks then, so a copy made ahead behaves exactly like one made on the spot. The
-    /// template must not change in between. Also gives the world's lists (objects, components, renderers, colliders, view boxes, UI trees) room for the copies. Copies still
+    /// template must not change in between. Also gives the world's lists (objects, components, renderers, colliders, view boxes, UI trees, destructions) room for the copies. Copies still
     /// waiting when a scene is loaded are dropped with its templates.
     /// </summary>
     public void MakeCopiesAhead(GameObject template, int count)
@@ -35,6 +35,9 @@ public sealed partial class World
         _collidersAhead += copies.Colliders * count;
         _bodiesAhead += copies.Bodies * count;
         _roots.EnsureCapacity(_roots.Count + _rootsAhead);
+        // Any copy may be destroyed, on the spot or after a delay.
+        _destroyQueue.EnsureCapacity(_destroyQueue.Count + _rootsAhead);
+        _delayedDestroys.EnsureCapacity(_delayedDestroys.Count + _rootsAhead);
         Ui.EnsureTreeRoom(_roots.Count + _rootsAhead);
         Physics.EnsureRoom(Physics.Colliders.Count + _collidersAhead, Physics.Bodies.Count + _bodiesAhead);
         Views.MakeGroupsAhead(count);

@@ -32,7 +32,8 @@ public sealed class HeadlessGameServices : IGameServices
 
     public void UnlockAchievement(string achievementId)
     {
-        Log.Info($"Headless: would unlock achievement {achievementId}");
+        // Every game unlocks them all again: a headless run that logs nowhere builds no line for it.
+        if (Log.IsWriting) Log.Info($"Headless: would unlock achievement {achievementId}");
         _unlocked.Add(achievementId);
     }
 
