@@ -55,14 +55,12 @@ public sealed class ViewTester
     // Grown as a list grows, so a run's slowly growing numbers of renderers and trees seldom allocate.
     internal void EnsureRoom(int renderers, int trees)
     {
-        if (_members.Length < renderers)
-        {
-            Array.Resize(ref _members, Math.Max(renderers, _members.Length * 2));
-            // Every tested renderer may leave the view in the same pass.
-            _left.EnsureCapacity(_members.Length);
-        }
+        if (_members.Length < renderers) Array.Resize(ref _members, Math.Max(renderers, _members.Length * 2));
         if (_trees.Length < trees) Array.Resize(ref _trees, Math.Max(trees, _trees.Length * 2));
     }
+
+    /// <summary>Room for this many renderers leaving the view in one pass, as every one of them may.</summary>
+    internal void EnsureLeavingRoom(int renderers) => _left.EnsureCapacity(renderers);
 
     internal void Run()
     {
