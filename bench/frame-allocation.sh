@@ -31,6 +31,7 @@ for run in $(seq "$runs"); do
   for i in "${!trees[@]}"; do
     echo "-- ${trees[$i]}"
     grep -E '^(warm-up )?frames|allocated:' "$work/gameplay$i.txt"
-    echo "window: $(grep -o 'Frame time.*' "$work/window$i.txt"); unlocks in the run: $(grep -c 'unlocked\.' "$work/window$i.txt" || true)"
+    echo "window: $(grep -o "Frame time.*" "$work/window$i.txt")"
+    echo "  unlocks in the run: $(grep -c "unlocked\\." "$work/window$i.txt" || true)"
   done
 done
