@@ -21,11 +21,14 @@ public static class ExtrasPlatform
         ArgumentNullException.ThrowIfNull(opener);
         var platform = world.Platform;
         platform.RatingDialog = new DesktopRatingDialog(world, Path.Combine(dataDir, RatedMarkerFileName));
-        platform.GameServices = new LocalGameServices(world, new GameServicesFile(Path.Combine(dataDir, GameServicesFile.FileName)),
+        var services = new LocalGameServices(world, new GameServicesFile(Path.Combine(dataDir, GameServicesFile.FileName)),
             [.. MainSceneExtras.Achievements.Where(static a => a.achievementName is not null).Select(static a => new LocalAchievement(a.achievementName!, a.scoreToUnlock))]);
+        platform.GameServices = services;
         platform.Purchases = new SandboxPurchaseService(platform.Alerts, storeOn, MainSceneExtras.CoinPacks.ToDictionary(
             static p => p.productName, static p => new SandboxProduct(string.Create(CultureInfo.InvariantCulture, $"{p.coinValue} coins"), p.priceString), StringComparer.Ordinal));
         if (recorder is null) return null;
+        // In a window the world is built beside the opening window, and the first frame signs in.
+        services.ReadAhead();
         var sharing = new DesktopShareService(recorder, DesktopShareService.ChooseFolder(dataDir), opener.OpenFile);
         platform.Sharing = sharing;
         return sharing;
