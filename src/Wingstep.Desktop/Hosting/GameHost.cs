@@ -53,14 +53,24 @@ internal static class GameHost
     public static bool OpensWindowAtOnce(IReadOnlyList<string> args, Func<string, string?> variable)
     {
         ArgumentNullException.ThrowIfNull(args);
-        return HostEnvironment.HasDisplay(variable) && !args.Any(a => WindowOptions.Any(o => a.StartsWith(o, StringComparison.Ordinal)));
+        if (!HostEnvironment.HasDisplay(variable)) return false;
+        // Plain loops: this runs before the window starts opening, where loading the query library would delay it.
+        for (var i = 0; i < args.Count; i++)
+        {
+            foreach (var option in WindowOptions)
+            {
+                if (args[i].StartsWith(option, StringComparison.Ordinal)) return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>
     /// The start for a command line that <see cref="OpensWindowAtOnce"/>: the window, the longest part of the start,
     /// opens on this thread from the first moment, hidden, while a worker reads the command line, claims the data
     /// folder and sets up the world as <see cref="Run"/> would. The window shows once all that succeeded; when it
-    /// did not, the window closes unseen and the run ends with the same message and exit code.
+    /// did not, the window closes unseen and the run ends with the same message and exit code. The worker starts
+    /// first, as its path to the first frame is the longer one; the warm-up follows, as it is needed only later.
     /// </summary>
     public static int RunWithWindowAtOnce(IReadOnlyList<string> args)
     {
@@ -90,6 +100,7 @@ internal static class GameHost
                 throw;
             }
         });
+        StartWarmUp.Start();
         JitWarmUp.Start(typeof(GameHost).Assembly, typeof(World).Assembly);
         var display = RaylibDisplay.Open(capFrameRate: true, multisample: false, recorder, hidden: true);
         WindowSetup ready;
