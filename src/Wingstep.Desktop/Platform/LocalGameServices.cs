@@ -43,8 +43,10 @@ public sealed partial class LocalGameServices(World world, GameServicesFile file
     public void SignIn()
     {
         if (IsSignedIn) return;
-        _record = _readAhead?.Result ?? ReadAndPrepare();
+        // Taken once: a read that failed is tried afresh by the next sign-in, as without reading ahead.
+        var readAhead = _readAhead;
         _readAhead = null;
+        _record = readAhead?.Result ?? ReadAndPrepare();
         IsSignedIn = true;
         Log.Info($"Game services: signed in as the local player ({_record.Achievements.Count} of {achievements.Count} achievements unlocked).");
         SignedIn?.Invoke();
