@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Buffers.Text;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -37,17 +38,24 @@ public sealed class AesCipher
     public string Encrypt(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
-        var plainLength = Encoding.UTF8.GetByteCount(text);
-        var paddedLength = (plainLength + BlockBytes - 1) / BlockBytes * BlockBytes;
+        return Encoding.ASCII.GetString(EncryptToBase64(Encoding.UTF8.GetBytes(text)));
+    }
+
+    /// <summary>The UTF-8 bytes of the Base64 text of the encrypted bytes, as <see cref="Encrypt"/> gives for their text.</summary>
+    public byte[] EncryptToBase64(ReadOnlySpan<byte> plain)
+    {
+        var paddedLength = (plain.Length + BlockBytes - 1) / BlockBytes * BlockBytes;
         var buffer = ArrayPool<byte>.Shared.Rent(paddedLength * 2);
         try
         {
-            var plain = buffer.AsSpan(0, paddedLength);
-            var written = Encoding.UTF8.GetBytes(text, plain);
-            plain[written..].Clear();
+            var padded = buffer.AsSpan(0, paddedLength);
+            plain.CopyTo(padded);
+            padded[plain.Length..].Clear();
             var cipher = buffer.AsSpan(paddedLength, paddedLength);
-            Transform().EncryptCbc(plain, _iv, cipher, PaddingMode.None);
-            return Convert.ToBase64String(cipher);
+            Transform().EncryptCbc(padded, _iv, cipher, PaddingMode.None);
+            var output = new byte[Base64.GetMaxEncodedToUtf8Length(paddedLength)];
+            Base64.EncodeToUtf8(cipher, output, out _, out _);
+            return output;
         }
         finally
         {
@@ -60,17 +68,28 @@ public sealed class AesCipher
     /// <exception cref="CryptographicException">Not whole AES blocks.</exception>
     public string Decrypt(string text)
     {
-        var cipher = Convert.FromBase64String(text);
-        if (cipher.Length % BlockBytes != 0) throw new CryptographicException($"AES data of {cipher.Length} bytes is not whole blocks.");
-        var plain = ArrayPool<byte>.Shared.Rent(Math.Max(cipher.Length, 1));
+        ArgumentNullException.ThrowIfNull(text);
+        return Encoding.UTF8.GetString(DecryptBase64(text));
+    }
+
+    /// <summary>The bytes of Base64 AES data, read as <see cref="Decrypt"/> reads its text, the zero padding kept.</summary>
+    /// <exception cref="FormatException">Not Base64.</exception>
+    /// <exception cref="CryptographicException">Not whole AES blocks.</exception>
+    public byte[] DecryptBase64(ReadOnlySpan<char> base64)
+    {
+        // Base64 never decodes to more than three bytes for four characters.
+        var cipher = ArrayPool<byte>.Shared.Rent(base64.Length / 4 * 3 + 3);
         try
         {
-            var written = Transform().DecryptCbc(cipher, _iv, plain, PaddingMode.None);
-            return Encoding.UTF8.GetString(plain, 0, written);
+            if (!Convert.TryFromBase64Chars(base64, cipher, out var length)) throw new FormatException("The AES data is not Base64 text.");
+            if (length % BlockBytes != 0) throw new CryptographicException($"AES data of {length} bytes is not whole blocks.");
+            var plain = new byte[length];
+            Transform().DecryptCbc(cipher.AsSpan(0, length), _iv, plain, PaddingMode.None);
+            return plain;
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(plain);
+            ArrayPool<byte>.Shared.Return(cipher);
         }
     }
 
