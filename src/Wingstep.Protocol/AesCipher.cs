@@ -8,17 +8,21 @@ namespace Wingstep.Protocol;
 /// <summary>
 /// AES-128-CBC over UTF-8 text with zero padding to whole blocks, carried as standard Base64. The key text is
 /// cut or zero-filled to exactly 128 bits; the IV text must be 16 bytes of UTF-8. Safe on any thread: each
-/// thread keeps one AES object and reuses it for as long as it works with the same cipher.
+/// thread keeps one encryptor and one decryptor and reuses them for as long as it works with the same cipher,
+/// which spares every message a native cipher context and a key schedule.
 /// </summary>
 public sealed class AesCipher
 {
     private const int BlockBytes = 16;
 
     [ThreadStatic]
-    private static Aes? t_aes;
+    private static AesCipher? t_transformsFor;
 
     [ThreadStatic]
-    private static AesCipher? t_keyedFor;
+    private static ICryptoTransform? t_encryptor;
+
+    [ThreadStatic]
+    private static ICryptoTransform? t_decryptor;
 
     private readonly byte[] _key = new byte[BlockBytes];
     private readonly byte[] _iv;
@@ -45,14 +49,15 @@ public sealed class AesCipher
     public byte[] EncryptToBase64(ReadOnlySpan<byte> plain)
     {
         var paddedLength = (plain.Length + BlockBytes - 1) / BlockBytes * BlockBytes;
-        var buffer = ArrayPool<byte>.Shared.Rent(paddedLength * 2);
+        var buffer = ArrayPool<byte>.Shared.Rent(paddedLength);
         try
         {
             var padded = buffer.AsSpan(0, paddedLength);
             plain.CopyTo(padded);
             padded[plain.Length..].Clear();
-            var cipher = buffer.AsSpan(paddedLength, paddedLength);
-            Transform().EncryptCbc(padded, _iv, cipher, PaddingMode.None);
+            UseOnThisThread();
+            // A final block leaves the transform as it was made, at the IV again, for the next message.
+            var cipher = t_encryptor!.TransformFinalBlock(buffer, 0, paddedLength);
             var output = new byte[Base64.GetMaxEncodedToUtf8Length(paddedLength)];
             Base64.EncodeToUtf8(cipher, output, out _, out _);
             return output;
@@ -83,9 +88,8 @@ public sealed class AesCipher
         {
             if (!Convert.TryFromBase64Chars(base64, cipher, out var length)) throw new FormatException("The AES data is not Base64 text.");
             if (length % BlockBytes != 0) throw new CryptographicException($"AES data of {length} bytes is not whole blocks.");
-            var plain = new byte[length];
-            Transform().DecryptCbc(cipher.AsSpan(0, length), _iv, plain, PaddingMode.None);
-            return plain;
+            UseOnThisThread();
+            return t_decryptor!.TransformFinalBlock(cipher, 0, length);
         }
         finally
         {
@@ -93,14 +97,16 @@ public sealed class AesCipher
         }
     }
 
-    private Aes Transform()
+    private void UseOnThisThread()
     {
-        var aes = t_aes ??= Aes.Create();
-        if (!ReferenceEquals(t_keyedFor, this))
-        {
-            aes.Key = _key;
-            t_keyedFor = this;
-        }
-        return aes;
+        if (ReferenceEquals(t_transformsFor, this)) return;
+        t_encryptor?.Dispose();
+        t_decryptor?.Dispose();
+        using var aes = Aes.Create();
+        aes.Mode = CipherMode.CBC;
+        aes.Padding = PaddingMode.None;
+        t_encryptor = aes.CreateEncryptor(_key, _iv);
+        t_decryptor = aes.CreateDecryptor(_key, _iv);
+        t_transformsFor = this;
     }
 }
