@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Wingstep.Desktop.Hosting;
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Diagnostics;
 using Wingstep.Engine.Platform;
@@ -24,10 +25,11 @@ public sealed partial class LocalGameServices(World world, GameServicesFile file
 
     private readonly Func<DateTimeOffset> _clock = clock ?? (static () => DateTimeOffset.Now);
     // An unlock comes in play: its log line and banner text are made with the services, one per configured achievement.
-    private readonly string[] _unlockLines = [.. achievements.Select(static a => $"Game services: achievement '{a.Name}' unlocked.")];
-    private readonly string[] _bannerTexts = [.. achievements.Select(static a => "Achievement unlocked: " + a.Name)];
+    private readonly string[] _unlockLines = Texts(achievements, "Game services: achievement '", "' unlocked.");
+    private readonly string[] _bannerTexts = Texts(achievements, "Achievement unlocked: ", "");
     private GameServicesRecord _record = new();
     private PlatformScreen? _screen;
+    private Pending<GameServicesRecord>? _readAhead;
     private AchievementBanner? _banner;
 
     public bool IsSignedIn { get; private set; }
@@ -36,17 +38,32 @@ public sealed partial class LocalGameServices(World world, GameServicesFile file
 
     public GameServicesRecord Record => _record;
 
+    /// <summary>
+    /// Starts reading the file, and the first save's set-up, on a thread of its own: the game signs in during its
+    /// first frame, which then only takes the result instead of waiting for the serializer to build itself.
+    /// </summary>
+    public void ReadAhead() => _readAhead ??= new Pending<GameServicesRecord>("Game services file", ReadAndPrepare);
+
     public void SignIn()
     {
         if (IsSignedIn) return;
-        _record = file.Load();
-        _record.Achievements.EnsureCapacity(achievements.Count);
-        file.Prepare(_record);
+        // Taken once: a read that failed is tried afresh by the next sign-in, as without reading ahead.
+        var readAhead = _readAhead;
+        _readAhead = null;
+        _record = readAhead?.Result ?? ReadAndPrepare();
         // A drawn world gets its banner now rather than in the frame of the first unlock.
         if (world.Views.ForDrawing) _banner ??= AchievementBanner.Build(world, BannerName);
         IsSignedIn = true;
         Log.Info($"Game services: signed in as the local player ({_record.Achievements.Count} of {achievements.Count} achievements unlocked).");
         SignedIn?.Invoke();
+    }
+
+    private GameServicesRecord ReadAndPrepare()
+    {
+        var record = file.Load();
+        record.Achievements.EnsureCapacity(achievements.Count);
+        file.Prepare(record);
+        return record;
     }
 
     public void ReportScore(string leaderboardId, long score)
@@ -139,6 +156,14 @@ public sealed partial class LocalGameServices(World world, GameServicesFile file
         _screen?.Close();
         _screen = new PlatformScreen(world, name, title, new Vector2(920f, 230f + rowsHeight + 230f));
         return _screen;
+    }
+
+    // A loop rather than a query, which would be compiled at run time in the start.
+    private static string[] Texts(IReadOnlyList<LocalAchievement> achievements, string before, string after)
+    {
+        var texts = new string[achievements.Count];
+        for (var i = 0; i < texts.Length; i++) texts[i] = before + achievements[i].Name + after;
+        return texts;
     }
 
     // A loop rather than a predicate: an unlock comes in play, where a closure would be made for every call.
