@@ -14,8 +14,12 @@ public sealed class PostgresGameStore : IGameStore
 {
     private const string AccountColumns = "id, app_id, device_id, nickname, gem";
 
-    /// <summary>Connections each running batches at once: enough to keep the server busy while one flushes.</summary>
-    private const int BatchConnections = 8;
+    /// <summary>
+    /// Connections each running batches at once: while one batch's commit is flushed the next is already running
+    /// on another connection. More make the batches smaller and queue their commits behind one another in the
+    /// server's log flush, which costs more than the batching saves.
+    /// </summary>
+    private const int BatchConnections = 3;
 
     private readonly NpgsqlDataSource _dataSource;
     private readonly PostgresBatcher _batcher;
