@@ -9,7 +9,7 @@ public sealed class PostgresBatcherTests
     private static readonly byte[] Token = [1, 2, 3];
 
     [SkippableFact]
-    public async Task Requests_queued_together_each_get_their_own_result_in_order_and_one_that_fails_fails_alone()
+    public async Task Requests_queued_together_each_get_their_own_result_and_one_that_fails_fails_alone()
     {
         await using var database = await TestDatabase.CreateAsync(TestDatabase.Postgres);
         await using (database.Open()) { }
