@@ -16,6 +16,12 @@ public static class BenchProgram
             await ServiceLoad.RunAsync(args[1..]);
             return;
         }
+
+        if (args.Length > 0 && args[0] == "store-spends")
+        {
+            await StoreSpendLoad.RunAsync(args[1..]);
+            return;
+        }
         // So is the steady-state gameplay run: its frames follow one another.
         if (args.Length > 0 && args[0] == "gameplay")
         {
