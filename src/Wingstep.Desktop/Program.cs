@@ -10,8 +10,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        StartWarmUp.Start();
         if (GameHost.OpensWindowAtOnce(args, HostEnvironment.Variable)) return GameHost.RunWithWindowAtOnce(args);
+        StartWarmUp.Start();
         HostOptions options;
         try
         {

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Buffers.Text;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -7,17 +8,21 @@ namespace Wingstep.Protocol;
 /// <summary>
 /// AES-128-CBC over UTF-8 text with zero padding to whole blocks, carried as standard Base64. The key text is
 /// cut or zero-filled to exactly 128 bits; the IV text must be 16 bytes of UTF-8. Safe on any thread: each
-/// thread keeps one AES object and reuses it for as long as it works with the same cipher.
+/// thread keeps one encryptor and one decryptor and reuses them for as long as it works with the same cipher,
+/// which spares every message a native cipher context and a key schedule.
 /// </summary>
 public sealed class AesCipher
 {
     private const int BlockBytes = 16;
 
     [ThreadStatic]
-    private static Aes? t_aes;
+    private static AesCipher? t_transformsFor;
 
     [ThreadStatic]
-    private static AesCipher? t_keyedFor;
+    private static ICryptoTransform? t_encryptor;
+
+    [ThreadStatic]
+    private static ICryptoTransform? t_decryptor;
 
     private readonly byte[] _key = new byte[BlockBytes];
     private readonly byte[] _iv;
@@ -37,17 +42,25 @@ public sealed class AesCipher
     public string Encrypt(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
-        var plainLength = Encoding.UTF8.GetByteCount(text);
-        var paddedLength = (plainLength + BlockBytes - 1) / BlockBytes * BlockBytes;
-        var buffer = ArrayPool<byte>.Shared.Rent(paddedLength * 2);
+        return Encoding.ASCII.GetString(EncryptToBase64(Encoding.UTF8.GetBytes(text)));
+    }
+
+    /// <summary>The UTF-8 bytes of the Base64 text of the encrypted bytes, as <see cref="Encrypt"/> gives for their text.</summary>
+    public byte[] EncryptToBase64(ReadOnlySpan<byte> plain)
+    {
+        var paddedLength = (plain.Length + BlockBytes - 1) / BlockBytes * BlockBytes;
+        var buffer = ArrayPool<byte>.Shared.Rent(paddedLength);
         try
         {
-            var plain = buffer.AsSpan(0, paddedLength);
-            var written = Encoding.UTF8.GetBytes(text, plain);
-            plain[written..].Clear();
-            var cipher = buffer.AsSpan(paddedLength, paddedLength);
-            Transform().EncryptCbc(plain, _iv, cipher, PaddingMode.None);
-            return Convert.ToBase64String(cipher);
+            var padded = buffer.AsSpan(0, paddedLength);
+            plain.CopyTo(padded);
+            padded[plain.Length..].Clear();
+            UseOnThisThread();
+            // A final block leaves the transform as it was made, at the IV again, for the next message.
+            var cipher = t_encryptor!.TransformFinalBlock(buffer, 0, paddedLength);
+            var output = new byte[Base64.GetMaxEncodedToUtf8Length(paddedLength)];
+            Base64.EncodeToUtf8(cipher, output, out _, out _);
+            return output;
         }
         finally
         {
@@ -60,28 +73,40 @@ public sealed class AesCipher
     /// <exception cref="CryptographicException">Not whole AES blocks.</exception>
     public string Decrypt(string text)
     {
-        var cipher = Convert.FromBase64String(text);
-        if (cipher.Length % BlockBytes != 0) throw new CryptographicException($"AES data of {cipher.Length} bytes is not whole blocks.");
-        var plain = ArrayPool<byte>.Shared.Rent(Math.Max(cipher.Length, 1));
+        ArgumentNullException.ThrowIfNull(text);
+        return Encoding.UTF8.GetString(DecryptBase64(text));
+    }
+
+    /// <summary>The bytes of Base64 AES data, read as <see cref="Decrypt"/> reads its text, the zero padding kept.</summary>
+    /// <exception cref="FormatException">Not Base64.</exception>
+    /// <exception cref="CryptographicException">Not whole AES blocks.</exception>
+    public byte[] DecryptBase64(ReadOnlySpan<char> base64)
+    {
+        // Base64 never decodes to more than three bytes for four characters.
+        var cipher = ArrayPool<byte>.Shared.Rent(base64.Length / 4 * 3 + 3);
         try
         {
-            var written = Transform().DecryptCbc(cipher, _iv, plain, PaddingMode.None);
-            return Encoding.UTF8.GetString(plain, 0, written);
+            if (!Convert.TryFromBase64Chars(base64, cipher, out var length)) throw new FormatException("The AES data is not Base64 text.");
+            if (length % BlockBytes != 0) throw new CryptographicException($"AES data of {length} bytes is not whole blocks.");
+            UseOnThisThread();
+            return t_decryptor!.TransformFinalBlock(cipher, 0, length);
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(plain);
+            ArrayPool<byte>.Shared.Return(cipher);
         }
     }
 
-    private Aes Transform()
+    private void UseOnThisThread()
     {
-        var aes = t_aes ??= Aes.Create();
-        if (!ReferenceEquals(t_keyedFor, this))
-        {
-            aes.Key = _key;
-            t_keyedFor = this;
-        }
-        return aes;
+        if (ReferenceEquals(t_transformsFor, this)) return;
+        t_encryptor?.Dispose();
+        t_decryptor?.Dispose();
+        using var aes = Aes.Create();
+        aes.Mode = CipherMode.CBC;
+        aes.Padding = PaddingMode.None;
+        t_encryptor = aes.CreateEncryptor(_key, _iv);
+        t_decryptor = aes.CreateDecryptor(_key, _iv);
+        t_transformsFor = this;
     }
 }

@@ -17,30 +17,51 @@ public static class UrlEscaping
     {
         if (string.IsNullOrEmpty(text)) return text;
         var bytes = Encoding.UTF8.GetBytes(text);
-        var length = 0;
-        foreach (var b in bytes) length += Escaped[b] ? 3 : 1;
+        var length = EscapedLength(bytes);
         if (length == text.Length && !text.Contains(' ', StringComparison.Ordinal)) return text;
-        return string.Create(length, bytes, static (span, bytes) =>
+        var escaped = length <= 1024 ? stackalloc byte[length] : new byte[length];
+        Escape(bytes, escaped);
+        return Encoding.ASCII.GetString(escaped);
+    }
+
+    /// <summary>The length of <see cref="Escape(ReadOnlySpan{byte}, Span{byte})"/>'s output for these UTF-8 bytes.</summary>
+    public static int EscapedLength(ReadOnlySpan<byte> utf8)
+    {
+        var length = utf8.Length;
+        foreach (var b in utf8)
         {
-            var j = 0;
-            foreach (var b in bytes)
+            if (Escaped[b]) length += 2;
+        }
+        return length;
+    }
+
+    /// <summary>
+    /// <see cref="Escape(string)"/> on UTF-8 bytes, writing the escaped text's ASCII bytes; the destination must
+    /// hold <see cref="EscapedLength"/> bytes.
+    /// </summary>
+    /// <returns>The bytes written.</returns>
+    public static int Escape(ReadOnlySpan<byte> utf8, Span<byte> destination)
+    {
+        var j = 0;
+        foreach (var b in utf8)
+        {
+            if (b == ' ')
             {
-                if (b == ' ')
-                {
-                    span[j++] = '+';
-                }
-                else if (Escaped[b])
-                {
-                    span[j++] = '%';
-                    span[j++] = HexDigits[b >> 4];
-                    span[j++] = HexDigits[b & 0xF];
-                }
-                else
-                {
-                    span[j++] = (char)b;
-                }
+                destination[j++] = (byte)'+';
             }
-        });
+            else if (Escaped[b])
+            {
+                destination[j + 2] = (byte)HexDigits[b & 0xF];
+                destination[j + 1] = (byte)HexDigits[b >> 4];
+                destination[j] = (byte)'%';
+                j += 3;
+            }
+            else
+            {
+                destination[j++] = b;
+            }
+        }
+        return j;
     }
 
     /// <summary>"+" → space, %xx (either case) → that byte, read back as UTF-8; anything else stays.</summary>
@@ -49,6 +70,13 @@ public static class UrlEscaping
     {
         if (text is null || (!text.Contains('%', StringComparison.Ordinal) && !text.Contains('+', StringComparison.Ordinal))) return text;
         var bytes = Encoding.UTF8.GetBytes(text);
+        return Encoding.UTF8.GetString(bytes, 0, Unescape(bytes));
+    }
+
+    /// <summary><see cref="Unescape(string)"/> on bytes, in place: the unescaped bytes are the first ones of <paramref name="bytes"/>.</summary>
+    /// <returns>How many bytes the unescaped text has.</returns>
+    public static int Unescape(Span<byte> bytes)
+    {
         var n = 0;
         for (var i = 0; i < bytes.Length; i++)
         {
@@ -67,7 +95,7 @@ public static class UrlEscaping
                 bytes[n++] = b;
             }
         }
-        return Encoding.UTF8.GetString(bytes, 0, n);
+        return n;
     }
 
     private static int HexValue(byte c) => c switch

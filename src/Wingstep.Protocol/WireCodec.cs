@@ -1,5 +1,7 @@
+using System.Buffers;
 using System.IO.Compression;
 using System.Text;
+using System.Text.Unicode;
 
 namespace Wingstep.Protocol;
 
@@ -31,19 +33,79 @@ public static class WireCodec
         var escaped = aes
             ? keys.Cipher.Decrypt(encryptdata)
             : Codec.DecodeText(encryptdata.Replace('@', '#'), keys.Codec);
-        return UrlEscaping.Unescape(escaped.TrimEnd('\0'));
+        return UnescapeDecoded(escaped);
+    }
+
+    /// <summary>
+    /// <see cref="DecodeParam(string, bool, WireKeys)"/> for the UTF-8 bytes the value had in the form body,
+    /// giving the UTF-8 bytes of the same JSON text without making the texts in between.
+    /// </summary>
+    /// <exception cref="FormatException">Not decodable in the given mode.</exception>
+    /// <exception cref="System.Security.Cryptography.CryptographicException">AES text that is not whole blocks.</exception>
+    public static ReadOnlyMemory<byte> DecodeParam(ReadOnlySpan<byte> encryptdata, bool aes, WireKeys keys)
+    {
+        ArgumentNullException.ThrowIfNull(keys);
+        byte[] decoded;
+        if (aes)
+        {
+            var chars = ArrayPool<char>.Shared.Rent(encryptdata.Length);
+            try
+            {
+                decoded = keys.Cipher.DecryptBase64(chars.AsSpan(0, Encoding.UTF8.GetChars(encryptdata, chars)));
+            }
+            finally
+            {
+                ArrayPool<char>.Shared.Return(chars);
+            }
+        }
+        else
+        {
+            var codec = ArrayPool<byte>.Shared.Rent(encryptdata.Length);
+            try
+            {
+                var text = codec.AsSpan(0, encryptdata.Length);
+                encryptdata.Replace(text, (byte)'@', (byte)'#');
+                decoded = Codec.Decode(text, keys.Codec);
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(codec);
+            }
+        }
+
+        // Bytes that are not UTF-8 are read as the text form reads them, replacement characters and all.
+        if (!Utf8.IsValid(decoded)) return Encoding.UTF8.GetBytes(UnescapeDecoded(Encoding.UTF8.GetString(decoded)));
+        var escaped = decoded.AsSpan().TrimEnd((byte)0);
+        if (escaped.IndexOfAny((byte)'%', (byte)'+') < 0) return decoded.AsMemory(0, escaped.Length);
+        var unescaped = escaped[..UrlEscaping.Unescape(escaped)];
+        return Utf8.IsValid(unescaped) ? decoded.AsMemory(0, unescaped.Length) : Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(unescaped));
     }
 
     /// <summary>A reply body for a reply envelope's JSON text.</summary>
     public static byte[] EncodeReply(string json, bool aes, WireKeys keys)
     {
+        ArgumentNullException.ThrowIfNull(json);
+        return EncodeReply(Encoding.UTF8.GetBytes(json), aes, keys);
+    }
+
+    /// <summary>A reply body for the UTF-8 bytes of a reply envelope's JSON text.</summary>
+    public static byte[] EncodeReply(ReadOnlySpan<byte> json, bool aes, WireKeys keys)
+    {
         ArgumentNullException.ThrowIfNull(keys);
-        var escaped = UrlEscaping.Escape(json);
-        if (aes) return Encoding.UTF8.GetBytes(keys.Cipher.Encrypt(escaped));
-        var codec = Codec.Encode(Encoding.UTF8.GetBytes(escaped), keys.Codec);
-        using var buffer = new MemoryStream();
-        using (var gzip = new GZipStream(buffer, CompressionLevel.Fastest, leaveOpen: true)) gzip.Write(codec);
-        return buffer.ToArray();
+        var buffer = ArrayPool<byte>.Shared.Rent(UrlEscaping.EscapedLength(json));
+        try
+        {
+            var escaped = buffer.AsSpan(0, UrlEscaping.Escape(json, buffer));
+            if (aes) return keys.Cipher.EncryptToBase64(escaped);
+            var codec = Codec.Encode(escaped, keys.Codec);
+            using var gzipped = new MemoryStream(codec.Length + 32);
+            using (var gzip = new GZipStream(gzipped, CompressionLevel.Fastest, leaveOpen: true)) gzip.Write(codec);
+            return gzipped.ToArray();
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
     }
 
     /// <summary>
@@ -62,6 +124,8 @@ public static class WireCodec
         var inflated = Inflate(body, maxInflatedBytes);
         return UrlEscaping.Unescape(Encoding.UTF8.GetString(Codec.Decode(inflated, keys.Codec)));
     }
+
+    private static string UnescapeDecoded(string escaped) => UrlEscaping.Unescape(escaped.TrimEnd('\0'));
 
     private static ArraySegment<byte> Inflate(byte[] body, int maxBytes)
     {

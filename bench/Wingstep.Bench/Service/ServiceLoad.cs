@@ -13,6 +13,7 @@ using Wingstep.Engine.Diagnostics;
 using Wingstep.Protocol;
 using Wingstep.Service.Hosting;
 using Wingstep.Service.Wire;
+using Wingstep.Service.Wire.Replies;
 
 namespace Wingstep.Bench.Service;
 
@@ -106,6 +107,7 @@ internal static class ServiceLoad
             {
                 (TrivialPath, Bodies((device, _) => LoginBody(device, aes))),
                 ("/bench/protocol", Bodies((device, id) => Body(device, id, new JsonObject { ["uuid"] = id.Uid }, aes))),
+                ("/bench/protocol-unique", Bodies((device, id) => Body(device, id, new JsonObject { ["uuid"] = id.Uid }, aes))),
                 ("/shop/list", Bodies((device, id) => Body(device, id, new JsonObject { ["uuid"] = id.Uid }, aes))),
                 ("/gem/cost", Bodies((device, id) => Body(device, id, new JsonObject { ["gem"] = 1, ["uuid"] = id.Uid }, aes))),
                 ("/sync/payresult", Bodies((device, id) => Body(device, id, new JsonObject { ["uuid"] = id.Uid }, aes))),
@@ -183,6 +185,10 @@ internal static class ServiceLoad
         app.MapGameService();
         app.MapPost(TrivialPath, () => "ok");
         Wingstep.Service.Endpoints.ProtocolRoutes.MapProtocol(app, "/bench/protocol", (_, _) => ValueTask.FromResult(Envelope.Ok()));
+        // The same with a reply that differs every time, as a balance does, so it is encoded afresh every time.
+        var replies = 0;
+        Wingstep.Service.Endpoints.ProtocolRoutes.MapProtocol(app, "/bench/protocol-unique",
+            (_, _) => ValueTask.FromResult(Envelope.Ok(new GemData(Interlocked.Increment(ref replies)))));
         await app.StartAsync();
         return app;
     }

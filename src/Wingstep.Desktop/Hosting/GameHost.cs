@@ -53,45 +53,71 @@ internal static class GameHost
     public static bool OpensWindowAtOnce(IReadOnlyList<string> args, Func<string, string?> variable)
     {
         ArgumentNullException.ThrowIfNull(args);
-        return HostEnvironment.HasDisplay(variable) && !args.Any(a => WindowOptions.Any(o => a.StartsWith(o, StringComparison.Ordinal)));
+        if (!HostEnvironment.HasDisplay(variable)) return false;
+        // Plain loops: this runs before the window starts opening, where loading the query library would delay it.
+        for (var i = 0; i < args.Count; i++)
+        {
+            foreach (var option in WindowOptions)
+            {
+                if (args[i].StartsWith(option, StringComparison.Ordinal)) return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>
     /// The start for a command line that <see cref="OpensWindowAtOnce"/>: the window, the longest part of the start,
     /// opens on this thread from the first moment, hidden, while a worker reads the command line, claims the data
-    /// folder and sets up the world as <see cref="Run"/> would. The window shows once all that succeeded; when it
-    /// did not, the window closes unseen and the run ends with the same message and exit code.
+    /// folder and sets up the world as <see cref="Run"/> would. The window shows once the command line is read and
+    /// the folder claimed, while the world may still be in the making (showing waits for the display server); when
+    /// either failed, the window closes unseen and the run ends with the same message and exit code. The worker
+    /// starts first, as its path to the first frame is the longer one; the warm-up follows, as it is needed only later.
     /// </summary>
     public static int RunWithWindowAtOnce(IReadOnlyList<string> args)
     {
         RaylibDisplay.QuietLog();
         // Made here rather than by the window, so the sharing the worker sets up can use it from the start.
         var recorder = new FrameRecorder();
+        using var claimSettled = new ManualResetEventSlim();
+        var claimed = false;
         var setup = new Pending<WindowSetup>("World setup", () =>
         {
-            HostOptions options;
             try
             {
-                options = CommandLineParser.Parse(args);
+                HostOptions options;
+                try
+                {
+                    options = CommandLineParser.Parse(args);
+                }
+                catch (CommandLineException e)
+                {
+                    return new WindowSetup(Program.ReportBadArguments(e), null, null, null);
+                }
+                var claim = RunClaim.Take(options, out var exitCode);
+                if (claim is null) return new WindowSetup(exitCode, null, null, null);
+                claimed = true;
+                claimSettled.Set();
+                try
+                {
+                    return new WindowSetup(0, options, claim, BuildInWindow(options, claim, recorder));
+                }
+                catch
+                {
+                    claim.Dispose();
+                    throw;
+                }
             }
-            catch (CommandLineException e)
+            finally
             {
-                return new WindowSetup(Program.ReportBadArguments(e), null, null, null);
-            }
-            var claim = RunClaim.Take(options, out var exitCode);
-            if (claim is null) return new WindowSetup(exitCode, null, null, null);
-            try
-            {
-                return new WindowSetup(0, options, claim, BuildInWindow(options, claim, recorder));
-            }
-            catch
-            {
-                claim.Dispose();
-                throw;
+                claimSettled.Set();
             }
         });
+        StartWarmUp.Start();
         JitWarmUp.Start(typeof(GameHost).Assembly, typeof(World).Assembly);
         var display = RaylibDisplay.Open(capFrameRate: true, multisample: false, recorder, hidden: true);
+        // Setting the event orders the flag's write before this read.
+        claimSettled.Wait();
+        if (claimed) display?.Show();
         WindowSetup ready;
         try
         {
@@ -109,7 +135,6 @@ internal static class GameHost
         }
         using (runClaim)
         {
-            display?.Show();
             return RunWorld(runOptions, runClaim, display, ready.Stage);
         }
     }

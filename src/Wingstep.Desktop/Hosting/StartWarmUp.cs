@@ -7,7 +7,7 @@ using Wingstep.Protocol;
 namespace Wingstep.Desktop.Hosting;
 
 /// <summary>
-/// From the first moment of the process, loads on a thread of its own the libraries the start needs later on its
+/// From the start of the process, loads on a thread of its own the libraries the start needs later on its
 /// longest path, so their loading and first-use set-up are done by then: the socket layer (the embedded
 /// service's port is bound during the set-up), and the HTTP client, JSON and wire encoding of the first login,
 /// which goes out in the first step. Only throwaway objects: nothing is bound, sent, written or kept.

@@ -21,13 +21,38 @@ public static class ExtrasPlatform
         ArgumentNullException.ThrowIfNull(opener);
         var platform = world.Platform;
         platform.RatingDialog = new DesktopRatingDialog(world, Path.Combine(dataDir, RatedMarkerFileName));
-        platform.GameServices = new LocalGameServices(world, new GameServicesFile(Path.Combine(dataDir, GameServicesFile.FileName)),
-            [.. MainSceneExtras.Achievements.Where(static a => a.achievementName is not null).Select(static a => new LocalAchievement(a.achievementName!, a.scoreToUnlock))]);
-        platform.Purchases = new SandboxPurchaseService(platform.Alerts, storeOn, MainSceneExtras.CoinPacks.ToDictionary(
-            static p => p.productName, static p => new SandboxProduct(string.Create(CultureInfo.InvariantCulture, $"{p.coinValue} coins"), p.priceString), StringComparer.Ordinal));
+        var services = new LocalGameServices(world, new GameServicesFile(Path.Combine(dataDir, GameServicesFile.FileName)), ConfiguredAchievements());
+        platform.GameServices = services;
+        platform.Purchases = new SandboxPurchaseService(platform.Alerts, storeOn, Catalogue());
         if (recorder is null) return null;
+        // In a window the world is built beside the opening window, and the first frame signs in.
+        services.ReadAhead();
         var sharing = new DesktopShareService(recorder, DesktopShareService.ChooseFolder(dataDir), opener.OpenFile);
         platform.Sharing = sharing;
         return sharing;
+    }
+
+    // Plain loops over the game's tables: queries over their structs would be compiled at run time, in the start.
+    private static List<LocalAchievement> ConfiguredAchievements()
+    {
+        var achievements = new List<LocalAchievement>();
+        var table = MainSceneExtras.Achievements;
+        for (var i = 0; i < table.Count; i++)
+        {
+            if (table[i].achievementName is { } name) achievements.Add(new LocalAchievement(name, table[i].scoreToUnlock));
+        }
+        return achievements;
+    }
+
+    private static Dictionary<string, SandboxProduct> Catalogue()
+    {
+        var catalogue = new Dictionary<string, SandboxProduct>(StringComparer.Ordinal);
+        var packs = MainSceneExtras.CoinPacks;
+        for (var i = 0; i < packs.Count; i++)
+        {
+            var pack = packs[i];
+            catalogue.Add(pack.productName, new SandboxProduct(string.Create(CultureInfo.InvariantCulture, $"{pack.coinValue} coins"), pack.priceString));
+        }
+        return catalogue;
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Wingstep.Desktop.Hosting;
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Diagnostics;
 using Wingstep.Engine.Platform;
@@ -25,6 +26,7 @@ public sealed partial class LocalGameServices(World world, GameServicesFile file
     private readonly Func<DateTimeOffset> _clock = clock ?? (static () => DateTimeOffset.Now);
     private GameServicesRecord _record = new();
     private PlatformScreen? _screen;
+    private Pending<GameServicesRecord>? _readAhead;
 
     public bool IsSignedIn { get; private set; }
 
@@ -32,14 +34,29 @@ public sealed partial class LocalGameServices(World world, GameServicesFile file
 
     public GameServicesRecord Record => _record;
 
+    /// <summary>
+    /// Starts reading the file, and the first save's set-up, on a thread of its own: the game signs in during its
+    /// first frame, which then only takes the result instead of waiting for the serializer to build itself.
+    /// </summary>
+    public void ReadAhead() => _readAhead ??= new Pending<GameServicesRecord>("Game services file", ReadAndPrepare);
+
     public void SignIn()
     {
         if (IsSignedIn) return;
-        _record = file.Load();
-        file.Prepare(_record);
+        // Taken once: a read that failed is tried afresh by the next sign-in, as without reading ahead.
+        var readAhead = _readAhead;
+        _readAhead = null;
+        _record = readAhead?.Result ?? ReadAndPrepare();
         IsSignedIn = true;
         Log.Info($"Game services: signed in as the local player ({_record.Achievements.Count} of {achievements.Count} achievements unlocked).");
         SignedIn?.Invoke();
+    }
+
+    private GameServicesRecord ReadAndPrepare()
+    {
+        var record = file.Load();
+        file.Prepare(record);
+        return record;
     }
 
     public void ReportScore(string leaderboardId, long score)

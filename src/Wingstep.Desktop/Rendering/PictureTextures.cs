@@ -9,13 +9,15 @@ namespace Wingstep.Desktop.Rendering;
 /// </summary>
 internal sealed class PictureTextures : IDisposable
 {
-    private readonly Dictionary<FrameImage, Texture2D> _textures = new(ReferenceEqualityComparer.Instance);
+    // Made with the first picture: a map to this struct is compiled at run time, which the first frame would wait for.
+    private Dictionary<FrameImage, Texture2D>? _textures;
     private readonly HashSet<FrameImage> _used = new(ReferenceEqualityComparer.Instance);
     private readonly List<FrameImage> _stale = [];
 
     public unsafe Texture2D For(FrameImage frame)
     {
         _used.Add(frame);
+        _textures ??= new Dictionary<FrameImage, Texture2D>(ReferenceEqualityComparer.Instance);
         if (_textures.TryGetValue(frame, out var texture)) return texture;
         fixed (byte* pixels = frame.Rgba)
         {
@@ -39,7 +41,7 @@ internal sealed class PictureTextures : IDisposable
     {
         // Most frames show no picture: then even the dictionary's enumerator, compiled at run time for a struct
         // value, is not needed (the first frame would wait for it).
-        if (_used.Count == 0 && _textures.Count == 0) return;
+        if (_textures is null || (_used.Count == 0 && _textures.Count == 0)) return;
         _stale.Clear();
         foreach (var frame in _textures.Keys)
         {
@@ -55,6 +57,7 @@ internal sealed class PictureTextures : IDisposable
 
     public void Dispose()
     {
+        if (_textures is null) return;
         foreach (var texture in _textures.Values) Raylib.UnloadTexture(texture);
         _textures.Clear();
     }

@@ -6,51 +6,72 @@ namespace Wingstep.Engine.Animation;
 /// A named animation of a target's local position, rotation and scale, sampled between keys, with events at
 /// given times. Tracks without keys leave that property alone.
 /// </summary>
+/// <remarks>
+/// Keys and events are arrays kept in time order as they are added (equal times in the order added). Clips are
+/// built while the first scene loads, where lists of these structs and their sorts would be compiled at run time:
+/// the precompiled image cannot hold the collections' code over this assembly's types.
+/// </remarks>
 public sealed class AnimationClip(string name, float length)
 {
-    private readonly List<(float Time, Vector3 Value)> _positionKeys = [];
-    private readonly List<(float Time, Quaternion Value)> _rotationKeys = [];
-    private readonly List<(float Time, Vector3 Value)> _scaleKeys = [];
-    private readonly List<AnimationEvent> _events = [];
-
     public string Name { get; } = name;
 
     /// <summary>Seconds the clip plays.</summary>
     public float Length { get; } = length;
 
-    public IReadOnlyList<(float Time, Vector3 Value)> PositionKeys => _positionKeys;
+    internal Vector3Key[] PositionKeys { get; private set; } = [];
 
-    public IReadOnlyList<(float Time, Quaternion Value)> RotationKeys => _rotationKeys;
+    internal QuaternionKey[] RotationKeys { get; private set; } = [];
 
-    public IReadOnlyList<(float Time, Vector3 Value)> ScaleKeys => _scaleKeys;
+    internal Vector3Key[] ScaleKeys { get; private set; } = [];
 
-    public IReadOnlyList<AnimationEvent> Events => _events;
+    internal AnimationEvent[] Events { get; private set; } = [];
 
     public AnimationClip AddPositionKey(float time, Vector3 localPosition)
     {
-        _positionKeys.Add((time, localPosition));
-        _positionKeys.Sort(static (a, b) => a.Time.CompareTo(b.Time));
+        var keys = PositionKeys;
+        var at = keys.Length;
+        while (at > 0 && keys[at - 1].Time > time) at--;
+        PositionKeys = (Vector3Key[])Widened(keys, at);
+        PositionKeys[at] = new Vector3Key(time, localPosition);
         return this;
     }
 
     public AnimationClip AddRotationKey(float time, Quaternion localRotation)
     {
-        _rotationKeys.Add((time, localRotation));
-        _rotationKeys.Sort(static (a, b) => a.Time.CompareTo(b.Time));
+        var keys = RotationKeys;
+        var at = keys.Length;
+        while (at > 0 && keys[at - 1].Time > time) at--;
+        RotationKeys = (QuaternionKey[])Widened(keys, at);
+        RotationKeys[at] = new QuaternionKey(time, localRotation);
         return this;
     }
 
     public AnimationClip AddScaleKey(float time, Vector3 localScale)
     {
-        _scaleKeys.Add((time, localScale));
-        _scaleKeys.Sort(static (a, b) => a.Time.CompareTo(b.Time));
+        var keys = ScaleKeys;
+        var at = keys.Length;
+        while (at > 0 && keys[at - 1].Time > time) at--;
+        ScaleKeys = (Vector3Key[])Widened(keys, at);
+        ScaleKeys[at] = new Vector3Key(time, localScale);
         return this;
     }
 
     public AnimationClip AddEvent(float time, string methodName)
     {
-        _events.Add(new AnimationEvent(time, methodName));
-        _events.Sort(static (a, b) => a.Time.CompareTo(b.Time));
+        var events = Events;
+        var at = events.Length;
+        while (at > 0 && events[at - 1].Time > time) at--;
+        Events = (AnimationEvent[])Widened(events, at);
+        Events[at] = new AnimationEvent(time, methodName);
         return this;
+    }
+
+    // A copy one longer with a free slot at the index, made through the non-generic array calls.
+    private static Array Widened(Array entries, int at)
+    {
+        var widened = Array.CreateInstance(entries.GetType().GetElementType()!, entries.Length + 1);
+        Array.Copy(entries, widened, at);
+        Array.Copy(entries, at, widened, at + 1, entries.Length - at);
+        return widened;
     }
 }

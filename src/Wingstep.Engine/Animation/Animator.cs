@@ -75,7 +75,7 @@ public sealed class Animator : Component
 
         // Everything left fires at the end, so an event placed exactly at the clip's length is never missed.
         var events = clip.Events;
-        while (_starts == starts && _nextEvent < events.Count && (ended || events[_nextEvent].Time <= time))
+        while (_starts == starts && _nextEvent < events.Length && (ended || events[_nextEvent].Time <= time))
         {
             var e = events[_nextEvent++];
             AnimationEventDispatcher.Fire(this, clip, e.MethodName, _reportedMissing);
@@ -92,22 +92,22 @@ public sealed class Animator : Component
         CurrentTime = normalizedTime * clip.Length;
         var events = clip.Events;
         _nextEvent = 0;
-        while (_nextEvent < events.Count && events[_nextEvent].Time < CurrentTime) _nextEvent++;
+        while (_nextEvent < events.Length && events[_nextEvent].Time < CurrentTime) _nextEvent++;
         Sample(clip, CurrentTime);
     }
 
     private void Sample(AnimationClip clip, float time)
     {
         var transform = (Target ?? GameObject).Transform;
-        if (clip.PositionKeys.Count > 0) transform.LocalPosition = SampleVector(clip.PositionKeys, time);
-        if (clip.RotationKeys.Count > 0) transform.LocalRotation = SampleRotation(clip.RotationKeys, time);
-        if (clip.ScaleKeys.Count > 0) transform.LocalScale = SampleVector(clip.ScaleKeys, time);
+        if (clip.PositionKeys.Length > 0) transform.LocalPosition = SampleVector(clip.PositionKeys, time);
+        if (clip.RotationKeys.Length > 0) transform.LocalRotation = SampleRotation(clip.RotationKeys, time);
+        if (clip.ScaleKeys.Length > 0) transform.LocalScale = SampleVector(clip.ScaleKeys, time);
     }
 
-    private static Vector3 SampleVector(IReadOnlyList<(float Time, Vector3 Value)> keys, float time)
+    private static Vector3 SampleVector(Vector3Key[] keys, float time)
     {
         if (time <= keys[0].Time) return keys[0].Value;
-        for (var i = 1; i < keys.Count; i++)
+        for (var i = 1; i < keys.Length; i++)
         {
             var (t1, v1) = keys[i];
             if (time > t1) continue;
@@ -117,10 +117,10 @@ public sealed class Animator : Component
         return keys[^1].Value;
     }
 
-    private static Quaternion SampleRotation(IReadOnlyList<(float Time, Quaternion Value)> keys, float time)
+    private static Quaternion SampleRotation(QuaternionKey[] keys, float time)
     {
         if (time <= keys[0].Time) return keys[0].Value;
-        for (var i = 1; i < keys.Count; i++)
+        for (var i = 1; i < keys.Length; i++)
         {
             var (t1, q1) = keys[i];
             if (time > t1) continue;

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Wingstep.Engine.Input;
 using Wingstep.Engine.Physics;
 using Wingstep.Engine.Routines;
@@ -17,7 +18,9 @@ namespace Wingstep.Engine.Core;
 /// </summary>
 public abstract class Component
 {
-    private static readonly ConcurrentDictionary<Type, FrameHooks> HooksByType = new();
+    // Boxed: a map to the enum itself would be compiled at run time, while the first scene loads, as the
+    // precompiled image cannot hold the collection's code over this assembly's types.
+    private static readonly ConcurrentDictionary<Type, StrongBox<FrameHooks>> HooksByType = new();
 
     private bool _enabled = true;
     private bool _destroyed;
@@ -83,11 +86,11 @@ public abstract class Component
     // Which per-frame hooks this component's type overrides; set when it joins the world.
     internal FrameHooks Hooks { get; private set; }
 
-    internal void FindOverriddenHooks() => Hooks = HooksByType.GetOrAdd(GetType(), static type =>
+    internal void FindOverriddenHooks() => Hooks = HooksByType.GetOrAdd(GetType(), static type => new StrongBox<FrameHooks>(
         (Overrides(type, nameof(OnFixedStep)) ? FrameHooks.Fixed : FrameHooks.None)
         | (Overrides(type, nameof(OnUpdate)) ? FrameHooks.Update : FrameHooks.None)
         | (Overrides(type, nameof(OnLateUpdate)) ? FrameHooks.Late : FrameHooks.None)
-        | (Overrides(type, nameof(OnLeftView)) ? FrameHooks.LeftView : FrameHooks.None));
+        | (Overrides(type, nameof(OnLeftView)) ? FrameHooks.LeftView : FrameHooks.None))).Value;
 
     private static bool Overrides(Type type, string hook) =>
         type.GetMethod(hook, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)!.DeclaringType != typeof(Component);

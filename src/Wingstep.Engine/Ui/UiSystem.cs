@@ -14,11 +14,11 @@ public sealed class UiSystem
     public const float ReferenceWidth = 1080f;
     public const float ReferenceHeight = 1920f;
 
-    private static readonly Comparison<Tree> ByOrder = static (a, b) =>
-        a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Sequence.CompareTo(b.Sequence);
-
     private readonly World _world;
-    private readonly List<Tree> _trees = [];
+    // An array with a count, sorted by hand: a list of this struct and its sort would be compiled on first use,
+    // in the first frame, as the precompiled image cannot hold the collections' code over this assembly's types.
+    private Tree[] _trees = new Tree[16];
+    private int _treeCount;
     private readonly List<Widget> _drawOrder = [];
     private Button? _pressedButton;
 
@@ -60,12 +60,14 @@ public sealed class UiSystem
     /// </summary>
     public IReadOnlyList<Widget> BuildDrawOrder()
     {
-        _trees.Clear();
+        _treeCount = 0;
         _drawOrder.Clear();
         var roots = _world.Roots;
         for (var i = 0; i < roots.Count; i++) CollectTrees(roots[i], isTreeRoot: true);
-        _trees.Sort(ByOrder);
-        for (var i = 0; i < _trees.Count; i++) CollectWidgets(_trees[i].Root, _trees[i].Root);
+        SortTrees();
+        for (var i = 0; i < _treeCount; i++) CollectWidgets(_trees[i].Root, _trees[i].Root);
+        // The trees hold objects that may be destroyed before the next call.
+        Array.Clear(_trees, 0, _treeCount);
         return _drawOrder;
     }
 
@@ -77,7 +79,10 @@ public sealed class UiSystem
     }
 
     // Every root object is a tree of its own when the draw order is built.
-    internal void EnsureTreeRoom(int roots) => _trees.EnsureCapacity(roots);
+    internal void EnsureTreeRoom(int roots)
+    {
+        if (roots > _trees.Length) Grow(roots);
+    }
 
     internal void HandlePointer(InputState input)
     {
@@ -127,9 +132,34 @@ public sealed class UiSystem
     {
         if (!obj.ActiveSelf) return;
         var canvas = obj.GetComponent<UiCanvas>();
-        if (isTreeRoot || canvas is not null) _trees.Add(new Tree(obj, canvas?.SortOrder ?? 0, _trees.Count));
+        if (isTreeRoot || canvas is not null)
+        {
+            if (_treeCount == _trees.Length) Grow(_treeCount + 1);
+            _trees[_treeCount] = new Tree(obj, canvas?.SortOrder ?? 0);
+            _treeCount++;
+        }
         var children = obj.ChildList;
         for (var i = 0; i < children.Count; i++) CollectTrees(children[i], isTreeRoot: false);
+    }
+
+    private void Grow(int atLeast)
+    {
+        var grown = new Tree[Math.Max(atLeast, _trees.Length * 2)];
+        Array.Copy(_trees, grown, _treeCount);
+        _trees = grown;
+    }
+
+    // By ascending sort order, and stable, so ties keep scene order. Insertion: the trees come in scene order and
+    // all but a few canvases share one sort order, so it is close to a single pass.
+    private void SortTrees()
+    {
+        for (var i = 1; i < _treeCount; i++)
+        {
+            var tree = _trees[i];
+            var j = i - 1;
+            for (; j >= 0 && _trees[j].SortOrder > tree.SortOrder; j--) _trees[j + 1] = _trees[j];
+            _trees[j + 1] = tree;
+        }
     }
 
     // A nested canvas is a tree of its own, drawn in its own turn.
@@ -146,5 +176,5 @@ public sealed class UiSystem
         for (var i = 0; i < children.Count; i++) CollectWidgets(children[i], treeRoot);
     }
 
-    private readonly record struct Tree(GameObject Root, int SortOrder, int Sequence);
+    private readonly record struct Tree(GameObject Root, int SortOrder);
 }

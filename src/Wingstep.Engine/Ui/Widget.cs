@@ -38,10 +38,17 @@ public class Widget : Component
     public bool Modal { get; set; }
 
     /// <summary>The laid-out rectangle in reference pixels.</summary>
-    public UiRect Rect => Layout().Rect;
+    public UiRect Rect => Layout(out _);
 
     /// <summary>The scale of this widget and every widget above it, which a renderer applies to text sizes too.</summary>
-    public Vector2 LayoutScale => Layout().Scale;
+    public Vector2 LayoutScale
+    {
+        get
+        {
+            Layout(out var scale);
+            return scale;
+        }
+    }
 
     /// <summary>Product of every group opacity above and on this widget, each clamped to [0, 1].</summary>
     public float EffectiveOpacity
@@ -82,14 +89,17 @@ public class Widget : Component
     }
 
     /// <summary>The rectangle and the scale accumulated from this widget and the widgets above it.</summary>
-    internal (UiRect Rect, Vector2 Scale) Layout()
+    /// <remarks>An out parameter rather than a tuple, whose code would be compiled at run time in the first frame.</remarks>
+    private UiRect Layout(out Vector2 scale)
     {
-        var (parent, parentScale) = ParentWidget() is { } p ? p.Layout() : (UiRect.ReferenceScreen, Vector2.One);
+        var parentScale = Vector2.One;
+        var parent = ParentWidget() is { } p ? p.Layout(out parentScale) : UiRect.ReferenceScreen;
         var ownScale = new Vector2(Transform.LocalScale.X, Transform.LocalScale.Y);
         var size = Stretch ? parent.Size * ownScale : Size * parentScale * ownScale;
         var anchor = parent.Position + (Stretch ? Pivot : Anchor) * parent.Size + Offset * parentScale;
         var position = anchor - Pivot * size;
-        return (new UiRect(position.X, position.Y, size.X, size.Y), parentScale * ownScale);
+        scale = parentScale * ownScale;
+        return new UiRect(position.X, position.Y, size.X, size.Y);
     }
 
     // The nearest widget on an ancestor object, stopping at a canvas: a canvas starts a tree of its own.

@@ -1,4 +1,7 @@
+using System.Buffers;
+using System.IO.Pipelines;
 using System.Text;
+using System.Text.Unicode;
 using Wingstep.Service.Hosting;
 using Wingstep.Service.Storage;
 using Wingstep.Service.Wire;
@@ -17,21 +20,108 @@ public sealed class ProtocolExchange(ServiceCodec codec, IGameStore store, Servi
 
     private const string OtherAccount = "The account id in the request does not match the login.";
 
-    private static readonly UTF8Encoding StrictUtf8 = new(false, true);
-
     public async Task RunAsync(HttpContext http, Func<GameRequest, CancellationToken, ValueTask<Envelope>> handler)
     {
-        GameRequest request;
+        if (await ReadRequestAsync(http) is not { } request) return;
+        await WriteReplyAsync(http, await handler(request, http.RequestAborted));
+    }
+
+    /// <summary>Runs the handler only for a caller whose token is the current one of the account it names.</summary>
+    public async Task RunAsCallerAsync(HttpContext http, Func<Caller, CancellationToken, ValueTask<Envelope>> handler)
+    {
+        if (await ReadRequestAsync(http) is not { } request) return;
+        await WriteReplyAsync(http, await AsCallerAsync(request, handler, http.RequestAborted));
+    }
+
+    /// <summary>
+    /// Runs the handler for a request that names an account and carries a token, leaving the token to be checked
+    /// by the store operation the handler runs; the refusals come in the same order as for a checked caller.
+    /// </summary>
+    public async Task RunAsClaimAsync(HttpContext http, Func<ClaimedCaller, CancellationToken, ValueTask<Envelope>> handler)
+    {
+        if (await ReadRequestAsync(http) is not { } request) return;
+        await WriteReplyAsync(http, await AsClaimAsync(request, handler, http.RequestAborted));
+    }
+
+    private async ValueTask<Envelope> AsCallerAsync(GameRequest request, Func<Caller, CancellationToken, ValueTask<Envelope>> handler,
+        CancellationToken cancellation)
+    {
+        if (Claim(request) is not { } credential
+            || await store.AuthenticateAsync(credential.AccountId, credential.TokenHash, cancellation) is not { } account)
+            return NotLoggedIn;
+
+        // The parameters name the account again; acting on one while logged in as another is refused,
+        // whatever JSON type names it.
+        if (!Params.NamesOnly(request.Params, "uuid", account.Id)) return Envelope.Refuse(OtherAccount);
+
+        return await handler(new Caller(account, request), cancellation);
+    }
+
+    private async ValueTask<Envelope> AsClaimAsync(GameRequest request, Func<ClaimedCaller, CancellationToken, ValueTask<Envelope>> handler,
+        CancellationToken cancellation)
+    {
+        if (Claim(request) is not { } credential) return NotLoggedIn;
+        var caller = new ClaimedCaller(credential, request);
+        if (!Params.NamesOnly(request.Params, "uuid", credential.AccountId))
+            return await caller.RefuseAsync(store, OtherAccount, cancellation);
+
+        return await handler(caller, cancellation);
+    }
+
+    private static Credential? Claim(GameRequest request) =>
+        !string.IsNullOrEmpty(request.Token) && long.TryParse(request.Uuid, out var accountId)
+            ? new Credential(accountId, Tokens.Hash(request.Token))
+            : null;
+
+    private async Task WriteReplyAsync(HttpContext http, Envelope envelope)
+    {
+        var reply = codec.EncodeReply(envelope);
+        http.Response.ContentType = codec.ContentType;
+        http.Response.ContentLength = reply.Length;
+        await http.Response.BodyWriter.WriteAsync(reply);
+    }
+
+    /// <summary>The decoded request, or null when it was answered already: 413 over the limit, 400 with the reason when unreadable.</summary>
+    private async Task<GameRequest?> ReadRequestAsync(HttpContext http)
+    {
         try
         {
-            var body = await ReadBodyAsync(http);
-            if (body is null)
+            var limit = options.MaxBodyBytes;
+            if (http.Request.ContentLength > limit) return TooLarge(http);
+
+            var reader = http.Request.BodyReader;
+            ReadResult read;
+            while (true)
             {
-                http.Response.StatusCode = StatusCodes.Status413PayloadTooLarge;
-                return;
+                try
+                {
+                    read = await reader.ReadAsync(http.RequestAborted);
+                }
+                catch (BadHttpRequestException e)
+                {
+                    // Kestrel's verdict on the framing (a bad chunk, a body cut short) is the client's fault, not ours.
+                    if (e.StatusCode == StatusCodes.Status413PayloadTooLarge) return TooLarge(http);
+                    throw new BadRequestException("The request body could not be read.");
+                }
+
+                if (read.Buffer.Length > limit)
+                {
+                    reader.AdvanceTo(read.Buffer.End);
+                    return TooLarge(http);
+                }
+
+                if (read.IsCompleted) break;
+                reader.AdvanceTo(read.Buffer.Start, read.Buffer.End);
             }
 
-            request = Decode(body);
+            try
+            {
+                return Decode(read.Buffer);
+            }
+            finally
+            {
+                reader.AdvanceTo(read.Buffer.End);
+            }
         }
         catch (BadRequestException e)
         {
@@ -39,95 +129,46 @@ public sealed class ProtocolExchange(ServiceCodec codec, IGameStore store, Servi
             http.Response.StatusCode = StatusCodes.Status400BadRequest;
             http.Response.ContentType = "text/plain; charset=utf-8";
             await http.Response.WriteAsync(e.Message);
-            return;
+            return null;
         }
-
-        var envelope = await handler(request, http.RequestAborted);
-        var reply = codec.EncodeReply(WireJson.Serialize(envelope));
-        http.Response.ContentType = codec.ContentType;
-        http.Response.ContentLength = reply.Length;
-        await http.Response.Body.WriteAsync(reply);
     }
 
-    /// <summary>Runs the handler only for a caller whose token is the current one of the account it names.</summary>
-    public Task RunAsCallerAsync(HttpContext http, Func<Caller, CancellationToken, ValueTask<Envelope>> handler) =>
-        RunAsync(http, async (request, cancellation) =>
-        {
-            if (Claim(request) is not { } credential
-                || await store.AuthenticateAsync(credential.AccountId, credential.TokenHash, cancellation) is not { } account)
-                return NotLoggedIn;
-
-            // The parameters name the account again; acting on one while logged in as another is refused,
-            // whatever JSON type names it.
-            if (!Params.NamesOnly(request.Params, "uuid", account.Id)) return Envelope.Refuse(OtherAccount);
-
-            return await handler(new Caller(account, request), cancellation);
-        });
-
-    /// <summary>
-    /// Runs the handler for a request that names an account and carries a token, leaving the token to be checked
-    /// by the store operation the handler runs; the refusals come in the same order as for a checked caller.
-    /// </summary>
-    public Task RunAsClaimAsync(HttpContext http, Func<ClaimedCaller, CancellationToken, ValueTask<Envelope>> handler) =>
-        RunAsync(http, async (request, cancellation) =>
-        {
-            if (Claim(request) is not { } credential) return NotLoggedIn;
-            var caller = new ClaimedCaller(credential, request);
-            if (!Params.NamesOnly(request.Params, "uuid", credential.AccountId))
-                return await caller.RefuseAsync(store, OtherAccount, cancellation);
-
-            return await handler(caller, cancellation);
-        });
-
-    private static Credential? Claim(GameRequest request) =>
-        !string.IsNullOrEmpty(request.Token) && long.TryParse(request.Uuid, out var accountId)
-            ? new Credential(accountId, Tokens.Hash(request.Token))
-            : null;
-
-    private GameRequest Decode(string body)
+    private static GameRequest? TooLarge(HttpContext http)
     {
-        var pairs = FormPairs.Parse(body);
-        var encryptdata = Required(pairs, "encryptdata");
-        return new GameRequest(Required(pairs, "appid"), Required(pairs, "deviceid"), pairs.GetValueOrDefault("token"),
-            pairs.GetValueOrDefault("uuid"), codec.DecodeParams(encryptdata));
+        http.Response.StatusCode = StatusCodes.Status413PayloadTooLarge;
+        return null;
     }
 
-    private static string Required(IReadOnlyDictionary<string, string> pairs, string key) =>
-        pairs.TryGetValue(key, out var value) && value.Length > 0
-            ? value
+    private GameRequest Decode(ReadOnlySequence<byte> body)
+    {
+        if (body.IsSingleSegment) return Decode(body.FirstSpan);
+        var whole = ArrayPool<byte>.Shared.Rent((int)body.Length);
+        try
+        {
+            body.CopyTo(whole);
+            return Decode(whole.AsSpan(0, (int)body.Length));
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(whole);
+        }
+    }
+
+    private GameRequest Decode(ReadOnlySpan<byte> body)
+    {
+        if (!Utf8.IsValid(body)) throw new BadRequestException("The request body is not UTF-8 text.");
+        var pairs = FormPairs.Parse(body);
+        var encryptdata = Required(body, pairs.EncryptData, "encryptdata");
+        return new GameRequest(Text(Required(body, pairs.AppId, "appid")), Text(Required(body, pairs.DeviceId, "deviceid")),
+            Optional(body, pairs.Token), Optional(body, pairs.Uuid), codec.DecodeParams(encryptdata));
+    }
+
+    private static ReadOnlySpan<byte> Required(ReadOnlySpan<byte> body, Range? value, string key) =>
+        value is { } range && !body[range].IsEmpty
+            ? body[range]
             : throw new BadRequestException($"The request body lacks \"{key}\".");
 
-    /// <summary>The body as text, or null when it is over the limit.</summary>
-    private async Task<string?> ReadBodyAsync(HttpContext http)
-    {
-        var limit = options.MaxBodyBytes;
-        if (http.Request.ContentLength > limit) return null;
+    private static string? Optional(ReadOnlySpan<byte> body, Range? value) => value is { } range ? Text(body[range]) : null;
 
-        var buffer = new MemoryStream();
-        var chunk = new byte[8192];
-        try
-        {
-            int read;
-            while ((read = await http.Request.Body.ReadAsync(chunk, http.RequestAborted)) > 0)
-            {
-                if (buffer.Length + read > limit) return null;
-                buffer.Write(chunk, 0, read);
-            }
-        }
-        catch (BadHttpRequestException e)
-        {
-            // Kestrel's verdict on the framing (a bad chunk, a body cut short) is the client's fault, not ours.
-            if (e.StatusCode == StatusCodes.Status413PayloadTooLarge) return null;
-            throw new BadRequestException("The request body could not be read.");
-        }
-
-        try
-        {
-            return StrictUtf8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
-        }
-        catch (DecoderFallbackException)
-        {
-            throw new BadRequestException("The request body is not UTF-8 text.");
-        }
-    }
+    private static string Text(ReadOnlySpan<byte> utf8) => Encoding.UTF8.GetString(utf8);
 }

@@ -7,21 +7,23 @@ namespace Wingstep.Service.Wire;
 
 /// <summary>
 /// The service's side of the wire encoding in its configured mode, on the protocol's <see cref="WireCodec"/>
-/// so both ends share one implementation; this adds only the service's keys and the JSON checks.
+/// so both ends share one implementation; this adds only the service's keys, the JSON checks and the reply cache.
 /// </summary>
 public sealed class ServiceCodec(WireMode mode, WireKeys keys)
 {
     private static readonly JsonDocumentOptions StrictJson = new() { AllowDuplicateProperties = false };
 
+    private readonly ReplyCache _replies = new();
+
     public WireMode Mode { get; } = mode;
 
     public string ContentType => Mode == WireMode.Aes ? "text/plain; charset=utf-8" : "application/octet-stream";
 
-    /// <summary>The parameter object carried by <c>encryptdata</c>.</summary>
-    /// <exception cref="BadRequestException">The text does not decode to a JSON object.</exception>
-    public JsonObject DecodeParams(string encryptdata)
+    /// <summary>The parameter object carried by <c>encryptdata</c>, given as the UTF-8 bytes it had in the form body.</summary>
+    /// <exception cref="BadRequestException">The value does not decode to a JSON object.</exception>
+    public JsonObject DecodeParams(ReadOnlySpan<byte> encryptdata)
     {
-        string json;
+        ReadOnlyMemory<byte> json;
         try
         {
             json = WireCodec.DecodeParam(encryptdata, Mode == WireMode.Aes, keys);
@@ -34,7 +36,7 @@ public sealed class ServiceCodec(WireMode mode, WireKeys keys)
         JsonNode? node;
         try
         {
-            node = JsonNode.Parse(json, documentOptions: StrictJson);
+            node = JsonNode.Parse(json.Span, documentOptions: StrictJson);
         }
         catch (JsonException)
         {
@@ -44,6 +46,13 @@ public sealed class ServiceCodec(WireMode mode, WireKeys keys)
         return node as JsonObject ?? throw new BadRequestException("encryptdata is not a JSON object.");
     }
 
-    /// <summary>The reply body for a JSON text, as the client's reply step decodes it.</summary>
-    public byte[] EncodeReply(string json) => WireCodec.EncodeReply(json, Mode == WireMode.Aes, keys);
+    /// <summary>The reply body of an envelope, as the client's reply step decodes it. The array is shared: never write to it.</summary>
+    public byte[] EncodeReply(Envelope envelope)
+    {
+        var json = WireJson.Serialize(envelope);
+        if (_replies.Find(json, out var hash) is { } kept) return kept;
+        var reply = WireCodec.EncodeReply(json, Mode == WireMode.Aes, keys);
+        _replies.Offer(json, hash, reply);
+        return reply;
+    }
 }

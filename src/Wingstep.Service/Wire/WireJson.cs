@@ -12,7 +12,8 @@ public static class WireJson
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
     };
 
-    public static string Serialize(Envelope envelope) => JsonSerializer.Serialize(envelope, Options);
+    /// <summary>The envelope's JSON text in UTF-8.</summary>
+    public static byte[] Serialize(Envelope envelope) => JsonSerializer.SerializeToUtf8Bytes(envelope, Options);
 
     private sealed class LowerCaseNamingPolicy : JsonNamingPolicy
     {

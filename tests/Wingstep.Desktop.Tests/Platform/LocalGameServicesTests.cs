@@ -24,8 +24,11 @@ public sealed class LocalGameServicesTests : IDisposable
 
     private string FilePath => Path.Combine(_folder.Path, GameServicesFile.FileName);
 
-    [Fact]
-    public void Scores_and_unlocks_are_kept_in_their_file_and_come_back_at_the_next_sign_in()
+    // Read ahead, the file is read on a thread of its own before the sign-in takes it.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Scores_and_unlocks_are_kept_in_their_file_and_come_back_at_the_next_sign_in(bool readAhead)
     {
         var firstWorld = new World();
         var first = Services(firstWorld);
@@ -41,6 +44,7 @@ public sealed class LocalGameServicesTests : IDisposable
 
         var world = new World();
         var second = Services(world);
+        if (readAhead) second.ReadAhead();
         long? loadedBefore = 0;
         second.LoadPlayerScore("Score", (_, s) => loadedBefore = s);
         var signedIn = 0;
@@ -88,11 +92,14 @@ public sealed class LocalGameServicesTests : IDisposable
             achievements);
     }
 
-    [Fact]
-    public void A_file_that_cannot_be_read_is_kept_aside_and_the_services_start_empty()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_file_that_cannot_be_read_is_kept_aside_and_the_services_start_empty(bool readAhead)
     {
         File.WriteAllText(FilePath, "{\"Leaderboards\": {\"Score\": [null]}");
         var services = Services(new World());
+        if (readAhead) services.ReadAhead();
 
         services.SignIn();
         services.ReportScore("Score", 5);

@@ -130,6 +130,29 @@ public class AnimatorTests
         Assert.Null(animator.CurrentClip);
     }
 
+    // Keys at 0, 1 and 2 s moving x through 0, 10 and 30, added in any order, sample as if added in time order.
+    [Theory]
+    [InlineData(0, 1, 2)]
+    [InlineData(2, 0, 1)]
+    [InlineData(1, 2, 0)]
+    [InlineData(2, 1, 0)]
+    public void Keys_added_out_of_time_order_sample_in_time_order(int first, int second, int third)
+    {
+        float[] xs = [0f, 10f, 30f];
+        var clip = new AnimationClip("slide", 2f);
+        foreach (var key in new[] { first, second, third }) clip.AddPositionKey(key, new Vector3(xs[key], 0f, 0f));
+        var world = new World();
+        var animator = world.Create("animated").AddComponent<Animator>();
+        animator.AddClip(clip);
+
+        animator.Play("slide", 0.25f);
+        var atHalf = animator.GameObject.Transform.LocalPosition.X;
+        animator.Play("slide", 0.75f);
+
+        Assert.Equal(5f, atHalf, 4);
+        Assert.Equal(20f, animator.GameObject.Transform.LocalPosition.X, 4);
+    }
+
     [Fact]
     public void A_missing_event_method_is_reported_once_and_the_clip_plays_on()
     {

@@ -45,6 +45,23 @@ public class HitTestTests
         Assert.Equal(["header", "score", "go", "tip"], names);
     }
 
+    // One canvas per sort order, in scene order, each with one label: the labels come in the stable sort of the orders.
+    [Theory]
+    [InlineData(new[] { 0, 0, 0 })]
+    [InlineData(new[] { 5, 0, 5, -1, 0 })]
+    [InlineData(new[] { 3, 2, 1, 0, -1 })]
+    [InlineData(new[] { 2, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 1, 0, -3 })]
+    public void Canvases_draw_by_sort_order_and_ties_in_scene_order(int[] sortOrders)
+    {
+        var world = UiTestWorld.Create();
+        for (var i = 0; i < sortOrders.Length; i++) UiTestWorld.Add<Label>(UiTestWorld.Canvas(world, $"canvas {i}", sortOrders[i]), $"{i}", 0f, 0f, 10f, 10f);
+        var expected = sortOrders.Select((order, i) => (order, i)).OrderBy(t => t.order).Select(t => $"{t.i}").ToArray();
+
+        Assert.Equal(expected, world.Ui.BuildDrawOrder().Select(w => w.GameObject.Name));
+        // Built again from the same scene, the order is the same.
+        Assert.Equal(expected, world.Ui.BuildDrawOrder().Select(w => w.GameObject.Name));
+    }
+
     private static void Build(World world, string scene)
     {
         var canvas = UiTestWorld.Canvas(world, "canvas");
