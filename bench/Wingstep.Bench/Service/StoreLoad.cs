@@ -8,8 +8,10 @@ namespace Wingstep.Bench.Service;
 /// <summary>
 /// Spends per second, p50 and p99 of the store alone, without HTTP: callers each spending one gem at a time in
 /// a loop, on each store, so a figure of the service's <c>/gem/cost</c> can be split into the store's part and
-/// the rest. PostgreSQL when <c>WINGSTEP_TEST_POSTGRES</c> names a server (<c>bench/service-store.sh</c> starts one).
-/// Run: <c>dotnet run -c Release --project bench/Wingstep.Bench -- store [seconds] [callers] [sqlite|postgres|both]</c>.
+/// the rest; optionally with some processor work between spends, standing in for a request's own handling.
+/// Without HTTP in front it is much less noisy on a busy machine, so a change to a store shows here first.
+/// PostgreSQL when <c>WINGSTEP_TEST_POSTGRES</c> names a server (<c>bench/service-store.sh</c> starts one).
+/// Run: <c>dotnet run -c Release --project bench/Wingstep.Bench -- store [seconds] [callers] [sqlite|postgres|both] [work-µs]</c>.
 /// </summary>
 internal static class StoreLoad
 {
@@ -21,6 +23,7 @@ internal static class StoreLoad
         var seconds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 5;
         var callers = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 50;
         var stores = args.Length > 2 ? args[2] : "both";
+        var workTicks = (args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 0) * Stopwatch.Frequency / 1_000_000;
         var load = File.Exists("/proc/loadavg") ? $", load average {string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ')[..3])}" : "";
         Console.WriteLine($"{callers} callers on {Accounts} accounts, {seconds} s after a 1 s warm-up, {Environment.ProcessorCount} cores{load}");
         var server = Environment.GetEnvironmentVariable("WINGSTEP_TEST_POSTGRES");
@@ -30,7 +33,7 @@ internal static class StoreLoad
             Directory.CreateDirectory(folder);
             try
             {
-                await RunStoreAsync("SQLite", Path.Combine(folder, "bench.db"), seconds, callers);
+                await RunStoreAsync("SQLite", Path.Combine(folder, "bench.db"), seconds, callers, workTicks);
             }
             finally
             {
@@ -50,7 +53,7 @@ internal static class StoreLoad
         try
         {
             await RunStoreAsync("PostgreSQL", new NpgsqlConnectionStringBuilder(server) { Database = name }.ConnectionString,
-                seconds, callers);
+                seconds, callers, workTicks);
         }
         finally
         {
@@ -59,7 +62,7 @@ internal static class StoreLoad
         }
     }
 
-    private static async Task RunStoreAsync(string store, string target, int seconds, int callers)
+    private static async Task RunStoreAsync(string store, string target, int seconds, int callers, long workTicks)
     {
         await using var games = GameStores.Open(DatabaseTarget.Parse(target), AppId);
         var credentials = new List<Credential>();
@@ -79,6 +82,11 @@ internal static class StoreLoad
             var mine = new List<double>();
             for (var n = caller; clock.Elapsed < end; n++)
             {
+                var busyUntil = Stopwatch.GetTimestamp() + workTicks;
+                while (Stopwatch.GetTimestamp() < busyUntil)
+                {
+                }
+
                 var start = clock.Elapsed;
                 await games.SpendAsync(credentials[n % Accounts], 1, CancellationToken.None);
                 if (start > warmUp) mine.Add((clock.Elapsed - start).TotalMilliseconds);
@@ -88,7 +96,7 @@ internal static class StoreLoad
         })));
         var all = latencies.SelectMany(l => l).Order().ToArray();
         Console.WriteLine($"{store,-11} spend {all.Length / (double)seconds,9:F0} spends/s   p50 {all[all.Length / 2],6:F2} ms   " +
-                          $"p99 {all[all.Length * 99 / 100],6:F2} ms");
+                          $"p99 {all[all.Length * 99 / 100],6:F2} ms   mean {all.Average(),6:F3} ms");
     }
 
     private static async Task AdminAsync(string server, string sql)
