@@ -80,7 +80,9 @@ internal static class StoreLoad
         var latencies = await Task.WhenAll(Enumerable.Range(0, callers).Select(caller => Task.Run(async () =>
         {
             var mine = new List<double>();
-            for (var n = caller; clock.Elapsed < end; n++)
+            // Each caller on an account of its own while there are enough, as each connection of the HTTP bench is.
+            var account = credentials[caller % Accounts];
+            while (clock.Elapsed < end)
             {
                 var busyUntil = Stopwatch.GetTimestamp() + workTicks;
                 while (Stopwatch.GetTimestamp() < busyUntil)
@@ -88,7 +90,7 @@ internal static class StoreLoad
                 }
 
                 var start = clock.Elapsed;
-                await games.SpendAsync(credentials[n % Accounts], 1, CancellationToken.None);
+                await games.SpendAsync(account, 1, CancellationToken.None);
                 if (start > warmUp) mine.Add((clock.Elapsed - start).TotalMilliseconds);
             }
 
