@@ -16,6 +16,12 @@ public static class BenchProgram
             await ServiceLoad.RunAsync(args[1..]);
             return;
         }
+        // And the stores alone, without HTTP.
+        if (args.Length > 0 && args[0] == "store")
+        {
+            await StoreLoad.RunAsync(args[1..]);
+            return;
+        }
         // So is the steady-state gameplay run: its frames follow one another.
         if (args.Length > 0 && args[0] == "gameplay")
         {

@@ -12,12 +12,7 @@ public sealed class PostgresStoreTests
     {
         await using var database = await TestDatabase.CreateAsync(TestDatabase.Postgres);
         await using (database.Open()) { }
-        await using (var connection = new NpgsqlConnection(database.Target))
-        {
-            await connection.OpenAsync();
-            await using var newer = new NpgsqlCommand("UPDATE schema_version SET version = 99;", connection);
-            await newer.ExecuteNonQueryAsync();
-        }
+        await Execute(database, "UPDATE schema_version SET version = 99;");
 
         var error = Assert.Throws<InvalidDataException>(() => database.Open());
 
@@ -25,7 +20,39 @@ public sealed class PostgresStoreTests
     }
 
     [SkippableFact]
-    public async Task A_spend_waiting_on_another_transaction_is_decided_and_reported_on_that_transaction_s_balance()
+    public async Task A_first_version_database_is_brought_up_to_date_with_its_accounts_intact()
+    {
+        await using var database = await TestDatabase.CreateAsync(TestDatabase.Postgres);
+        byte[] token = [4, 2];
+        Credential me;
+        await using (var store = database.Open())
+        {
+            me = new Credential((await store.LoginAsync(ProtocolClient.AppId, "device", token, CancellationToken.None)).Account.Id, token);
+            await store.AddAsync(me, 10, CancellationToken.None);
+        }
+
+        // The first version had the tables alone.
+        await Execute(database, "DROP FUNCTION account_batch; UPDATE schema_version SET version = 1;");
+
+        await using (var store = database.Open())
+        {
+            Assert.Equal(CallerResult<BalanceChange>.Done(new BalanceChange(true, 6)),
+                await store.SpendAsync(me, 4, CancellationToken.None));
+        }
+
+        await using var connection = new NpgsqlConnection(database.Target);
+        await connection.OpenAsync();
+        await using var version = new NpgsqlCommand("SELECT string_agg(version::text, ',') FROM schema_version;", connection);
+        Assert.Equal("2", await version.ExecuteScalarAsync());
+    }
+
+    [SkippableTheory]
+    // The other change leaves too little: refused, reporting what it left.
+    [InlineData(3, 7, false, 3)]
+    // It leaves enough for a spend the balance before it could not cover: accepted.
+    [InlineData(20, 12, true, 8)]
+    public async Task A_spend_meeting_another_transaction_s_change_is_decided_and_reported_on_that_change_s_balance(
+        int otherLeaves, int spent, bool accepted, int balance)
     {
         await using var database = await TestDatabase.CreateAsync(TestDatabase.Postgres);
         await using var store = database.Open();
@@ -33,18 +60,18 @@ public sealed class PostgresStoreTests
         var me = new Credential((await store.LoginAsync(ProtocolClient.AppId, "device", token, CancellationToken.None)).Account.Id, token);
         await store.AddAsync(me, 10, CancellationToken.None);
 
-        // Another node's change holds the row while the spend arrives, then leaves 3 gems.
+        // Another node's change holds the row while the spend arrives.
         await using var other = new NpgsqlConnection(database.Target);
         await other.OpenAsync();
         await using var change = await other.BeginTransactionAsync();
-        await using (var take = new NpgsqlCommand($"UPDATE accounts SET gem = 3 WHERE id = {me.AccountId};", other, change))
+        await using (var take = new NpgsqlCommand($"UPDATE accounts SET gem = {otherLeaves} WHERE id = {me.AccountId};", other, change))
             await take.ExecuteNonQueryAsync();
-        var spend = store.SpendAsync(me, 7, CancellationToken.None).AsTask();
+        var spend = store.SpendAsync(me, spent, CancellationToken.None).AsTask();
         await Task.Delay(200);
         Assert.False(spend.IsCompleted);
         await change.CommitAsync();
 
-        Assert.Equal(CallerResult<BalanceChange>.Done(new BalanceChange(false, 3)), await spend);
+        Assert.Equal(CallerResult<BalanceChange>.Done(new BalanceChange(accepted, balance)), await spend);
     }
 
     [Fact]
@@ -57,5 +84,13 @@ public sealed class PostgresStoreTests
 
         Assert.Contains("PostgreSQL database wingstep on 127.0.0.1:1 as pilot", error.Message);
         Assert.DoesNotContain("s3cret-pw", error.ToString());
+    }
+
+    private static async Task Execute(TestDatabase database, string sql)
+    {
+        await using var connection = new NpgsqlConnection(database.Target);
+        await connection.OpenAsync();
+        await using var command = new NpgsqlCommand(sql, connection);
+        await command.ExecuteNonQueryAsync();
     }
 }

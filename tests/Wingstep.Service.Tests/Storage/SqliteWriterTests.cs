@@ -6,8 +6,12 @@ namespace Wingstep.Service.Tests.Storage;
 
 public sealed class SqliteWriterTests
 {
-    [Fact]
-    public async Task Writes_queued_together_each_get_their_own_result_and_one_that_fails_fails_alone()
+    /// <summary>The two ways a write runs SQL: a kept command, or a statement compiled once and bound by position.</summary>
+    public static TheoryData<string> SqlPaths => ["command", "statement"];
+
+    [Theory]
+    [MemberData(nameof(SqlPaths))]
+    public async Task Writes_queued_together_each_get_their_own_result_and_one_that_fails_fails_alone(string sqlPath)
     {
         using var folder = new TempFolder();
         var connectionString = $"Data Source={folder.File("w.db")}";
@@ -18,20 +22,37 @@ public sealed class SqliteWriterTests
             return 0;
         }, CancellationToken.None);
 
+        void Insert(SqliteSession session, long n)
+        {
+            if (sqlPath == "command") session.Execute("INSERT INTO t (n) VALUES ($n);", ("$n", n));
+            else session.Statement("INSERT INTO t (n) VALUES (?1);").Bind(1, n).Execute();
+        }
+
+        // The first write holds its batch open until every other write has queued, so they all join that
+        // running batch: the failing one and the cancelled one among them.
+        using var allQueued = new ManualResetEventSlim();
+        var first = writer.WriteAsync(s =>
+        {
+            allQueued.Wait(TimeSpan.FromSeconds(10));
+            Insert(s, 999);
+            return 0;
+        }, CancellationToken.None);
         var writes = Enumerable.Range(0, 200).Select(n => writer.WriteAsync(s =>
         {
             // Two statements, so a failure of the second must also undo the first.
-            s.Execute("INSERT INTO t (n) VALUES ($n);", ("$n", 1000 + n));
-            s.Execute("INSERT INTO t (n) VALUES ($n);", ("$n", n));
+            Insert(s, 1000 + n);
+            Insert(s, n);
             return n;
         }, CancellationToken.None)).ToList();
         using var cancelled = new CancellationTokenSource();
         await cancelled.CancelAsync();
         var skipped = writer.WriteAsync(s => s.Scalar("INSERT INTO t (n) VALUES (-1) RETURNING n;"), cancelled.Token);
+        allQueued.Set();
 
         var failure = await Assert.ThrowsAsync<SqliteException>(() => writes[13]);
         Assert.Contains("CHECK", failure.Message);
         await Assert.ThrowsAnyAsync<OperationCanceledException>(() => skipped);
+        await first;
         writes.RemoveAt(13);
         Assert.Equal(Enumerable.Range(0, 200).Where(n => n != 13), await Task.WhenAll(writes));
         await writer.DisposeAsync();
@@ -42,6 +63,6 @@ public sealed class SqliteWriterTests
         count.CommandText = "SELECT COUNT(*), SUM(n = 1013), SUM(n = -1) FROM t;";
         await using var reader = count.ExecuteReader();
         reader.Read();
-        Assert.Equal((398L, 0L, 0L), (reader.GetInt64(0), reader.GetInt64(1), reader.GetInt64(2)));
+        Assert.Equal((399L, 0L, 0L), (reader.GetInt64(0), reader.GetInt64(1), reader.GetInt64(2)));
     }
 }

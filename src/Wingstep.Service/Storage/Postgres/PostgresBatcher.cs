@@ -1,19 +1,23 @@
 using System.Threading.Channels;
 using Npgsql;
+using NpgsqlTypes;
 
 namespace Wingstep.Service.Storage.Postgres;
 
 /// <summary>
-/// Group commit for one node: the store's per-account statements queue here, and a few connections each take
-/// whatever has queued and send it as one pipelined batch, which the server runs as one transaction with one
-/// flush of its log. Each request gets its own statement's result, and only after the batch has committed.
-/// A batch runs its statements in the order they queued for each account, so two spends of one account behave
-/// as if run one after the other; across accounts it runs them in account order, so batches running at once
-/// on different connections always lock rows in the same order and never deadlock each other.
+/// Group commit for one node: the store's per-account requests queue here, and a few connections each take
+/// whatever has queued and run it as one call of the database's batch function, one statement and one
+/// transaction with one flush of the log. Each request gets its own result, and only after the batch has
+/// committed. A batch runs its requests in the order they queued for each account, so two spends of one
+/// account behave as if run one after the other; across accounts it runs them in account order, so batches
+/// running at once on different connections or nodes always lock rows in the same order and never deadlock.
 /// </summary>
 internal sealed class PostgresBatcher : IAsyncDisposable
 {
     private const int MaxBatch = 256;
+
+    private const string RunBatch =
+        "SELECT slot, outcome, ref_id, amount, balance FROM account_batch($1, $2, $3, $4, $5);";
 
     private readonly Channel<IStatement> _queue = Channel.CreateUnbounded<IStatement>();
     private readonly NpgsqlDataSource _dataSource;
@@ -26,14 +30,12 @@ internal sealed class PostgresBatcher : IAsyncDisposable
     }
 
     /// <summary>
-    /// Queues one statement about one account, returning at most one row, which <paramref name="read"/> turns
-    /// into the result (it is given null when the statement returned no row). The task completes once the
-    /// batch holding the statement has committed.
+    /// Queues one request, whose result <paramref name="read"/> turns into the caller's. The task completes once
+    /// the batch holding the request has committed.
     /// </summary>
-    public Task<T> RunAsync<T>(long accountId, string sql, object[] parameters, Func<NpgsqlDataReader?, T> read,
-        CancellationToken cancellation)
+    public Task<T> RunAsync<T>(BatchItem item, Func<BatchResult, T> read, CancellationToken cancellation)
     {
-        var statement = new Statement<T>(accountId, sql, parameters, read, cancellation);
+        var statement = new Statement<T>(item, read, cancellation);
         ObjectDisposedException.ThrowIf(!_queue.Writer.TryWrite(statement), this);
         return statement.Task;
     }
@@ -87,13 +89,13 @@ internal sealed class PostgresBatcher : IAsyncDisposable
     }
 
     /// <summary>
-    /// Runs the batch as one transaction. A statement that fails (rare: refusals are results, not errors)
-    /// aborts the transaction, so each statement then runs alone and only the failing one is told of its
-    /// error; no one's result comes from a transaction that did not commit.
+    /// Runs the batch as one transaction. A request that fails (rare: refusals are results, not errors) aborts
+    /// the transaction, so each request then runs alone and only the failing one is told of its error; no
+    /// one's result comes from a transaction that did not commit.
     /// </summary>
     private static async Task RunBatchAsync(NpgsqlConnection connection, List<IStatement> batch)
     {
-        var ordered = batch.Count > 1 ? batch.OrderBy(s => s.AccountId).ToList() : batch;
+        var ordered = batch.Count > 1 ? batch.OrderBy(s => s.Item.AccountId).ToList() : batch;
         try
         {
             await ExecuteAsync(connection, ordered);
@@ -120,34 +122,55 @@ internal sealed class PostgresBatcher : IAsyncDisposable
     }
 
     /// <summary>
-    /// Sends the statements in one round trip; the server commits them together at its end, and the reader
+    /// Runs the statements as one call of the batch function; the server commits at its end, and the reader
     /// closes only once that commit is acknowledged.
     /// </summary>
     private static async Task ExecuteAsync(NpgsqlConnection connection, List<IStatement> statements)
     {
-        await using var batch = new NpgsqlBatch(connection);
-        foreach (var statement in statements) batch.BatchCommands.Add(statement.Command());
-        await using var reader = await batch.ExecuteReaderAsync();
-        foreach (var statement in statements)
+        var operations = new short[statements.Count];
+        var accounts = new long[statements.Count];
+        var tokens = new byte[]?[statements.Count];
+        var numbers = new int[statements.Count];
+        var texts = new string?[statements.Count];
+        for (var i = 0; i < statements.Count; i++)
         {
-            statement.Read(await reader.ReadAsync() ? reader : null);
-            await reader.NextResultAsync();
+            var item = statements[i].Item;
+            (operations[i], accounts[i], tokens[i], numbers[i], texts[i]) =
+                ((short)item.Operation, item.AccountId, item.TokenHash, item.Number, item.Text);
+        }
+
+        await using var command = new NpgsqlCommand(RunBatch, connection)
+        {
+            Parameters =
+            {
+                new() { NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Smallint, Value = operations },
+                new() { NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Bigint, Value = accounts },
+                new() { NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Bytea, Value = tokens },
+                new() { NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Integer, Value = numbers },
+                new() { NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Text, Value = texts },
+            },
+        };
+        await using var reader = await command.ExecuteReaderAsync();
+        while (await reader.ReadAsync())
+        {
+            statements[reader.GetInt32(0) - 1].Read(new BatchResult(reader.GetInt16(1),
+                reader.IsDBNull(2) ? null : reader.GetInt64(2),
+                reader.IsDBNull(3) ? null : reader.GetInt32(3),
+                reader.IsDBNull(4) ? null : reader.GetInt32(4)));
         }
     }
 
     private interface IStatement
     {
-        long AccountId { get; }
+        BatchItem Item { get; }
 
         bool IsCancelled { get; }
 
-        NpgsqlBatchCommand Command();
-
         /// <summary>
-        /// Keeps the result of the statement's row, or the error reading it threw, for <see cref="Complete"/>:
-        /// the batch commits whatever its readers do, so one reader's fault must not fail its batch-mates.
+        /// Keeps the result, or the error reading it threw, for <see cref="Complete"/>: the batch commits whatever
+        /// its readers do, so one reader's fault must not fail its batch-mates.
         /// </summary>
-        void Read(NpgsqlDataReader? row);
+        void Read(BatchResult result);
 
         void Complete();
 
@@ -156,31 +179,24 @@ internal sealed class PostgresBatcher : IAsyncDisposable
         void Cancel();
     }
 
-    private sealed class Statement<T>(long accountId, string sql, object[] parameters, Func<NpgsqlDataReader?, T> read,
-        CancellationToken cancellation) : IStatement
+    private sealed class Statement<T>(BatchItem item, Func<BatchResult, T> read, CancellationToken cancellation) : IStatement
     {
         private readonly TaskCompletionSource<T> _result = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private T? _value;
-        private Exception? _readError;
+        private Exception? _readError = new InvalidOperationException("The batch reported nothing for this request.");
 
         public Task<T> Task => _result.Task;
 
-        public long AccountId => accountId;
+        public BatchItem Item => item;
 
         public bool IsCancelled => cancellation.IsCancellationRequested;
 
-        public NpgsqlBatchCommand Command()
-        {
-            var command = new NpgsqlBatchCommand(sql);
-            foreach (var value in parameters) command.Parameters.Add(new NpgsqlParameter { Value = value });
-            return command;
-        }
-
-        public void Read(NpgsqlDataReader? row)
+        public void Read(BatchResult result)
         {
             try
             {
-                _value = read(row);
+                _value = read(result);
+                _readError = null;
             }
             catch (Exception e)
             {

@@ -4,18 +4,22 @@ using Npgsql;
 namespace Wingstep.Service.Storage.Postgres;
 
 /// <summary>
-/// The store on a PostgreSQL server, for any number of service nodes on one database. Every operation is one
-/// statement, prepared once per connection; each balance change happens inside its statement, so nodes never
-/// read a balance to write it back. The statements about one account (spends, adds, payments, heartbeats,
-/// orders) go through the node's <see cref="PostgresBatcher"/>, which commits many of them at once; the
-/// caller's token is checked inside the operation's own statement. Nothing answers before its commit is durable.
+/// The store on a PostgreSQL server, for any number of service nodes on one database. Statements are prepared
+/// once per connection; each balance change happens inside the database, so nodes never read a balance to
+/// write it back. The requests about one account (spends, adds, payments, heartbeats, orders) go through the
+/// node's <see cref="PostgresBatcher"/>, which runs many of them in one statement and one commit; the caller's
+/// token is checked inside that statement. Nothing answers before its commit is durable.
 /// </summary>
 public sealed class PostgresGameStore : IGameStore
 {
     private const string AccountColumns = "id, app_id, device_id, nickname, gem";
 
-    /// <summary>Connections each running batches at once: enough to keep the server busy while one flushes.</summary>
-    private const int BatchConnections = 8;
+    /// <summary>
+    /// Connections each running batches at once: while one batch's commit is flushed the next is already running
+    /// on another connection. More make the batches smaller and queue their commits behind one another in the
+    /// server's log flush, which costs more than the batching saves.
+    /// </summary>
+    private const int BatchConnections = 3;
 
     private readonly NpgsqlDataSource _dataSource;
     private readonly PostgresBatcher _batcher;
@@ -104,56 +108,33 @@ public sealed class PostgresGameStore : IGameStore
     }
 
     public ValueTask<CallerResult<BalanceChange>> SpendAsync(Credential caller, int gem, CancellationToken cancellation) =>
-        ChangeBalanceAsync("UPDATE accounts SET gem = gem - $2 WHERE id = $1 AND token_hash = $3 AND gem >= $2 RETURNING gem",
-            balance => balance >= gem, caller, gem, cancellation);
+        ChangeBalanceAsync(caller, -gem, cancellation);
 
     public ValueTask<CallerResult<BalanceChange>> AddAsync(Credential caller, int gem, CancellationToken cancellation) =>
-        ChangeBalanceAsync(
-            "UPDATE accounts SET gem = gem + $2 WHERE id = $1 AND token_hash = $3 AND gem <= 2147483647 - $2 RETURNING gem",
-            balance => balance <= int.MaxValue - gem, caller, gem, cancellation);
+        ChangeBalanceAsync(caller, gem, cancellation);
 
     public async ValueTask<Recharge?> PayAsync(long accountId, int packId, CancellationToken cancellation) =>
-        await _batcher.RunAsync(accountId, """
-            WITH pack AS (SELECT gem FROM packs WHERE id = $2),
-            credited AS (
-                UPDATE accounts SET gem = accounts.gem + pack.gem FROM pack
-                WHERE accounts.id = $1 AND accounts.gem <= 2147483647 - pack.gem
-                RETURNING accounts.gem AS balance, pack.gem AS added),
-            queued AS (
-                INSERT INTO recharges (account_id, pack_id, gem_added) SELECT $1, $2, added FROM credited
-                RETURNING id, gem_added)
-            SELECT queued.id, queued.gem_added, credited.balance FROM queued, credited;
-            """, [accountId, packId],
-            row => row is null ? null : new Recharge(row.GetInt64(0), row.GetInt32(1), row.GetInt32(2)), cancellation);
+        await _batcher.RunAsync(new BatchItem(BatchOperation.Pay, accountId, null, packId),
+            result => result.Outcome == BatchResult.Done
+                ? new Recharge(result.ReferenceId!.Value, result.Amount!.Value, result.Balance!.Value)
+                : null, cancellation);
 
     public async ValueTask<CallerResult<Recharge?>> TakeUnreportedRechargeAsync(Credential caller,
-        CancellationToken cancellation)
-    {
-        // SKIP LOCKED: a heartbeat on another node taking the same row at this moment makes this one pass it,
-        // so a recharge is reported by exactly one of them. No row back means the token is not the current one.
-        return await _batcher.RunAsync(caller.AccountId, """
-            WITH signed_in AS (SELECT gem FROM accounts WHERE id = $1 AND token_hash = $2),
-            taken AS (
-                UPDATE recharges SET reported = true
-                WHERE id = (SELECT id FROM recharges WHERE account_id = $1 AND NOT reported AND EXISTS (SELECT FROM signed_in)
-                            ORDER BY id LIMIT 1 FOR UPDATE SKIP LOCKED)
-                RETURNING id, gem_added)
-            SELECT taken.id, taken.gem_added, signed_in.gem FROM signed_in LEFT JOIN taken ON true;
-            """, [caller.AccountId, caller.TokenHash],
-            row => row switch
+        CancellationToken cancellation) =>
+        await _batcher.RunAsync(new BatchItem(BatchOperation.TakeRecharge, caller.AccountId, caller.TokenHash, 0),
+            result => result.Outcome switch
             {
-                null => CallerResult<Recharge?>.NotLoggedIn,
-                _ when row.IsDBNull(0) => CallerResult<Recharge?>.Done(null),
-                _ => CallerResult<Recharge?>.Done(new Recharge(row.GetInt64(0), row.GetInt32(1), row.GetInt32(2))),
+                BatchResult.Done => CallerResult<Recharge?>.Done(
+                    new Recharge(result.ReferenceId!.Value, result.Amount!.Value, result.Balance!.Value)),
+                BatchResult.Declined => CallerResult<Recharge?>.Done(null),
+                _ => CallerResult<Recharge?>.NotLoggedIn,
             }, cancellation);
-    }
 
     public async ValueTask<Order?> CreateOrderAsync(long accountId, int packId, CancellationToken cancellation)
     {
         var orderId = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(12));
-        return await _batcher.RunAsync(accountId,
-            "INSERT INTO orders (order_id, account_id, pack_id) SELECT $1, $2, id FROM packs WHERE id = $3 RETURNING pack_id;",
-            [orderId, accountId, packId], row => row is null ? null : new Order(orderId, row.GetInt32(0)), cancellation);
+        return await _batcher.RunAsync(new BatchItem(BatchOperation.Order, accountId, null, packId, orderId),
+            result => result.Outcome == BatchResult.Done ? new Order(orderId, result.Amount!.Value) : null, cancellation);
     }
 
     public async ValueTask DisposeAsync()
@@ -162,30 +143,15 @@ public sealed class PostgresGameStore : IGameStore
         await _dataSource.DisposeAsync();
     }
 
-    private async ValueTask<CallerResult<BalanceChange>> ChangeBalanceAsync(string update, Func<int, bool> allows,
-        Credential caller, int gem, CancellationToken cancellation)
-    {
-        // No row back means the token is not the account's current one. A refusal's balance is read as the
-        // statement began; when the update had to wait for another transaction's change to the account (another
-        // batch, another node), it was refused on that newer balance, and the balance read would allow it. The
-        // change is then simply asked again, now that the newer balance is what a statement sees.
-        const int Attempts = 4;
-        var result = CallerResult<BalanceChange>.NotLoggedIn;
-        for (var attempt = 0; attempt < Attempts; attempt++)
-        {
-            result = await _batcher.RunAsync(caller.AccountId,
-                $"WITH changed AS ({update}) SELECT (SELECT gem FROM changed), gem FROM accounts WHERE id = $1 AND token_hash = $3;",
-                [caller.AccountId, gem, caller.TokenHash],
-                row => row switch
-                {
-                    null => CallerResult<BalanceChange>.NotLoggedIn,
-                    _ when row.IsDBNull(0) => CallerResult<BalanceChange>.Done(new BalanceChange(false, row.GetInt32(1))),
-                    _ => CallerResult<BalanceChange>.Done(new BalanceChange(true, row.GetInt32(0))),
-                }, cancellation);
-            if (result is not { LoggedIn: true, Value: { Accepted: false } refused } || !allows(refused.Balance)) break;
-        }
-        return result;
-    }
+    private async ValueTask<CallerResult<BalanceChange>> ChangeBalanceAsync(Credential caller, int change,
+        CancellationToken cancellation) =>
+        await _batcher.RunAsync(new BatchItem(BatchOperation.ChangeBalance, caller.AccountId, caller.TokenHash, change),
+            result => result.Outcome switch
+            {
+                BatchResult.Done => CallerResult<BalanceChange>.Done(new BalanceChange(true, result.Balance!.Value)),
+                BatchResult.Declined => CallerResult<BalanceChange>.Done(new BalanceChange(false, result.Balance!.Value)),
+                _ => CallerResult<BalanceChange>.NotLoggedIn,
+            }, cancellation);
 
     private NpgsqlCommand Command(string sql, params ReadOnlySpan<object> parameters)
     {

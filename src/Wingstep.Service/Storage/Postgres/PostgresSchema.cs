@@ -3,12 +3,13 @@ using Npgsql;
 namespace Wingstep.Service.Storage.Postgres;
 
 /// <summary>
-/// Creates the tables of a new database and checks the version of an existing one. Nodes starting at once
-/// take turns on an advisory lock, so only the first creates anything.
+/// Creates the tables of a new database, brings an older one up to date and refuses a newer one. Nodes
+/// starting at once take turns on an advisory lock, so only the first changes anything.
 /// </summary>
 internal static class PostgresSchema
 {
-    public const int Version = 1;
+    /// <summary>1: the tables. 2: the batch function.</summary>
+    public const int Version = 2;
 
     /// <summary>Any fixed number: the key of the advisory lock nodes hold while they check the schema.</summary>
     private const long SchemaLockKey = 0x57_49_4E_47_53_54_45_50;
@@ -52,6 +53,81 @@ internal static class PostgresSchema
         );
         """;
 
+    /// <summary>
+    /// Runs a node's batch of requests (<see cref="BatchOperation"/>) in one statement, one after the other in
+    /// array order, one result row per request (<see cref="BatchResult"/>). Each statement inside sees the
+    /// changes of the ones before it and what other transactions committed before it began.
+    /// </summary>
+    private const string CreateBatchFunction = """
+        CREATE FUNCTION account_batch(operations smallint[], account_ids bigint[], tokens bytea[], numbers integer[],
+                                      texts text[])
+        RETURNS TABLE (slot integer, outcome smallint, ref_id bigint, amount integer, balance integer)
+        LANGUAGE plpgsql AS $$
+        DECLARE
+            account bigint;
+            number integer;
+        BEGIN
+            FOR i IN 1 .. cardinality(operations) LOOP
+                slot := i; outcome := 0; ref_id := NULL; amount := NULL; balance := NULL;
+                account := account_ids[i];
+                number := numbers[i];
+                CASE operations[i]
+                WHEN 1 THEN
+                    UPDATE accounts a SET gem = a.gem + number
+                    WHERE a.id = account AND a.token_hash = tokens[i] AND a.gem::bigint + number BETWEEN 0 AND 2147483647
+                    RETURNING a.gem INTO balance;
+                    IF FOUND THEN
+                        outcome := 1;
+                    ELSE
+                        -- Refused, or not signed in. Locked, the balance read is the one that decides and is
+                        -- reported: a change committed elsewhere after the update looked is not missed.
+                        SELECT a.gem INTO balance FROM accounts a
+                        WHERE a.id = account AND a.token_hash = tokens[i] FOR UPDATE;
+                        IF FOUND THEN
+                            IF balance::bigint + number BETWEEN 0 AND 2147483647 THEN
+                                UPDATE accounts a SET gem = a.gem + number WHERE a.id = account RETURNING a.gem INTO balance;
+                                outcome := 1;
+                            ELSE
+                                outcome := 2;
+                            END IF;
+                        END IF;
+                    END IF;
+                WHEN 2 THEN
+                    SELECT p.gem INTO amount FROM packs p WHERE p.id = number;
+                    IF FOUND THEN
+                        UPDATE accounts a SET gem = a.gem + amount
+                        WHERE a.id = account AND a.gem <= 2147483647 - amount
+                        RETURNING a.gem INTO balance;
+                        IF FOUND THEN
+                            INSERT INTO recharges (account_id, pack_id, gem_added) VALUES (account, number, amount)
+                            RETURNING recharges.id INTO ref_id;
+                            outcome := 1;
+                        END IF;
+                    END IF;
+                WHEN 3 THEN
+                    SELECT a.gem INTO balance FROM accounts a WHERE a.id = account AND a.token_hash = tokens[i];
+                    IF FOUND THEN
+                        outcome := 2;
+                        -- SKIP LOCKED: a heartbeat on another node taking the same row at this moment makes this
+                        -- one pass it, so a recharge is reported by exactly one of them.
+                        UPDATE recharges r SET reported = true
+                        WHERE r.id = (SELECT q.id FROM recharges q WHERE q.account_id = account AND NOT q.reported
+                                      ORDER BY q.id LIMIT 1 FOR UPDATE SKIP LOCKED)
+                        RETURNING r.id, r.gem_added INTO ref_id, amount;
+                        IF FOUND THEN outcome := 1; END IF;
+                    END IF;
+                WHEN 4 THEN
+                    INSERT INTO orders (order_id, account_id, pack_id)
+                    SELECT texts[i], account, p.id FROM packs p WHERE p.id = number
+                    RETURNING orders.pack_id INTO amount;
+                    IF FOUND THEN outcome := 1; END IF;
+                END CASE;
+                RETURN NEXT;
+            END LOOP;
+        END
+        $$;
+        """;
+
     /// <summary>Brings the database to the current version; refuses one written by a newer service.</summary>
     /// <exception cref="InvalidDataException">The database was written by a newer service.</exception>
     public static void Ensure(NpgsqlConnection connection, IReadOnlyList<GemPack> seedPacks)
@@ -68,9 +144,12 @@ internal static class PostgresSchema
         if (version == 0)
         {
             Execute(connection, CreateTables);
-            Execute(connection, $"INSERT INTO schema_version (version) VALUES ({Version});");
+            Execute(connection, "INSERT INTO schema_version (version) VALUES (1);");
             SeedPacks(connection, seedPacks);
         }
+
+        if (version < 2) Execute(connection, CreateBatchFunction);
+        if (version < Version) Execute(connection, $"UPDATE schema_version SET version = {Version};");
 
         transaction.Commit();
     }

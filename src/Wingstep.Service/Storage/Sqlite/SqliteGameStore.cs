@@ -109,12 +109,12 @@ public sealed class SqliteGameStore : IGameStore
 
     public ValueTask<CallerResult<BalanceChange>> SpendAsync(Credential caller, int gem, CancellationToken cancellation) =>
         ChangeBalanceAsync(caller,
-            "UPDATE accounts SET gem = gem - $gem WHERE id = $id AND token_hash = $token AND gem >= $gem;", gem,
+            "UPDATE accounts SET gem = gem - ?1 WHERE id = ?2 AND token_hash = ?3 AND gem >= ?1;", gem,
             cancellation);
 
     public ValueTask<CallerResult<BalanceChange>> AddAsync(Credential caller, int gem, CancellationToken cancellation) =>
         ChangeBalanceAsync(caller,
-            "UPDATE accounts SET gem = gem + $gem WHERE id = $id AND token_hash = $token AND gem <= 2147483647 - $gem;",
+            "UPDATE accounts SET gem = gem + ?1 WHERE id = ?2 AND token_hash = ?3 AND gem <= 2147483647 - ?1;",
             gem, cancellation);
 
     public async ValueTask<Recharge?> PayAsync(long accountId, int packId, CancellationToken cancellation) =>
@@ -140,12 +140,12 @@ public sealed class SqliteGameStore : IGameStore
     {
         // The heartbeat asks every few seconds and almost always finds nothing: that answer needs no write.
         var accountId = caller.AccountId;
-        var any = _readers.Read(session => session.Scalar("""
-            SELECT EXISTS (SELECT 1 FROM recharges WHERE account_id = $id AND reported = 0)
-            FROM accounts WHERE id = $id AND token_hash = $token;
-            """, ("$id", accountId), ("$token", caller.TokenHash)));
+        var any = _readers.Read(session => session.Statement("""
+            SELECT EXISTS (SELECT 1 FROM recharges WHERE account_id = ?1 AND reported = 0)
+            FROM accounts WHERE id = ?1 AND token_hash = ?2;
+            """).Bind(1, accountId).Bind(2, caller.TokenHash).ReadInt64());
         if (any is null) return CallerResult<Recharge?>.NotLoggedIn;
-        if ((long)any == 0) return CallerResult<Recharge?>.Done(null);
+        if (any == 0) return CallerResult<Recharge?>.Done(null);
 
         var recharge = await _writer.WriteAsync(session =>
         {
@@ -195,9 +195,9 @@ public sealed class SqliteGameStore : IGameStore
     private async ValueTask<CallerResult<BalanceChange>> ChangeBalanceAsync(Credential caller, string update, int gem,
         CancellationToken cancellation) => await _writer.WriteAsync(session =>
     {
-        (string, object)[] who = [("$id", caller.AccountId), ("$token", caller.TokenHash)];
-        var changed = session.Execute(update, [("$gem", gem), .. who]) > 0;
-        return session.Scalar("SELECT gem FROM accounts WHERE id = $id AND token_hash = $token;", who) is long balance
+        var changed = session.Statement(update).Bind(1, gem).Bind(2, caller.AccountId).Bind(3, caller.TokenHash).Execute() > 0;
+        return session.Statement("SELECT gem FROM accounts WHERE id = ?1 AND token_hash = ?2;")
+                .Bind(1, caller.AccountId).Bind(2, caller.TokenHash).ReadInt64() is { } balance
             ? CallerResult<BalanceChange>.Done(new BalanceChange(changed, checked((int)balance)))
             : CallerResult<BalanceChange>.NotLoggedIn;
     }, cancellation);

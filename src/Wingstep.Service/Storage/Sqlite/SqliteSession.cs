@@ -12,6 +12,7 @@ internal sealed class SqliteSession : IDisposable
 
     private readonly SqliteConnection _connection;
     private readonly Dictionary<string, SqliteCommand> _commands = [];
+    private readonly Dictionary<string, SqliteStatement> _statements = [];
 
     public SqliteSession(string connectionString)
     {
@@ -36,6 +37,18 @@ internal sealed class SqliteSession : IDisposable
 
     public SqliteDataReader Reader(string sql, params ReadOnlySpan<(string Name, object Value)> parameters) =>
         Prepared(sql, parameters).ExecuteReader();
+
+    /// <summary>The session's compiled statement for the text, bound by position; see <see cref="SqliteStatement"/>.</summary>
+    public SqliteStatement Statement(string sql)
+    {
+        if (!_statements.TryGetValue(sql, out var statement))
+        {
+            statement = new SqliteStatement(_connection, sql);
+            _statements.Add(sql, statement);
+        }
+
+        return statement;
+    }
 
     public Account? ReadAccount(string sql, params ReadOnlySpan<(string Name, object Value)> parameters)
     {
@@ -62,6 +75,7 @@ internal sealed class SqliteSession : IDisposable
     public void Dispose()
     {
         foreach (var command in _commands.Values) command.Dispose();
+        foreach (var statement in _statements.Values) statement.Dispose();
         _connection.Dispose();
     }
 

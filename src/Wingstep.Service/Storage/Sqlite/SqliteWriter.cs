@@ -1,5 +1,3 @@
-using System.Threading.Channels;
-
 namespace Wingstep.Service.Storage.Sqlite;
 
 /// <summary>
@@ -8,56 +6,107 @@ namespace Wingstep.Service.Storage.Sqlite;
 /// the others of its batch commit (see <see cref="RunBatch"/>). No request learns its result before the batch
 /// is on disk.
 /// </summary>
+/// <remarks>
+/// The writer is a thread of its own, not a task on the thread pool: its commit blocks on the disk, and a
+/// pool thread doing that held the requests it had just completed in its own local queue, waiting to be
+/// stolen, and its wake-up sat behind whatever the request thread that queued it was still doing. From a
+/// thread outside the pool, completions go to the pool's shared queue at once.
+/// </remarks>
 internal sealed class SqliteWriter : IAsyncDisposable
 {
     private const int MaxBatch = 512;
 
-    private readonly Channel<IWrite> _queue = Channel.CreateUnbounded<IWrite>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly object _gate = new();
+    private readonly Queue<IWrite> _queue = new();
     private readonly SqliteSession _session;
-    private readonly Task _loop;
+    private readonly TaskCompletionSource _stopped = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private bool _closed;
+    private bool _waiting;
 
     public SqliteWriter(SqliteSession session)
     {
         _session = session;
-        _loop = Task.Run(RunAsync);
+        new Thread(Run) { IsBackground = true, Name = "SQLite writer" }.Start();
     }
 
     /// <summary>Queues a write; its task completes once the batch holding it is committed and synced.</summary>
     public Task<T> WriteAsync<T>(Func<SqliteSession, T> work, CancellationToken cancellation)
     {
         var write = new Write<T>(work, cancellation);
-        ObjectDisposedException.ThrowIf(!_queue.Writer.TryWrite(write), this);
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_closed, this);
+            _queue.Enqueue(write);
+            if (_waiting)
+            {
+                _waiting = false;
+                Monitor.Pulse(_gate);
+            }
+        }
+
         return write.Task;
     }
 
+    /// <summary>Runs what is still queued, then stops the writer and closes its session.</summary>
     public async ValueTask DisposeAsync()
     {
-        _queue.Writer.TryComplete();
-        await _loop;
+        lock (_gate)
+        {
+            _closed = true;
+            Monitor.Pulse(_gate);
+        }
+
+        await _stopped.Task;
         _session.Dispose();
     }
 
-    private async Task RunAsync()
+    private void Run()
     {
         var batch = new List<IWrite>(MaxBatch);
-        while (await _queue.Reader.WaitToReadAsync())
+        while (WaitForWork())
         {
-            while (batch.Count < MaxBatch && _queue.Reader.TryRead(out var write))
+            Take(batch);
+            if (batch.Count > 0) RunBatch(batch);
+            batch.Clear();
+        }
+
+        _stopped.SetResult();
+    }
+
+    /// <summary>Sleeps until something is queued; false once the writer is closed and nothing is left.</summary>
+    private bool WaitForWork()
+    {
+        lock (_gate)
+        {
+            while (_queue.Count == 0)
             {
-                // A request whose client has gone before its turn is not run at all.
+                if (_closed) return false;
+                _waiting = true;
+                Monitor.Wait(_gate);
+            }
+
+            return true;
+        }
+    }
+
+    /// <summary>Moves what has queued into the batch, up to its limit; a request whose client has gone is not run at all.</summary>
+    private void Take(List<IWrite> batch)
+    {
+        lock (_gate)
+        {
+            while (batch.Count < MaxBatch && _queue.TryDequeue(out var write))
+            {
                 if (write.IsCancelled) write.Cancel();
                 else batch.Add(write);
             }
-
-            if (batch.Count > 0) RunBatch(batch);
-            batch.Clear();
         }
     }
 
     /// <summary>
-    /// Runs the batch in one transaction. A write that throws (rare: refusals are results, not failures) fails
-    /// alone: the transaction is rolled back and the batch runs again without it, so no one's result comes
-    /// from a transaction that did not commit.
+    /// Runs the batch in one transaction. Writes that queue while it runs join it before the commit, so they
+    /// share its sync instead of waiting a whole cycle for the next. A write that throws (rare: refusals are
+    /// results, not failures) fails alone: the transaction is rolled back and the batch runs again without it,
+    /// so no one's result comes from a transaction that did not commit.
     /// </summary>
     private void RunBatch(List<IWrite> batch)
     {
@@ -65,8 +114,14 @@ internal sealed class SqliteWriter : IAsyncDisposable
         {
             try
             {
-                _session.Execute("BEGIN IMMEDIATE;");
-                var failed = batch.FindIndex(write => !write.Run(_session));
+                _session.Statement("BEGIN IMMEDIATE;").Execute();
+                var failed = -1;
+                for (var i = 0; failed < 0 && i < batch.Count; i++)
+                {
+                    if (!batch[i].Run(_session)) failed = i;
+                    else if (i == batch.Count - 1) Take(batch);
+                }
+
                 if (failed >= 0)
                 {
                     _session.TryRollback();
@@ -75,7 +130,7 @@ internal sealed class SqliteWriter : IAsyncDisposable
                     continue;
                 }
 
-                _session.Execute("COMMIT;");
+                _session.Statement("COMMIT;").Execute();
             }
             catch (Exception e)
             {
