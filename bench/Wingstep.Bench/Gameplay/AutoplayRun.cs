@@ -15,7 +15,8 @@ namespace Wingstep.Bench.Gameplay;
 /// One long seeded run as <c>--headless --autoplay</c> plays it: the real "Main" scene, the bot tapping, fixed 1/60 s
 /// frames. Every frame's game logic (the bot's decision plus the world's step) is timed and its allocated bytes
 /// counted; the run prints the first 10,000 frames after a warm-up of 600 and the last 10,000, so a cost that grows
-/// with the run shows as the difference between the two, and the logic's frames per second over the whole run.
+/// with the run shows as the difference between the two, and the logic's frames per second over the whole run; and
+/// what the warm-up's frames cost.
 /// Frames are sequential, so this is a run of its own rather than a BenchmarkDotNet job.
 /// Run: <c>dotnet run -c Release --project bench/Wingstep.Bench -- gameplay [frames, default 200000] [seed, default 1]</c>.
 /// </summary>
@@ -62,6 +63,8 @@ internal static class AutoplayRun
                           $"score {ScoreManager.Instance.Score}, {planes.Count} planes flying, {GameManager.freePlanes!.Count} pooled");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"game logic over the whole run: {frames / total.Elapsed.TotalSeconds:F0} frames/s"));
+        // What the warm-up costs: the scene's build, and the copies made ahead while the start screen waits.
+        Report($"warm-up frames 0-{WarmUpFrames}", ticks.AsSpan(0, WarmUpFrames), bytes.AsSpan(0, WarmUpFrames));
         Report($"frames {WarmUpFrames}-{WarmUpFrames + Window}", ticks.AsSpan(WarmUpFrames, Window), bytes.AsSpan(WarmUpFrames, Window));
         Report($"frames {frames - Window}-{frames}", ticks.AsSpan(frames - Window), bytes.AsSpan(frames - Window));
     }

@@ -16,6 +16,11 @@ public sealed class GameServicesFile(string path)
 
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
 
+    // A save makes no writer: the process keeps one, pointed at the saving file's buffer under a lock (saves are rare;
+    // worlds on several threads may save). It holds nothing but that buffer, so there is nothing to release.
+    private static readonly Lock WriterGate = new();
+    private static Utf8JsonWriter? _writer;
+
     private readonly string _tempPath = path + ".tmp";
     private readonly ArrayBufferWriter<byte> _buffer = new(4096);
 
@@ -61,7 +66,12 @@ public sealed class GameServicesFile(string path)
     private void Serialize(GameServicesRecord record)
     {
         _buffer.ResetWrittenCount();
-        using var writer = new Utf8JsonWriter(_buffer, WriterOptions);
-        JsonSerializer.Serialize(writer, record, GameServicesJson.Default.GameServicesRecord);
+        lock (WriterGate)
+        {
+            if (_writer is null) _writer = new Utf8JsonWriter(_buffer, WriterOptions);
+            else _writer.Reset(_buffer);
+            JsonSerializer.Serialize(_writer, record, GameServicesJson.Default.GameServicesRecord);
+            _writer.Flush();
+        }
     }
 }

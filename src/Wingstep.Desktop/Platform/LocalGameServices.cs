@@ -24,9 +24,13 @@ public sealed partial class LocalGameServices(World world, GameServicesFile file
     private const float BannerSeconds = 3f;
 
     private readonly Func<DateTimeOffset> _clock = clock ?? (static () => DateTimeOffset.Now);
+    // An unlock comes in play: its log line and banner text are made with the services, one per configured achievement.
+    private readonly string[] _unlockLines = Texts(achievements, "Game services: achievement '", "' unlocked.");
+    private readonly string[] _bannerTexts = Texts(achievements, "Achievement unlocked: ", "");
     private GameServicesRecord _record = new();
     private PlatformScreen? _screen;
     private Pending<GameServicesRecord>? _readAhead;
+    private AchievementBanner? _banner;
 
     public bool IsSignedIn { get; private set; }
 
@@ -47,6 +51,8 @@ public sealed partial class LocalGameServices(World world, GameServicesFile file
         var readAhead = _readAhead;
         _readAhead = null;
         _record = readAhead?.Result ?? ReadAndPrepare();
+        // A drawn world gets its banner now rather than in the frame of the first unlock.
+        if (world.Views.ForDrawing) _banner ??= AchievementBanner.Build(world, BannerName);
         IsSignedIn = true;
         Log.Info($"Game services: signed in as the local player ({_record.Achievements.Count} of {achievements.Count} achievements unlocked).");
         SignedIn?.Invoke();
@@ -55,6 +61,7 @@ public sealed partial class LocalGameServices(World world, GameServicesFile file
     private GameServicesRecord ReadAndPrepare()
     {
         var record = file.Load();
+        record.Achievements.EnsureCapacity(achievements.Count);
         file.Prepare(record);
         return record;
     }
@@ -74,7 +81,8 @@ public sealed partial class LocalGameServices(World world, GameServicesFile file
     public void UnlockAchievement(string achievementId)
     {
         if (!SignedInFor("unlock an achievement")) return;
-        if (!IsConfigured(achievementId))
+        var index = IndexOf(achievementId);
+        if (index < 0)
         {
             Log.Warning($"Game services: no achievement named '{achievementId}' is configured; nothing unlocked.");
             return;
@@ -82,8 +90,8 @@ public sealed partial class LocalGameServices(World world, GameServicesFile file
         if (_record.Achievements.ContainsKey(achievementId)) return;
         _record.Achievements[achievementId] = _clock();
         Save();
-        Log.Info($"Game services: achievement '{achievementId}' unlocked.");
-        ShowBanner(achievementId);
+        Log.Info(_unlockLines[index]);
+        (_banner ??= AchievementBanner.Build(world, BannerName)).Show(_bannerTexts[index], BannerSeconds);
     }
 
     public void LoadPlayerScore(string leaderboardId, Action<string, long?> onLoaded)
@@ -150,14 +158,22 @@ public sealed partial class LocalGameServices(World world, GameServicesFile file
         return _screen;
     }
 
+    // A loop rather than a query, which would be compiled at run time in the start.
+    private static string[] Texts(IReadOnlyList<LocalAchievement> achievements, string before, string after)
+    {
+        var texts = new string[achievements.Count];
+        for (var i = 0; i < texts.Length; i++) texts[i] = before + achievements[i].Name + after;
+        return texts;
+    }
+
     // A loop rather than a predicate: an unlock comes in play, where a closure would be made for every call.
-    private bool IsConfigured(string achievementId)
+    private int IndexOf(string achievementId)
     {
         for (var i = 0; i < achievements.Count; i++)
         {
-            if (achievements[i].Name == achievementId) return true;
+            if (achievements[i].Name == achievementId) return i;
         }
-        return false;
+        return -1;
     }
 
     private bool SignedInFor(string what)
@@ -177,28 +193,5 @@ public sealed partial class LocalGameServices(World world, GameServicesFile file
         {
             Log.Warning($"Game services: '{file.Path}' could not be written: {e.Message}");
         }
-    }
-
-    private void ShowBanner(string achievementId)
-    {
-        var banner = world.Create(BannerName);
-        banner.AddComponent<Engine.Ui.UiCanvas>().SortOrder = 19_000;
-        world.KeepAcrossLoads(banner);
-        var card = banner.CreateChild("Card").AddComponent<Engine.Ui.Image>();
-        card.Anchor = new Vector2(0.5f, 0f);
-        card.Pivot = new Vector2(0.5f, 0f);
-        card.Offset = new Vector2(0f, 630f);
-        card.Size = new Vector2(820f, 150f);
-        card.CornerRadius = 75f;
-        card.Color = PlatformScreen.Ink.WithAlpha(0.92f);
-        var star = card.GameObject.CreateChild("Star").AddComponent<Engine.Ui.Image>();
-        star.Icon = "star";
-        star.Color = PlatformScreen.Gold;
-        star.Anchor = new Vector2(0f, 0.5f);
-        star.Offset = new Vector2(85f, 0f);
-        star.Size = new Vector2(90f, 90f);
-        var text = PlatformScreen.AddRowText(card.GameObject, "Text", "Achievement unlocked: " + achievementId, 44f, Engine.Rendering.Color.White, right: false, margin: 150f);
-        text.Size = new Vector2(640f, text.Size.Y);
-        world.Destroy(banner, BannerSeconds);
     }
 }

@@ -26,6 +26,18 @@ internal sealed class PrimitiveGeometry
 
     public IReadOnlyList<Vector3> Normals => _normals;
 
+    /// <summary>
+    /// Builds every shape now, so one that first comes into view late in a run (a part few models have) is not
+    /// built in the middle of play.
+    /// </summary>
+    public static void MakeAll()
+    {
+        For(Primitive.Cube);
+        For(Primitive.Sphere);
+        For(Primitive.Cylinder);
+        For(Primitive.Cone);
+    }
+
     public static PrimitiveGeometry For(Primitive shape)
     {
         lock (Cache)

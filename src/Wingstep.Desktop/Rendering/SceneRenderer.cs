@@ -86,6 +86,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shader = LitShader.Load();
         _material = Raylib.LoadMaterialDefault();
         if (_shader is not null) _material.Shader = _shader.Shader;
+        PrimitiveGeometry.MakeAll();
     }
 
     // What BeginMode3D does for a Raylib camera, with the engine camera's matrices instead.

@@ -20,6 +20,17 @@ public sealed class GameObjectPool(GameObject template)
     /// <summary>Copies waiting to be handed out again.</summary>
     public int FreeCount => _free.Count;
 
+    /// <summary>
+    /// Room for <paramref name="copies"/> copies given back at once, now or after a delay, so that giving them back in
+    /// play grows nothing: for a game that makes its copies ahead.
+    /// </summary>
+    public void MakeRoom(int copies)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(copies);
+        _free.EnsureCapacity(copies);
+        World.EnsureReleaseRoom(copies);
+    }
+
     /// <summary>A free copy placed and switched on, or a new copy when none is free.</summary>
     public PooledObject Rent(Vector3 position, Quaternion rotation, GameObject? parent = null)
     {

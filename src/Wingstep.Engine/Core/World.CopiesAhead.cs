@@ -1,4 +1,5 @@
 using Wingstep.Engine.Physics;
+using Wingstep.Engine.Rendering;
 
 namespace Wingstep.Engine.Core;
 
@@ -12,12 +13,13 @@ public sealed partial class World
     private int _rootsAhead;
     private int _collidersAhead;
     private int _bodiesAhead;
+    private int _renderersAhead;
 
     /// <summary>
     /// Copies <paramref name="template"/> <paramref name="count"/> more times now and keeps the copies aside, placed
     /// nowhere and with no hook run, for <see cref="Instantiate"/> of the template to hand out: it places the copy and
     /// runs its created and enabled hooks then, so a copy made ahead behaves exactly like one made on the spot. The
-    /// template must not change in between. Also gives the world's lists (objects, components, renderers, colliders, view boxes, UI trees) room for the copies. Copies still
+    /// template must not change in between. Also gives the world's lists (objects, components, renderers, colliders, view boxes, UI trees, destructions) room for the copies. Copies still
     /// waiting when a scene is loaded are dropped with its templates.
     /// </summary>
     public void MakeCopiesAhead(GameObject template, int count)
@@ -27,14 +29,18 @@ public sealed partial class World
         if (!_copiesAhead.TryGetValue(template, out var copies))
         {
             _copiesAhead[template] = copies = new CopiesOf(new Stack<GameObject>(count), CountComponents(template),
-                CountComponents<Collider>(template), CountComponents<RigidBody>(template));
+                CountComponents<Collider>(template), CountComponents<RigidBody>(template), CountComponents<MeshRenderer>(template));
         }
         copies.Waiting.EnsureCapacity(copies.Waiting.Count + count);
         _componentsAhead += copies.Components * count;
         _rootsAhead += count;
         _collidersAhead += copies.Colliders * count;
         _bodiesAhead += copies.Bodies * count;
+        _renderersAhead += copies.Renderers * count;
         _roots.EnsureCapacity(_roots.Count + _rootsAhead);
+        // Any copy may be destroyed, on the spot or after a delay.
+        _destroyQueue.EnsureCapacity(_destroyQueue.Count + _rootsAhead);
+        _delayedDestroys.EnsureCapacity(_delayedDestroys.Count + _rootsAhead);
         Ui.EnsureTreeRoom(_roots.Count + _rootsAhead);
         Physics.EnsureRoom(Physics.Colliders.Count + _collidersAhead, Physics.Bodies.Count + _bodiesAhead);
         Views.MakeGroupsAhead(count);
@@ -45,6 +51,7 @@ public sealed partial class World
         _lateHooks.EnsureCapacity(room);
         RendererList.EnsureCapacity(room);
         Views.EnsureRoom(room, _roots.Count + _rootsAhead);
+        Views.EnsureLeavingRoom(RendererList.Count + _renderersAhead);
         for (var i = 0; i < count; i++) copies.Waiting.Push(TemplateCopier.Copy(this, template, parent: null, detached: true));
     }
 
@@ -58,6 +65,7 @@ public sealed partial class World
         _rootsAhead--;
         _collidersAhead -= copies.Colliders;
         _bodiesAhead -= copies.Bodies;
+        _renderersAhead -= copies.Renderers;
         return copy;
     }
 
@@ -68,6 +76,7 @@ public sealed partial class World
         _rootsAhead = 0;
         _collidersAhead = 0;
         _bodiesAhead = 0;
+        _renderersAhead = 0;
     }
 
     private static int CountComponents<T>(GameObject obj) where T : Component
@@ -89,5 +98,5 @@ public sealed partial class World
     }
 
     // A template's copies still waiting, and what each brings (the same for every copy, so counted once).
-    private sealed record CopiesOf(Stack<GameObject> Waiting, int Components, int Colliders, int Bodies);
+    private sealed record CopiesOf(Stack<GameObject> Waiting, int Components, int Colliders, int Bodies, int Renderers);
 }

@@ -237,6 +237,9 @@ public sealed partial class World
     // Due releases are applied with the destructions, as a delayed destroy would be.
     internal void ReleaseLater(PooledObject target, float delaySeconds) => _delayedReleases.Add((target, Time.GameExact + delaySeconds));
 
+    // Pools add their copies' room, as their copies wait to be released together.
+    internal void EnsureReleaseRoom(int more) => _delayedReleases.EnsureCapacity(_delayedReleases.Count + more);
+
     public void DestroyImmediate(GameObject target)
     {
         if (target.IsTemplate || target.IsDestroyed || target.IsDestroying) return;

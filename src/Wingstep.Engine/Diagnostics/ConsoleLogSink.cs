@@ -9,6 +9,8 @@ public sealed class ConsoleLogSink(LogLevel minimum = LogLevel.Info) : ILogSink
     {
         if (level < Minimum) return;
         var writer = level == LogLevel.Info ? Console.Out : Console.Error;
-        writer.WriteLine($"[{LogLevelText.Of(level)}] {text}");
+        Span<char> line = stackalloc char[LogLevelText.StackLine];
+        if (line.TryWrite($"[{LogLevelText.Of(level)}] {text}", out var written)) writer.WriteLine(line[..written]);
+        else writer.WriteLine($"[{LogLevelText.Of(level)}] {text}");
     }
 }

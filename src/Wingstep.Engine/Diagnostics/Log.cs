@@ -16,6 +16,9 @@ public static class Log
     /// <summary>When false nothing is written anywhere.</summary>
     public static bool Enabled { get; set; } = true;
 
+    /// <summary>Whether a line written now would reach a sink; a line built only to be dropped need not be built.</summary>
+    public static bool IsWriting => Enabled && (_sinks.Length > 0 || FlowSink.Value is not null);
+
     public static void Info(string text) => Write(LogLevel.Info, text);
 
     public static void Warning(string text) => Write(LogLevel.Warning, text);

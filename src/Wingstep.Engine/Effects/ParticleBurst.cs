@@ -10,7 +10,7 @@ namespace Wingstep.Engine.Effects;
 /// </summary>
 public sealed class ParticleBurst : Component
 {
-    // Sized on the first play (and grown only if Count grows), so playing and advancing allocate nothing after.
+    // Sized when copied or on the first play (and grown only if Count grows), so playing and advancing allocate nothing after.
     private Particle[] _particles = [];
     private Vector3[] _offsets = [];
     private Vector3[] _velocities = [];
@@ -37,12 +37,7 @@ public sealed class ParticleBurst : Component
     {
         if (Count < 0) throw new InvalidOperationException($"The particle burst on '{GameObject.Name}' has a negative count ({Count}).");
         if (!(Lifetime > 0f)) throw new InvalidOperationException($"The particle burst on '{GameObject.Name}' needs a positive lifetime, not {Lifetime}.");
-        if (_particles.Length < Count)
-        {
-            _particles = new Particle[Count];
-            _offsets = new Vector3[Count];
-            _velocities = new Vector3[Count];
-        }
+        MakeParticles();
         var origin = Transform.Position;
         for (var i = 0; i < Count; i++)
         {
@@ -52,6 +47,17 @@ public sealed class ParticleBurst : Component
         }
         _live = Count;
         _age = 0f;
+    }
+
+    // A copy gets its particles with the copy, so a copy made ahead plays its first burst without allocating.
+    protected internal override void OnCopied(Component source) => MakeParticles();
+
+    private void MakeParticles()
+    {
+        if (_particles.Length >= Count) return;
+        _particles = new Particle[Count];
+        _offsets = new Vector3[Count];
+        _velocities = new Vector3[Count];
     }
 
     protected internal override void OnUpdate()

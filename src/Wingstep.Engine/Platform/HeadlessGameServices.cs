@@ -6,16 +6,12 @@ namespace Wingstep.Engine.Platform;
 public sealed class HeadlessGameServices : IGameServices
 {
     private readonly Dictionary<string, long> _bestScores = new(StringComparer.Ordinal);
-    private readonly List<string> _unlocked = [];
 
     public bool IsSignedIn { get; private set; }
 
     public event Action? SignedIn;
 
     public IReadOnlyDictionary<string, long> BestScores => _bestScores;
-
-    /// <summary>Achievement ids in the order they were unlocked, repeats included.</summary>
-    public IReadOnlyList<string> UnlockedAchievements => _unlocked;
 
     public void SignIn()
     {
@@ -32,8 +28,8 @@ public sealed class HeadlessGameServices : IGameServices
 
     public void UnlockAchievement(string achievementId)
     {
-        Log.Info($"Headless: would unlock achievement {achievementId}");
-        _unlocked.Add(achievementId);
+        // Every game unlocks them all again: a headless run that logs nowhere builds no line for it.
+        if (Log.IsWriting) Log.Info($"Headless: would unlock achievement {achievementId}");
     }
 
     public void LoadPlayerScore(string leaderboardId, Action<string, long?> onLoaded)

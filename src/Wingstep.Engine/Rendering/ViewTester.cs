@@ -59,6 +59,9 @@ public sealed class ViewTester
         if (_trees.Length < trees) Array.Resize(ref _trees, Math.Max(trees, _trees.Length * 2));
     }
 
+    /// <summary>Room for this many renderers leaving the view in one pass, as every one of them may.</summary>
+    internal void EnsureLeavingRoom(int renderers) => _left.EnsureCapacity(renderers);
+
     internal void Run()
     {
         var cameras = _world.CameraList;

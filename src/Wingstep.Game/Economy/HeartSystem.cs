@@ -44,7 +44,7 @@ public sealed class HeartSystem : Component
         {
             waitTime = 0;
             onetimes = 0;
-            show.Text = string.Format(CultureInfo.InvariantCulture, "<color=#EBFF00>{0}</color>", heartNum);
+            show.Text = FullText(heartNum);
         }
         SaveHeart();
         return true;
@@ -105,6 +105,8 @@ public sealed class HeartSystem : Component
         }
         instance = this;
         heartNum = World.Preferences.GetInt(HeartNumKey, FullHearts);
+        // Made now for the refill that ends a countdown in play.
+        FullText(FullHearts);
         ChangeHeart(0);
     }
 
@@ -119,6 +121,19 @@ public sealed class HeartSystem : Component
     {
         if (!_unanswered.TryDequeue(out var hearts) || args is not [int gem] || gem >= 0) return;
         ChangeHeart(-Math.Min(hearts, heartNum));
+    }
+
+    // A full count's text, kept: the countdown ends every refill on the same one.
+    private readonly Dictionary<int, string> _fullTexts = [];
+
+    private string FullText(int hearts)
+    {
+        if (!_fullTexts.TryGetValue(hearts, out var text))
+        {
+            text = string.Format(CultureInfo.InvariantCulture, "<color=#EBFF00>{0}</color>", hearts);
+            _fullTexts[hearts] = text;
+        }
+        return text;
     }
 
     // The countdown shows the same few hundred texts in every refill: a heart count's whole second-by-second set is

@@ -11,6 +11,13 @@ public sealed partial class GameManager
     private const int RowsAhead = 256;
     private const int GoldAhead = 256;
 
+    // Every jump places a row, new or from the pool, and the side's list keeps them all: 2,282 jumps in those 200,000
+    // frames, so about 1,240 a side in the hour.
+    private const int RowsPlacedAheadPerSide = 1_280;
+
+    // A coin's burst plays for a second: an hour of autoplay had at most 5 playing at once.
+    private const int BurstsAhead = 8;
+
     // The run's recording keeps every frame: room for the same hour, 24 bytes a frame (5 MB).
     private const int RecordedFramesAhead = 60 * 60 * 60;
 
@@ -21,16 +28,21 @@ public sealed partial class GameManager
     private bool _waitingFrameSeen;
     private int _aheadStep;
 
-    // What the copies bring along in play: every retired row slides with a routine, every pickup cycles its colour
-    // with one, the game keeps every row in its lists, and a recorded run every frame.
+    // What the copies bring along in play: every row launches planes with a routine and slides with another once
+    // retired, every pickup cycles its colour with one and waits in the gold pool between uses, a burst waits in its
+    // pool under the player, the game keeps every row placed in its lists, and a recorded run every frame.
     private void MakeRoomAhead()
     {
-        World.Routines.EnsureRoom(World.Routines.Count + RowsAhead + GoldAhead);
+        World.Routines.EnsureRoom(World.Routines.Count + 2 * RowsAhead + GoldAhead);
+        RowLaunches.MakeAhead(RowsAhead);
         (_rowSlides ??= new()).MakeAhead(RowsAhead);
         GoldColorCycles.MakeAhead(GoldAhead);
+        GoldPool.MakeRoom(GoldAhead);
+        playerController.BurstPool.MakeRoom(BurstsAhead);
+        playerController.GameObject.EnsureChildRoom(playerController.GameObject.Children.Count + BurstsAhead);
         World.Recorder?.EnsureRoom(RecordedFramesAhead);
-        leftSpawnerList.EnsureCapacity(leftSpawnerList.Count + RowsAhead);
-        rightSpawnerList.EnsureCapacity(rightSpawnerList.Count + RowsAhead);
+        leftSpawnerList.EnsureCapacity(leftSpawnerList.Count + RowsPlacedAheadPerSide);
+        rightSpawnerList.EnsureCapacity(rightSpawnerList.Count + RowsPlacedAheadPerSide);
     }
 
     // Not in the first frame, whose work is the start-up's; then a share each frame until done or play begins.
@@ -43,10 +55,11 @@ public sealed partial class GameManager
         }
         if (_aheadStep == 0 && World.CopiesAhead(planes[0]) == 0) MakeRoomAhead();
         var budget = CopiesPerFrame;
-        while (budget > 0 && _aheadStep <= planes.Length + 1)
+        while (budget > 0 && _aheadStep <= planes.Length + 2)
         {
             var (template, target) = _aheadStep < planes.Length ? (planes[_aheadStep], PlanesAheadPerKind)
-                : _aheadStep == planes.Length ? (spawnerTemplate, RowsAhead) : (gold, GoldAhead);
+                : _aheadStep == planes.Length ? (spawnerTemplate, RowsAhead)
+                : _aheadStep == planes.Length + 1 ? (gold, GoldAhead) : (playerController.particle.GameObject, BurstsAhead);
             var count = Math.Min(budget, target - World.CopiesAhead(template));
             if (count <= 0)
             {

@@ -63,9 +63,9 @@ public sealed class LocalGameServicesTests : IDisposable
         Assert.Equal(["Take-off"], second.Record.Achievements.Keys);
         Assert.Equal(["Game services: no achievement named 'Nobody's' is configured; nothing unlocked."], _log.Texts(LogLevel.Warning));
         // One banner for the one unlock, gone after its few seconds.
-        Assert.Single(firstWorld.Roots, r => r.Name == LocalGameServices.BannerName);
+        Assert.Single(firstWorld.Roots, r => r.Name == LocalGameServices.BannerName && r.ActiveSelf);
         for (var i = 0; i < 190; i++) firstWorld.Step(1f / 60f, default);
-        Assert.DoesNotContain(firstWorld.Roots, r => r.Name == LocalGameServices.BannerName);
+        Assert.DoesNotContain(firstWorld.Roots, r => r.Name == LocalGameServices.BannerName && r.ActiveSelf);
     }
 
     [Fact]
@@ -90,6 +90,38 @@ public sealed class LocalGameServicesTests : IDisposable
              "Take-off", "Score 10 in one game", _now.ToLocalTime().ToString("d MMM yyyy", System.Globalization.CultureInfo.InvariantCulture),
              "Jet Stream", "Score 100 in one game", "Locked", "Close"],
             achievements);
+    }
+
+    // A drawn world has the banner from the sign-in on, an undrawn one from its first unlock: the same banner either way.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_unlock_while_the_banner_shows_takes_it_over_with_its_own_text_and_seconds(bool drawn)
+    {
+        var world = new World();
+        world.Views.ForDrawing = drawn;
+        var services = Services(world);
+        services.SignIn();
+        bool Showing() => world.Roots.Any(r => r.Name == LocalGameServices.BannerName && r.ActiveSelf);
+        void Seconds(float seconds)
+        {
+            for (var i = 0; i < (int)(seconds * 60f); i++) world.Step(1f / 60f, default);
+        }
+
+        services.UnlockAchievement("Take-off");
+        Seconds(2f);
+        services.UnlockAchievement("Jet Stream");
+        var text = PlatformScreens.Texts(world, LocalGameServices.BannerName);
+        Seconds(2f);
+        var showingPastTheFirstsSeconds = Showing();
+        Seconds(1.2f);
+
+        Assert.Equal(["Achievement unlocked: Jet Stream"], text);
+        Assert.True(showingPastTheFirstsSeconds);
+        Assert.False(Showing());
+        Assert.Single(world.Roots, r => r.Name == LocalGameServices.BannerName);
+        Assert.Equal(["Game services: achievement 'Take-off' unlocked.", "Game services: achievement 'Jet Stream' unlocked."],
+            _log.Texts(LogLevel.Info).Where(t => t.Contains("unlocked.", StringComparison.Ordinal)));
     }
 
     [Theory]
