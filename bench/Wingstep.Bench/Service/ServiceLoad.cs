@@ -21,7 +21,8 @@ namespace Wingstep.Bench.Service;
 /// Requests per second, p50 and p99 of the service's endpoints under 50 connections on loopback, driven by
 /// <c>wrk</c>, beside a trivial endpoint of the same Kestrel host in the same run, on each store: SQLite, and
 /// PostgreSQL when <c>WINGSTEP_TEST_POSTGRES</c> names a server (<c>bench/service-throughput.sh</c> starts one).
-/// Run: <c>dotnet run -c Release --project bench/Wingstep.Bench -- service [seconds] [plain|aes|both] [sqlite|postgres|both]</c>.
+/// Run: <c>dotnet run -c Release --project bench/Wingstep.Bench -- service [seconds] [plain|aes|both] [sqlite|postgres|both] [PATH,PATH...]</c>;
+/// the paths, when given, choose the endpoints to load beside the trivial one.
 /// </summary>
 internal static class ServiceLoad
 {
@@ -50,6 +51,7 @@ internal static class ServiceLoad
             _ => [WireMode.Plain],
         };
         var stores = args.Length > 2 ? args[2] : "both";
+        var only = args.Length > 3 ? args[3].Split(',', StringSplitOptions.RemoveEmptyEntries) : null;
         Log.SetSinks();
         // The load average says how much of the machine others were using, which these figures depend on.
         var load = File.Exists("/proc/loadavg") ? $", load average {string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ')[..3])}" : "";
@@ -62,16 +64,16 @@ internal static class ServiceLoad
         foreach (var mode in modes)
         {
             if (stores != "postgres")
-                allMet &= await RunStoreAsync("SQLite", mode, TimeSpan.FromSeconds(seconds), folder => Path.Combine(folder, "bench.db"), null);
+                allMet &= await RunStoreAsync("SQLite", mode, TimeSpan.FromSeconds(seconds), folder => Path.Combine(folder, "bench.db"), null, only);
             if (!string.IsNullOrEmpty(server) && stores != "sqlite")
-                allMet &= await RunStoreAsync("PostgreSQL", mode, TimeSpan.FromSeconds(seconds), _ => "", server);
+                allMet &= await RunStoreAsync("PostgreSQL", mode, TimeSpan.FromSeconds(seconds), _ => "", server, only);
         }
 
         Console.WriteLine(allMet ? "All targets met." : "Some targets missed.");
     }
 
     private static async Task<bool> RunStoreAsync(string store, WireMode mode, TimeSpan duration,
-        Func<string, string> sqliteFile, string? server)
+        Func<string, string> sqliteFile, string? server, string[]? only)
     {
         var folder = Path.Combine(Path.GetTempPath(), "wingstep-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -117,7 +119,7 @@ internal static class ServiceLoad
             };
 
             var results = new List<LoadResult>();
-            foreach (var (path, bodies) in runs)
+            foreach (var (path, bodies) in runs.Where(r => only is null || r.Path == TrivialPath || only.Contains(r.Path)))
             {
                 await WrkRun.RunAsync("warm-up", address + path, bodies, Connections, TimeSpan.FromSeconds(2), folder);
                 results.Add(await WrkRun.RunAsync($"{store} {mode} {path}", address + path, bodies, Connections, duration, folder));
