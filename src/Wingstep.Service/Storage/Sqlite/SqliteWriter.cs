@@ -115,6 +115,27 @@ internal sealed class SqliteWriter : IAsyncDisposable
     }
 
     /// <summary>
+    /// While the last commit is still syncing, the open transaction takes in whatever arrives, and commits the
+    /// moment the disk is free: a commit could not be synced any sooner, and one commit per sync writes each
+    /// changed page once.
+    /// </summary>
+    private void TakeWhileSyncing(List<IWrite> batch)
+    {
+        var spin = new SpinWait();
+        while (batch.Count < MaxBatch)
+        {
+            if (_queued > 0)
+            {
+                Take(batch);
+                return;
+            }
+
+            if (!_flusher.Syncing) return;
+            spin.SpinOnce(sleep1Threshold: -1);
+        }
+    }
+
+    /// <summary>
     /// Runs the batch in one transaction. Writes that queue while it runs join it before the commit, so they
     /// share its sync instead of waiting a whole cycle for the next. A write that throws (rare: refusals are
     /// results, not failures) fails alone: the transaction is rolled back and the batch runs again without it,
@@ -132,7 +153,7 @@ internal sealed class SqliteWriter : IAsyncDisposable
                 for (var i = 0; failed < 0 && i < batch.Count; i++)
                 {
                     if (!batch[i].Run(_session)) failed = i;
-                    else if (i == batch.Count - 1) Take(batch);
+                    else if (i == batch.Count - 1) TakeWhileSyncing(batch);
                 }
 
                 if (failed >= 0)

@@ -56,6 +56,9 @@ internal sealed class WalFlusher : IAsyncDisposable
         return new WalFlusher(log, completions);
     }
 
+    /// <summary>Whether a commit handed over is still waiting for its sync or in it.</summary>
+    public bool Syncing => Volatile.Read(ref _handed) > Volatile.Read(ref _synced);
+
     /// <summary>
     /// Numbers the commit about to run. Call it before the COMMIT, then hand the commit over with
     /// <see cref="Committed"/> or <see cref="Abandoned"/>, in the order they were numbered.
