@@ -21,13 +21,16 @@ namespace Wingstep.Bench.Service;
 /// Requests per second, p50 and p99 of the service's endpoints under 50 connections on loopback, driven by
 /// <c>wrk</c>, beside a trivial endpoint of the same Kestrel host in the same run, on each store: SQLite, and
 /// PostgreSQL when <c>WINGSTEP_TEST_POSTGRES</c> names a server (<c>bench/service-throughput.sh</c> starts one).
-/// Run: <c>dotnet run -c Release --project bench/Wingstep.Bench -- service [seconds] [plain|aes|both] [sqlite|postgres|both]</c>.
+/// Run: <c>dotnet run -c Release --project bench/Wingstep.Bench -- service [seconds] [plain|aes|both] [sqlite|postgres|both] [PATH,PATH...]</c>;
+/// the paths, when given, choose the endpoints to load beside the trivial one. <c>/bench/sync-floor</c> is the
+/// protocol answered after a bare sync of the disk (<see cref="SyncFloor"/>), the best any durable write can do.
 /// </summary>
 internal static class ServiceLoad
 {
     private const int Connections = 50;
     private const string AppId = "540000";
     private const string TrivialPath = "/bench/trivial";
+    private const string SyncFloorPath = "/bench/sync-floor";
     private const string ServerVariable = "WINGSTEP_TEST_POSTGRES";
 
     /// <summary>The endpoints held to a target: at least this share of the trivial endpoint's rate...</summary>
@@ -50,6 +53,7 @@ internal static class ServiceLoad
             _ => [WireMode.Plain],
         };
         var stores = args.Length > 2 ? args[2] : "both";
+        var only = args.Length > 3 ? args[3].Split(',', StringSplitOptions.RemoveEmptyEntries) : null;
         Log.SetSinks();
         // The load average says how much of the machine others were using, which these figures depend on.
         var load = File.Exists("/proc/loadavg") ? $", load average {string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ')[..3])}" : "";
@@ -62,29 +66,30 @@ internal static class ServiceLoad
         foreach (var mode in modes)
         {
             if (stores != "postgres")
-                allMet &= await RunStoreAsync("SQLite", mode, TimeSpan.FromSeconds(seconds), folder => Path.Combine(folder, "bench.db"), null);
+                allMet &= await RunStoreAsync("SQLite", mode, TimeSpan.FromSeconds(seconds), folder => Path.Combine(folder, "bench.db"), null, only);
             if (!string.IsNullOrEmpty(server) && stores != "sqlite")
-                allMet &= await RunStoreAsync("PostgreSQL", mode, TimeSpan.FromSeconds(seconds), _ => "", server);
+                allMet &= await RunStoreAsync("PostgreSQL", mode, TimeSpan.FromSeconds(seconds), _ => "", server, only);
         }
 
         Console.WriteLine(allMet ? "All targets met." : "Some targets missed.");
     }
 
     private static async Task<bool> RunStoreAsync(string store, WireMode mode, TimeSpan duration,
-        Func<string, string> sqliteFile, string? server)
+        Func<string, string> sqliteFile, string? server, string[]? only)
     {
         var folder = Path.Combine(Path.GetTempPath(), "wingstep-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         var database = server is null ? sqliteFile(folder) : await CreateDatabaseAsync(server);
         try
         {
+            using var floor = new SyncFloor(Path.Combine(folder, "sync-floor.bin"));
             await using var app = await StartAsync(new ServiceOptions
             {
                 DatabasePath = database,
                 Encoding = mode,
                 Sandbox = true,
                 LoginsPerMinute = int.MaxValue,
-            });
+            }, floor);
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
             using var http = new HttpClient { BaseAddress = new Uri(address) };
             var aes = mode == WireMode.Aes;
@@ -108,6 +113,7 @@ internal static class ServiceLoad
                 (TrivialPath, Bodies((device, _) => LoginBody(device, aes))),
                 ("/bench/protocol", Bodies((device, id) => Body(device, id, new JsonObject { ["uuid"] = id.Uid }, aes))),
                 ("/bench/protocol-unique", Bodies((device, id) => Body(device, id, new JsonObject { ["uuid"] = id.Uid }, aes))),
+                (SyncFloorPath, Bodies((device, id) => Body(device, id, new JsonObject { ["uuid"] = id.Uid }, aes))),
                 ("/shop/list", Bodies((device, id) => Body(device, id, new JsonObject { ["uuid"] = id.Uid }, aes))),
                 ("/gem/cost", Bodies((device, id) => Body(device, id, new JsonObject { ["gem"] = 1, ["uuid"] = id.Uid }, aes))),
                 ("/sync/payresult", Bodies((device, id) => Body(device, id, new JsonObject { ["uuid"] = id.Uid }, aes))),
@@ -117,7 +123,7 @@ internal static class ServiceLoad
             };
 
             var results = new List<LoadResult>();
-            foreach (var (path, bodies) in runs)
+            foreach (var (path, bodies) in runs.Where(r => only is null || r.Path == TrivialPath || only.Contains(r.Path)))
             {
                 await WrkRun.RunAsync("warm-up", address + path, bodies, Connections, TimeSpan.FromSeconds(2), folder);
                 results.Add(await WrkRun.RunAsync($"{store} {mode} {path}", address + path, bodies, Connections, duration, folder));
@@ -175,7 +181,7 @@ internal static class ServiceLoad
     }
 
     /// <summary>The service's own composition plus one endpoint that does nothing, on the same Kestrel host.</summary>
-    private static async Task<WebApplication> StartAsync(ServiceOptions options)
+    private static async Task<WebApplication> StartAsync(ServiceOptions options, SyncFloor floor)
     {
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.SetMinimumLevel(Microsoft.Extensions.Logging.LogLevel.Warning);
@@ -189,6 +195,9 @@ internal static class ServiceLoad
         var replies = 0;
         Wingstep.Service.Endpoints.ProtocolRoutes.MapProtocol(app, "/bench/protocol-unique",
             (_, _) => ValueTask.FromResult(Envelope.Ok(new GemData(Interlocked.Increment(ref replies)))));
+        // The same, answered only after a sync of this disk: the line no durable endpoint can cross.
+        Wingstep.Service.Endpoints.ProtocolRoutes.MapProtocol(app, SyncFloorPath,
+            async (_, _) => Envelope.Ok(new GemData(await floor.WaitAsync())));
         await app.StartAsync();
         return app;
     }

@@ -85,14 +85,15 @@ public sealed class SqliteGameStore : IGameStore
     }, cancellation);
 
     public ValueTask<Account?> AuthenticateAsync(long accountId, byte[] tokenHash, CancellationToken cancellation) =>
-        ValueTask.FromResult(_readers.Read(session => session.ReadAccount(
+        ReadAsync(session => session.ReadAccount(
             $"SELECT {AccountColumns} FROM accounts WHERE id = $id AND token_hash = $token;",
-            ("$id", accountId), ("$token", tokenHash))));
+            ("$id", accountId), ("$token", tokenHash)));
 
     public ValueTask<Account?> FindAccountAsync(long accountId, CancellationToken cancellation) =>
-        ValueTask.FromResult(_readers.Read(session => session.ReadAccount(
-            $"SELECT {AccountColumns} FROM accounts WHERE id = $id;", ("$id", accountId))));
+        ReadAsync(session => session.ReadAccount(
+            $"SELECT {AccountColumns} FROM accounts WHERE id = $id;", ("$id", accountId)));
 
+    // The packs are written only when the file is made, so this read cannot see a commit still syncing.
     public ValueTask<IReadOnlyList<GemPack>> ListPacksAsync(CancellationToken cancellation) =>
         ValueTask.FromResult(_readers.Read<IReadOnlyList<GemPack>>(session =>
         {
@@ -140,7 +141,7 @@ public sealed class SqliteGameStore : IGameStore
     {
         // The heartbeat asks every few seconds and almost always finds nothing: that answer needs no write.
         var accountId = caller.AccountId;
-        var any = _readers.Read(session => session.Statement("""
+        var any = await ReadAsync(session => session.Statement("""
             SELECT EXISTS (SELECT 1 FROM recharges WHERE account_id = ?1 AND reported = 0)
             FROM accounts WHERE id = ?1 AND token_hash = ?2;
             """).Bind(1, accountId).Bind(2, caller.TokenHash).ReadInt64());
@@ -201,6 +202,14 @@ public sealed class SqliteGameStore : IGameStore
             ? CallerResult<BalanceChange>.Done(new BalanceChange(changed, checked((int)balance)))
             : CallerResult<BalanceChange>.NotLoggedIn;
     }, cancellation);
+
+    /// <summary>A read on a session of its own, answered once nothing it may have seen can still be lost.</summary>
+    private async ValueTask<T> ReadAsync<T>(Func<SqliteSession, T> work)
+    {
+        var value = _readers.Read(work);
+        await _writer.WhenDurable();
+        return value;
+    }
 
     private static string Now() => DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture);
 }

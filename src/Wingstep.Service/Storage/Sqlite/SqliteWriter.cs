@@ -2,15 +2,14 @@ namespace Wingstep.Service.Storage.Sqlite;
 
 /// <summary>
 /// Group commit: every write of the process queues here, and one writer runs whatever has queued as one
-/// transaction with one sync to disk, then hands each request its own result. One that throws fails alone;
-/// the others of its batch commit (see <see cref="RunBatch"/>). No request learns its result before the batch
-/// is on disk.
+/// transaction, then hands the commit to the <see cref="WalFlusher"/> and runs the next batch while the disk
+/// syncs. Each request learns its own result once its commit is on disk. One that throws fails alone; the
+/// others of its batch commit (see <see cref="RunBatch"/>).
 /// </summary>
 /// <remarks>
-/// The writer is a thread of its own, not a task on the thread pool: its commit blocks on the disk, and a
-/// pool thread doing that held the requests it had just completed in its own local queue, waiting to be
-/// stolen, and its wake-up sat behind whatever the request thread that queued it was still doing. From a
-/// thread outside the pool, completions go to the pool's shared queue at once.
+/// Three threads of their own, not tasks on the thread pool: the writer, the sync, and the
+/// <see cref="CompletionThread"/> that hands out the results. Each stage blocks or spins on its own work, and
+/// none waits for a pool thread to wake.
 /// </remarks>
 internal sealed class SqliteWriter : IAsyncDisposable
 {
@@ -19,17 +18,21 @@ internal sealed class SqliteWriter : IAsyncDisposable
     private readonly object _gate = new();
     private readonly Queue<IWrite> _queue = new();
     private readonly SqliteSession _session;
+    private readonly CompletionThread _completions = new();
+    private readonly WalFlusher _flusher;
     private readonly TaskCompletionSource _stopped = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private volatile int _queued;
     private bool _closed;
     private bool _waiting;
 
     public SqliteWriter(SqliteSession session)
     {
         _session = session;
+        _flusher = WalFlusher.Open(session, _completions);
         new Thread(Run) { IsBackground = true, Name = "SQLite writer" }.Start();
     }
 
-    /// <summary>Queues a write; its task completes once the batch holding it is committed and synced.</summary>
+    /// <summary>Queues a write; its task completes once the batch holding it is committed and on disk.</summary>
     public Task<T> WriteAsync<T>(Func<SqliteSession, T> work, CancellationToken cancellation)
     {
         var write = new Write<T>(work, cancellation);
@@ -37,6 +40,7 @@ internal sealed class SqliteWriter : IAsyncDisposable
         {
             ObjectDisposedException.ThrowIf(_closed, this);
             _queue.Enqueue(write);
+            _queued = _queue.Count;
             if (_waiting)
             {
                 _waiting = false;
@@ -47,7 +51,10 @@ internal sealed class SqliteWriter : IAsyncDisposable
         return write.Task;
     }
 
-    /// <summary>Runs what is still queued, then stops the writer and closes its session.</summary>
+    /// <summary>Completes once every commit that a read which has just ended could have seen is on disk.</summary>
+    public ValueTask WhenDurable() => _flusher.WhenDurable();
+
+    /// <summary>Runs and syncs what is still queued, hands out every result, then closes the session.</summary>
     public async ValueTask DisposeAsync()
     {
         lock (_gate)
@@ -57,6 +64,8 @@ internal sealed class SqliteWriter : IAsyncDisposable
         }
 
         await _stopped.Task;
+        await _flusher.DisposeAsync();
+        await _completions.DisposeAsync();
         _session.Dispose();
     }
 
@@ -76,6 +85,7 @@ internal sealed class SqliteWriter : IAsyncDisposable
     /// <summary>Sleeps until something is queued; false once the writer is closed and nothing is left.</summary>
     private bool WaitForWork()
     {
+        BriefSpin.Until(this, static self => self._queued > 0);
         lock (_gate)
         {
             while (_queue.Count == 0)
@@ -96,9 +106,32 @@ internal sealed class SqliteWriter : IAsyncDisposable
         {
             while (batch.Count < MaxBatch && _queue.TryDequeue(out var write))
             {
-                if (write.IsCancelled) write.Cancel();
+                if (write.IsCancelled) _completions.Hand(write, null);
                 else batch.Add(write);
             }
+
+            _queued = _queue.Count;
+        }
+    }
+
+    /// <summary>
+    /// While the last commit is still syncing, the open transaction takes in whatever arrives, and commits the
+    /// moment the disk is free: a commit could not be synced any sooner, and one commit per sync writes each
+    /// changed page once.
+    /// </summary>
+    private void TakeWhileSyncing(List<IWrite> batch)
+    {
+        var spin = new SpinWait();
+        while (batch.Count < MaxBatch)
+        {
+            if (_queued > 0)
+            {
+                Take(batch);
+                return;
+            }
+
+            if (!_flusher.Syncing) return;
+            spin.SpinOnce(sleep1Threshold: -1);
         }
     }
 
@@ -112,6 +145,7 @@ internal sealed class SqliteWriter : IAsyncDisposable
     {
         while (batch.Count > 0)
         {
+            var commit = 0L;
             try
             {
                 _session.Statement("BEGIN IMMEDIATE;").Execute();
@@ -119,17 +153,19 @@ internal sealed class SqliteWriter : IAsyncDisposable
                 for (var i = 0; failed < 0 && i < batch.Count; i++)
                 {
                     if (!batch[i].Run(_session)) failed = i;
-                    else if (i == batch.Count - 1) Take(batch);
+                    else if (i == batch.Count - 1) TakeWhileSyncing(batch);
                 }
 
                 if (failed >= 0)
                 {
+                    // Its own error, which it keeps, is what it is told.
                     _session.TryRollback();
-                    batch[failed].Reject();
+                    _completions.Hand(batch[failed], null);
                     batch.RemoveAt(failed);
                     continue;
                 }
 
+                commit = _flusher.Claim();
                 _session.Statement("COMMIT;").Execute();
             }
             catch (Exception e)
@@ -137,37 +173,34 @@ internal sealed class SqliteWriter : IAsyncDisposable
                 // The transaction itself failed (the disk, a lock held too long by another process): nothing of
                 // the batch is stored, and every request in it is told so.
                 _session.TryRollback();
-                foreach (var write in batch) write.Fail(e);
+                if (commit > 0) _flusher.Abandoned(commit);
+                _completions.Hand(batch, e);
                 return;
             }
 
-            foreach (var write in batch) write.Complete();
+            _flusher.Committed(commit, batch);
             return;
         }
     }
 
-    private interface IWrite
+    private interface IWrite : IDurableWork
     {
         bool IsCancelled { get; }
 
-        /// <summary>Runs the work; false when it threw, keeping the failure for <see cref="Reject"/>.</summary>
+        /// <summary>Runs the work; false when it threw, keeping the failure, which it is then finished with.</summary>
         bool Run(SqliteSession session);
-
-        void Complete();
-
-        /// <summary>Hands the caller the failure its own run threw.</summary>
-        void Reject();
-
-        void Fail(Exception error);
-
-        void Cancel();
     }
 
+    /// <summary>
+    /// One queued write. Its task's continuations run where it is finished, on the completion thread, so the
+    /// request's reply is written from there without another hop.
+    /// </summary>
     private sealed class Write<T>(Func<SqliteSession, T> work, CancellationToken cancellation) : IWrite
     {
-        private readonly TaskCompletionSource<T> _result = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private readonly TaskCompletionSource<T> _result = new();
         private T? _value;
         private Exception? _error;
+        private bool _ran;
 
         public Task<T> Task => _result.Task;
 
@@ -175,6 +208,7 @@ internal sealed class SqliteWriter : IAsyncDisposable
 
         public bool Run(SqliteSession session)
         {
+            _ran = true;
             try
             {
                 _value = work(session);
@@ -187,12 +221,13 @@ internal sealed class SqliteWriter : IAsyncDisposable
             }
         }
 
-        public void Complete() => _result.TrySetResult(_value!);
-
-        public void Reject() => _result.TrySetException(_error!);
-
-        public void Fail(Exception error) => _result.TrySetException(error);
-
-        public void Cancel() => _result.TrySetCanceled(cancellation);
+        /// <summary>A write never run was cancelled; one that threw is told its own error; any other, the batch's outcome.</summary>
+        public void Finish(Exception? failure)
+        {
+            if (_error is not null) _result.TrySetException(_error);
+            else if (failure is not null) _result.TrySetException(failure);
+            else if (IsCancelled && !_ran) _result.TrySetCanceled(cancellation);
+            else _result.TrySetResult(_value!);
+        }
     }
 }
