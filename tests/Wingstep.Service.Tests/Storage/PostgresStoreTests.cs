@@ -74,6 +74,38 @@ public sealed class PostgresStoreTests
         Assert.Equal(CallerResult<BalanceChange>.Done(new BalanceChange(accepted, balance)), await spend);
     }
 
+    [SkippableFact]
+    public async Task A_heartbeat_is_answered_while_every_batch_of_changes_waits_on_a_row_held_elsewhere()
+    {
+        await using var database = await TestDatabase.CreateAsync(TestDatabase.Postgres);
+        await using var store = database.Open();
+        byte[] token = [5, 5];
+        var stuck = new Credential((await store.LoginAsync(ProtocolClient.AppId, "stuck", token, CancellationToken.None)).Account.Id, token);
+        var idle = new Credential((await store.LoginAsync(ProtocolClient.AppId, "idle", token, CancellationToken.None)).Account.Id, token);
+        await store.AddAsync(stuck, 10, CancellationToken.None);
+
+        await using var other = new NpgsqlConnection(database.Target);
+        await other.OpenAsync();
+        await using var hold = await other.BeginTransactionAsync();
+        await using (var take = new NpgsqlCommand($"UPDATE accounts SET gem = gem WHERE id = {stuck.AccountId};", other, hold))
+            await take.ExecuteNonQueryAsync();
+
+        // One spend at a time, so that each lands in a batch of its own and every connection for changes waits.
+        var spends = new List<Task<CallerResult<BalanceChange>>>();
+        for (var i = 0; i < 4; i++)
+        {
+            spends.Add(store.SpendAsync(stuck, 1, CancellationToken.None).AsTask());
+            await Task.Delay(100);
+        }
+
+        var heartbeat = await store.TakeUnreportedRechargeAsync(idle, CancellationToken.None).AsTask().WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.Equal(CallerResult<Recharge?>.Done(null), heartbeat);
+        Assert.DoesNotContain(spends, spend => spend.IsCompleted);
+        await hold.CommitAsync();
+        Assert.Equal([6, 7, 8, 9], (await Task.WhenAll(spends)).Select(r => r.Value.Balance).Order());
+    }
+
     [Fact]
     public void A_server_that_cannot_be_reached_stops_the_start_naming_it_and_not_the_password()
     {

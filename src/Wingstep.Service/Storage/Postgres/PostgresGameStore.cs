@@ -6,28 +6,37 @@ namespace Wingstep.Service.Storage.Postgres;
 /// <summary>
 /// The store on a PostgreSQL server, for any number of service nodes on one database. Statements are prepared
 /// once per connection; each balance change happens inside the database, so nodes never read a balance to
-/// write it back. The requests about one account (spends, adds, payments, heartbeats, orders) go through the
-/// node's <see cref="PostgresBatcher"/>, which runs many of them in one statement and one commit; the caller's
-/// token is checked inside that statement. Nothing answers before its commit is durable.
+/// write it back. The requests about one account go through a <see cref="PostgresBatcher"/>, which runs many of
+/// them in one statement and one commit: spends, adds, payments and orders through one, heartbeats through
+/// another of their own. The caller's token is checked inside that statement. Nothing answers before its commit
+/// is durable.
 /// </summary>
 public sealed class PostgresGameStore : IGameStore
 {
     private const string AccountColumns = "id, app_id, device_id, nickname, gem";
 
     /// <summary>
-    /// Connections each running batches at once: while one batch's commit is flushed the next is already running
-    /// on another connection. More make the batches smaller and queue their commits behind one another in the
-    /// server's log flush, which costs more than the batching saves.
+    /// Connections each running batches of changes at once: while one batch's commit is flushed the next is
+    /// already running on another connection. More make the batches smaller and queue their commits behind one
+    /// another in the server's log flush, which costs more than the batching saves.
     /// </summary>
-    private const int BatchConnections = 3;
+    private const int ChangeConnections = 3;
+
+    /// <summary>
+    /// Connections for heartbeats. A heartbeat almost always finds nothing to report, and a batch of those writes
+    /// nothing, so its commit flushes nothing: more connections run more of them at once, with no flush to share.
+    /// </summary>
+    private const int HeartbeatConnections = 6;
 
     private readonly NpgsqlDataSource _dataSource;
-    private readonly PostgresBatcher _batcher;
+    private readonly PostgresBatcher _changes;
+    private readonly PostgresBatcher _heartbeats;
 
     private PostgresGameStore(NpgsqlDataSource dataSource)
     {
         _dataSource = dataSource;
-        _batcher = new PostgresBatcher(dataSource, BatchConnections);
+        _changes = new PostgresBatcher(dataSource, ChangeConnections);
+        _heartbeats = new PostgresBatcher(dataSource, HeartbeatConnections);
     }
 
     /// <summary>Connects, and creates the tables of an empty database.</summary>
@@ -114,14 +123,16 @@ public sealed class PostgresGameStore : IGameStore
         ChangeBalanceAsync(caller, gem, cancellation);
 
     public async ValueTask<Recharge?> PayAsync(long accountId, int packId, CancellationToken cancellation) =>
-        await _batcher.RunAsync(new BatchItem(BatchOperation.Pay, accountId, null, packId),
+        await _changes.RunAsync(new BatchItem(BatchOperation.Pay, accountId, null, packId),
             result => result.Outcome == BatchResult.Done
                 ? new Recharge(result.ReferenceId!.Value, result.Amount!.Value, result.Balance!.Value)
                 : null, cancellation);
 
     public async ValueTask<CallerResult<Recharge?>> TakeUnreportedRechargeAsync(Credential caller,
         CancellationToken cancellation) =>
-        await _batcher.RunAsync(new BatchItem(BatchOperation.TakeRecharge, caller.AccountId, caller.TokenHash, 0),
+        // Not among the changes: a heartbeat need not wait for a batch of spends to flush its commit. A payment
+        // committing at the same moment is reported by the next heartbeat, as when it is made on another node.
+        await _heartbeats.RunAsync(new BatchItem(BatchOperation.TakeRecharge, caller.AccountId, caller.TokenHash, 0),
             result => result.Outcome switch
             {
                 BatchResult.Done => CallerResult<Recharge?>.Done(
@@ -133,19 +144,20 @@ public sealed class PostgresGameStore : IGameStore
     public async ValueTask<Order?> CreateOrderAsync(long accountId, int packId, CancellationToken cancellation)
     {
         var orderId = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(12));
-        return await _batcher.RunAsync(new BatchItem(BatchOperation.Order, accountId, null, packId, orderId),
+        return await _changes.RunAsync(new BatchItem(BatchOperation.Order, accountId, null, packId, orderId),
             result => result.Outcome == BatchResult.Done ? new Order(orderId, result.Amount!.Value) : null, cancellation);
     }
 
     public async ValueTask DisposeAsync()
     {
-        await _batcher.DisposeAsync();
+        await _changes.DisposeAsync();
+        await _heartbeats.DisposeAsync();
         await _dataSource.DisposeAsync();
     }
 
     private async ValueTask<CallerResult<BalanceChange>> ChangeBalanceAsync(Credential caller, int change,
         CancellationToken cancellation) =>
-        await _batcher.RunAsync(new BatchItem(BatchOperation.ChangeBalance, caller.AccountId, caller.TokenHash, change),
+        await _changes.RunAsync(new BatchItem(BatchOperation.ChangeBalance, caller.AccountId, caller.TokenHash, change),
             result => result.Outcome switch
             {
                 BatchResult.Done => CallerResult<BalanceChange>.Done(new BalanceChange(true, result.Balance!.Value)),
