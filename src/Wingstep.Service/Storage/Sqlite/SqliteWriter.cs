@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Wingstep.Service.Storage.Sqlite;
 
 /// <summary>
@@ -122,6 +124,7 @@ internal sealed class SqliteWriter : IAsyncDisposable
     private void TakeWhileSyncing(List<IWrite> batch)
     {
         var spin = new SpinWait();
+        var patientUntil = Stopwatch.GetTimestamp() + Stopwatch.Frequency / 1000;
         while (batch.Count < MaxBatch)
         {
             if (_queued > 0)
@@ -131,7 +134,9 @@ internal sealed class SqliteWriter : IAsyncDisposable
             }
 
             if (!_flusher.Syncing) return;
-            spin.SpinOnce(sleep1Threshold: -1);
+            // A sync usually ends within a fraction of a millisecond; on a slow disk, poll without burning a core.
+            if (Stopwatch.GetTimestamp() < patientUntil) spin.SpinOnce(sleep1Threshold: -1);
+            else Thread.Sleep(1);
         }
     }
 
