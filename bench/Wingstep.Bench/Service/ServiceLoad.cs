@@ -82,7 +82,7 @@ internal static class ServiceLoad
         var database = server is null ? sqliteFile(folder) : await CreateDatabaseAsync(server);
         try
         {
-            using var floor = new SyncFloor(Path.Combine(folder, "sync-floor.bin"));
+            await using var floor = new SyncFloor(Path.Combine(folder, "sync-floor.bin"));
             await using var app = await StartAsync(new ServiceOptions
             {
                 DatabasePath = database,
