@@ -204,11 +204,17 @@ public sealed class SqliteGameStore : IGameStore
     }, cancellation);
 
     /// <summary>A read on a session of its own, answered once nothing it may have seen can still be lost.</summary>
-    private async ValueTask<T> ReadAsync<T>(Func<SqliteSession, T> work)
+    private ValueTask<T> ReadAsync<T>(Func<SqliteSession, T> work)
     {
         var value = _readers.Read(work);
-        await _writer.WhenDurable();
-        return value;
+        var durable = _writer.WhenDurable();
+        return durable.IsCompletedSuccessfully ? ValueTask.FromResult(value) : AfterAsync(durable, value);
+
+        static async ValueTask<T> AfterAsync(ValueTask durable, T value)
+        {
+            await durable;
+            return value;
+        }
     }
 
     private static string Now() => DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture);
