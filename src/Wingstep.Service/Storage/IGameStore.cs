@@ -6,6 +6,9 @@ namespace Wingstep.Service.Storage;
 /// </summary>
 public interface IGameStore : IAsyncDisposable
 {
+    /// <summary>Whether the store still takes writes (see <see cref="StoreStatus"/>).</summary>
+    StoreStatus Status { get; }
+
     /// <summary>Finds the account of this device and app, creating it on first login, and sets its token.</summary>
     ValueTask<LoginOutcome> LoginAsync(string appId, string deviceId, byte[] tokenHash, CancellationToken cancellation);
 

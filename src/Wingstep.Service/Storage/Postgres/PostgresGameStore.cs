@@ -39,6 +39,12 @@ public sealed class PostgresGameStore : IGameStore
         _heartbeats = new PostgresBatcher(dataSource, HeartbeatConnections);
     }
 
+    /// <summary>
+    /// Never stopped: the server keeps its own log, so a failed commit is the server's to recover, and the nodes
+    /// go on as soon as it answers again.
+    /// </summary>
+    public StoreStatus Status { get; } = new();
+
     /// <summary>Connects, and creates the tables of an empty database.</summary>
     /// <exception cref="InvalidDataException">The server cannot be reached or the database cannot be used.</exception>
     public static PostgresGameStore Open(DatabaseTarget target, string catalogueAppId)

@@ -28,6 +28,8 @@ public sealed class SqliteGameStore : IGameStore
         _writer = new SqliteWriter(writerSession);
     }
 
+    public StoreStatus Status { get; } = new();
+
     /// <summary>Opens (and on first use creates) the database file.</summary>
     /// <exception cref="InvalidDataException">The file is not a database this service can use.</exception>
     public static SqliteGameStore Open(string path, string catalogueAppId)
