@@ -28,6 +28,8 @@ public sealed class SqliteGameStore : IGameStore
         _writer = new SqliteWriter(writerSession);
     }
 
+    public StoreStatus Status { get; } = new();
+
     /// <summary>Opens (and on first use creates) the database file.</summary>
     /// <exception cref="InvalidDataException">The file is not a database this service can use.</exception>
     public static SqliteGameStore Open(string path, string catalogueAppId)
@@ -182,6 +184,18 @@ public sealed class SqliteGameStore : IGameStore
                 ("$order", orderId), ("$account", accountId), ("$pack", packId), ("$now", Now()));
             return (Order?)new Order(orderId, packId);
         }, cancellation);
+
+    public ValueTask<bool> IsWritableAsync(CancellationToken cancellation)
+    {
+        try
+        {
+            return ValueTask.FromResult(_readers.Read(session => session.Scalar("SELECT 1;")) is 1L);
+        }
+        catch (SqliteException)
+        {
+            return ValueTask.FromResult(false);
+        }
+    }
 
     /// <summary>Finishes the queued writes and releases every connection, so the file can be moved or deleted.</summary>
     public async ValueTask DisposeAsync()
