@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Wingstep.Service.Endpoints;
 using Wingstep.Service.Payment;
 using Wingstep.Service.Scores;
@@ -30,6 +31,10 @@ public static class ServiceApp
             return ScoreStores.Open(DatabaseTarget.Parse(options.DatabasePath));
         });
         builder.Services.AddSingleton(new ServiceCodec(options.Encoding, options.Keys));
+        builder.Services.TryAddSingleton(TimeProvider.System);
+        builder.Services.AddSingleton<Readiness>();
+        builder.Services.AddHostedService<ShutdownDrain>();
+        builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = options.ShutdownDrain + options.ShutdownGrace);
         builder.Services.AddSingleton<ProtocolExchange>();
         builder.Services.AddSingleton(new PaymentFormTokens(PaymentSecret(options), options.PaymentFormLifetime, TimeProvider.System));
         builder.Services.AddRateLimiter(limiter =>
@@ -57,6 +62,7 @@ public static class ServiceApp
         _ = app.Services.GetRequiredService<IScoreStore>();
         app.UseExceptionHandler(errors => errors.Run(WriteInternalErrorAsync));
         app.UseRateLimiter();
+        app.MapHealthEndpoints();
         app.MapAccountEndpoints();
         app.MapSyncEndpoints();
         app.MapShopEndpoints();
