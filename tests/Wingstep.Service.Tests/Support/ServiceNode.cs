@@ -10,14 +10,22 @@ namespace Wingstep.Service.Tests.Support;
 internal sealed partial class ServiceNode : IDisposable
 {
     private readonly Process _process;
+    private readonly List<string> _output;
 
-    private ServiceNode(Process process, string baseAddress)
+    private ServiceNode(Process process, string baseAddress, List<string> output)
     {
         _process = process;
         BaseAddress = baseAddress;
+        _output = output;
     }
 
     public string BaseAddress { get; }
+
+    /// <summary>What the node has written so far, standard output and error together, line by line.</summary>
+    public IReadOnlyList<string> Output()
+    {
+        lock (_output) return [.. _output];
+    }
 
     public static async Task<ServiceNode> StartAsync(IReadOnlyDictionary<string, string> environment)
     {
@@ -53,7 +61,7 @@ internal sealed partial class ServiceNode : IDisposable
             lock (output) throw new InvalidOperationException("The service node did not start:\n" + string.Join('\n', output));
         }
 
-        return new ServiceNode(process, await listening.Task);
+        return new ServiceNode(process, await listening.Task, output);
     }
 
     /// <summary>SIGKILL: no shutdown, no flush; what the database committed is all that is left.</summary>

@@ -105,9 +105,15 @@ internal static class SqliteSchema
         using var check = connection.CreateCommand();
         check.CommandText = "PRAGMA quick_check(3);";
         var problems = new List<string>();
-        using (var reader = check.ExecuteReader())
+        try
         {
+            using var reader = check.ExecuteReader();
             while (reader.Read()) problems.Add(reader.GetString(0));
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SQLitePCL.raw.SQLITE_CORRUPT or SQLitePCL.raw.SQLITE_NOTADB)
+        {
+            // A page so damaged that the check cannot walk past it.
+            problems.Add(e.Message);
         }
 
         if (problems is ["ok"]) return;
