@@ -1,3 +1,4 @@
+using Wingstep.Engine.Rendering;
 using Wingstep.Game.Scripting;
 
 namespace Wingstep.Desktop.Cli;
@@ -60,6 +61,9 @@ public sealed record HostOptions
 
     /// <summary>Log frame-time figures at exit.</summary>
     public bool FrameStats { get; init; }
+
+    /// <summary>The window's size when it opens; null is the portrait default.</summary>
+    public ScreenSize? WindowSize { get; init; }
 
     /// <summary>Window frames as fast as they can be drawn, without the 60 fps cap.</summary>
     public bool Uncapped { get; init; }

@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Wingstep.Service.Endpoints;
 using Wingstep.Service.Payment;
 using Wingstep.Service.Scores;
@@ -27,6 +28,10 @@ public static class ServiceApp
         builder.Services.AddSingleton(services =>
             ScoreStores.Open(DatabaseTarget.Parse(options.DatabasePath), services.GetRequiredService<IGameStore>()));
         builder.Services.AddSingleton(new ServiceCodec(options.Encoding, options.Keys));
+        builder.Services.TryAddSingleton(TimeProvider.System);
+        builder.Services.AddSingleton<Readiness>();
+        builder.Services.AddHostedService<ShutdownDrain>();
+        builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = options.ShutdownDrain + options.ShutdownGrace);
         builder.Services.AddSingleton<ProtocolExchange>();
         builder.Services.AddSingleton(services => new StorageFaultLog(
             services.GetRequiredService<ILogger<StorageFaultLog>>(), services.GetService<TimeProvider>() ?? TimeProvider.System));
@@ -57,6 +62,7 @@ public static class ServiceApp
         app.UseExceptionHandler(errors => errors.Run(WriteInternalErrorAsync));
         app.UseStorageFaultAnswer();
         app.UseRateLimiter();
+        app.MapHealthEndpoints();
         app.MapAccountEndpoints();
         app.MapSyncEndpoints();
         app.MapShopEndpoints();

@@ -6,8 +6,8 @@ internal static partial class ServiceLog
     [LoggerMessage(Level = LogLevel.Information, Message = "Game service on {Database}, {Encoding} encoding, sandbox {Sandbox}")]
     public static partial void Started(ILogger logger, string database, Wire.WireMode encoding, string sandbox);
 
-    [LoggerMessage(Level = LogLevel.Information, Message = "Refused {Path}: {Reason}")]
-    public static partial void Refused(ILogger logger, PathString path, string reason);
+    [LoggerMessage(Level = LogLevel.Information, Message = "Refused {Path} with {Status}: {Reason}")]
+    public static partial void Refused(ILogger logger, PathString path, int status, string reason);
 
     [LoggerMessage(Level = LogLevel.Error, Message = "Storage failed; requests get 503 until it works again")]
     public static partial void StorageFailed(ILogger logger, Exception fault);

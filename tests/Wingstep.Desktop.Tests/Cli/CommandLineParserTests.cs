@@ -1,4 +1,5 @@
 using Wingstep.Desktop.Cli;
+using Wingstep.Engine.Rendering;
 
 namespace Wingstep.Desktop.Tests.Cli;
 
@@ -21,6 +22,8 @@ public sealed class CommandLineParserTests
         { ["--frame-stats", "--uncapped", "--msaa"], new HostOptions { FrameStats = true, Uncapped = true, Multisample = true } },
         { ["--headless", "--autoplay", "--trace", "run.jsonl"], new HostOptions { Headless = true, Autoplay = true, TracePath = "run.jsonl" } },
         { ["--scene=Demo"], new HostOptions { Scene = "Demo" } },
+        { ["--window-size", "1280x720"], new HostOptions { WindowSize = new ScreenSize(1280, 720) } },
+        { ["--window-size=360x640"], new HostOptions { WindowSize = new ScreenSize(360, 640) } },
         { ["--service", "embedded", "--encoding", "plain"], new HostOptions() },
         { ["--store", "off"], new HostOptions { StoreOn = false } },
         { ["--store=on"], new HostOptions() },
@@ -58,6 +61,10 @@ public sealed class CommandLineParserTests
     [InlineData("--bench-boxes needs a window; leave out --headless", "--headless", "--bench-boxes", "10")]
     [InlineData("--uncapped needs a window; leave out --headless", "--headless", "--uncapped")]
     [InlineData("--msaa needs a window; leave out --headless", "--headless", "--msaa")]
+    [InlineData("--window-size needs a window; leave out --headless", "--headless", "--window-size", "800x900")]
+    [InlineData("--window-size needs at least 360x640, not '320x480': smaller windows make the labels unreadable", "--window-size", "320x480")]
+    [InlineData("--window-size needs a width and height in pixels such as 540x960, not '1280*720'", "--window-size", "1280*720")]
+    [InlineData("--window-size needs a width and height in pixels such as 540x960, not '-5x900'", "--window-size", "-5x900")]
     [InlineData("--service needs 'embedded', 'offline' or an http(s) base address without query or user name, not 'ftp://x'", "--service", "ftp://x")]
     [InlineData("--service needs 'embedded', 'offline' or an http(s) base address without query or user name, not 'Embedded'", "--service", "Embedded")]
     [InlineData("--service needs 'embedded', 'offline' or an http(s) base address without query or user name, not 'http://u:p@h/'", "--service", "http://u:p@h/")]

@@ -31,7 +31,7 @@ public sealed class StorageFaultTests(ITestOutputHelper output)
         while (!await SpendsAsync(http, player)) Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "the node did not recover");
         output.WriteLine($"back {clock.ElapsedMilliseconds} ms after the server; answers in the outage: {Count(answers)}");
 
-        AssertLogBounded(node.Output());
+        AssertLogBounded(node.Output);
         AssertAllUnavailable(answers);
         Assert.True(await SpendsAsync(http, player));
     }
@@ -59,7 +59,9 @@ public sealed class StorageFaultTests(ITestOutputHelper output)
         AssertAllUnavailable(answers);
         var shop = await player.PostForAccountAsync("/shop/list");
         Assert.Equal(1, (int)shop["code"]!);
-        AssertLogBounded(node.Output());
+        using var ready = await http.GetAsync("/readyz");
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, ready.StatusCode);
+        AssertLogBounded(node.Output);
     }
 
     private static Dictionary<string, string> Environment(string database) => new()

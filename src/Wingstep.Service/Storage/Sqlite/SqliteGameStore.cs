@@ -189,6 +189,19 @@ public sealed class SqliteGameStore : IGameStore
             return (Order?)new Order(orderId, packId);
         }, cancellation);
 
+    public ValueTask<bool> IsWritableAsync(CancellationToken cancellation)
+    {
+        if (!Status.TakesWrites) return ValueTask.FromResult(false);
+        try
+        {
+            return ValueTask.FromResult(_readers.Read(session => session.Scalar("SELECT 1;")) is 1L);
+        }
+        catch (SqliteException)
+        {
+            return ValueTask.FromResult(false);
+        }
+    }
+
     /// <summary>Finishes the queued writes and releases every connection, so the file can be moved or deleted.</summary>
     public async ValueTask DisposeAsync()
     {
