@@ -52,6 +52,12 @@ public sealed class PostgresGameStore : IGameStore
         _tokens = new PostgresTokenChecker(dataSource, TokenCheckConnections);
     }
 
+    /// <summary>
+    /// Never stopped: the server keeps its own log, so a failed commit is the server's to recover, and the nodes
+    /// go on as soon as it answers again.
+    /// </summary>
+    public StoreStatus Status { get; } = new();
+
     /// <summary>Connects, and creates the tables of an empty database.</summary>
     /// <exception cref="InvalidDataException">The server cannot be reached or the database cannot be used.</exception>
     public static PostgresGameStore Open(DatabaseTarget target, string catalogueAppId)
@@ -126,6 +132,20 @@ public sealed class PostgresGameStore : IGameStore
         var orderId = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(12));
         return await _changes.RunAsync(new BatchItem(BatchOperation.Order, accountId, null, packId, orderId),
             result => result.Outcome == BatchResult.Done ? new Order(orderId, result.Amount!.Value) : null, cancellation);
+    }
+
+    public async ValueTask<bool> IsWritableAsync(CancellationToken cancellation)
+    {
+        // A standby answers reads too, so the probe asks whether this server is the one taking writes.
+        try
+        {
+            await using var command = Command("SELECT NOT pg_is_in_recovery();");
+            return await command.ExecuteScalarAsync(cancellation) is true;
+        }
+        catch (Exception e) when (e is NpgsqlException or OperationCanceledException or TimeoutException)
+        {
+            return false;
+        }
     }
 
     public async ValueTask DisposeAsync()
