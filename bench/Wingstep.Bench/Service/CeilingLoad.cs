@@ -19,7 +19,7 @@ namespace Wingstep.Bench.Service;
 /// running the store's spend statement on the same server, and <c>/login</c> and <c>/shop/list</c> beside the
 /// trivial endpoint; on SQLite, <c>/gem/cost</c> beside the bare-sync floor. Then every protocol endpoint at 200
 /// and at 1,000 connections, which must answer every request, at p99 ≤ 50 ms, and not slower at 1,000.
-/// Run: <c>dotnet run -c Release --project bench/Wingstep.Bench -- ceiling [seconds] [rounds] [sqlite|postgres|both]</c>;
+/// Run: <c>dotnet run -c Release --project bench/Wingstep.Bench -- ceiling [seconds] [rounds] [sqlite|postgres|both] [ceilings|connections|both]</c>;
 /// PostgreSQL when <c>WINGSTEP_TEST_POSTGRES</c> names a server (<c>bench/service-ceiling.sh</c> starts one).
 /// </summary>
 internal static class CeilingLoad
@@ -43,26 +43,26 @@ internal static class CeilingLoad
         var seconds = TimeSpan.FromSeconds(args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 5);
         var rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 2;
         var stores = args.Length > 2 ? args[2] : "both";
+        var parts = args.Length > 3 ? args[3] : "both";
         Log.SetSinks();
         Console.WriteLine($"{Clients} clients for the ceilings, {rounds} rounds in turns; {string.Join(" and ", HighConnections)} " +
                           $"connections for the rest; {seconds.TotalSeconds:F0} s per run after a 2 s warm-up, " +
                           $"{Environment.ProcessorCount} cores, load average {LoadAverage()}");
         var server = Environment.GetEnvironmentVariable(ServiceLoad.ServerVariable);
         var verdicts = new List<bool>();
-        if (stores != "postgres") verdicts.AddRange(await RunStoreAsync(null, seconds, rounds));
+        if (stores != "postgres") verdicts.AddRange(await RunStoreAsync(null, seconds, rounds, parts));
         if (stores != "sqlite")
         {
             if (string.IsNullOrEmpty(server)) Console.WriteLine($"PostgreSQL: skipped ({ServiceLoad.ServerVariable} is not set)");
-            else verdicts.AddRange(await RunStoreAsync(server, seconds, rounds));
+            else verdicts.AddRange(await RunStoreAsync(server, seconds, rounds, parts));
         }
 
         Console.WriteLine($"load average {LoadAverage()} at the end");
         Console.WriteLine(verdicts.All(v => v) ? "All goals met." : "Some goals missed.");
     }
 
-    private static async Task<List<bool>> RunStoreAsync(string? server, TimeSpan duration, int rounds)
+    private static async Task<List<bool>> RunStoreAsync(string? server, TimeSpan duration, int rounds, string parts)
     {
-        var store = server is null ? "SQLite" : "PostgreSQL";
         var folder = Path.Combine(Path.GetTempPath(), "wingstep-ceiling-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         var database = server is null ? Path.Combine(folder, "bench.db") : await ServiceLoad.CreateDatabaseAsync(server);
@@ -77,52 +77,11 @@ internal static class CeilingLoad
                 LoginsPerMinute = int.MaxValue,
             }, floor);
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-            var bodies = await BodiesAsync(address, HighConnections.Max());
-
-            async Task<LoadResult> Wrk(string path, int connections)
-            {
-                var some = bodies[path].Take(connections).ToArray();
-                await WrkRun.RunAsync("warm-up", address + path, some, connections, TimeSpan.FromSeconds(2), folder);
-                var processor = Process.GetCurrentProcess().TotalProcessorTime;
-                var run = await WrkRun.RunAsync($"{store} {path} c{connections}", address + path, some, connections, duration, folder);
-                var spent = Process.GetCurrentProcess().TotalProcessorTime - processor;
-                return run with { CpuPerRequestUs = spent.TotalMicroseconds / run.Requests };
-            }
-
+            var run = new Runs(server is null ? "SQLite" : "PostgreSQL", address, await BodiesAsync(address, HighConnections.Max()),
+                database, folder, duration);
             var verdicts = new List<bool>();
-            Console.WriteLine($"-- {store}, {Clients} clients, in turns");
-            if (server is null)
-            {
-                verdicts.Add(await PairAsync(rounds, 0.7, () => Wrk(ServiceLoad.SyncFloorPath, Clients), () => Wrk("/gem/cost", Clients)));
-            }
-            else
-            {
-                var spend = await PgbenchSpendAsync(database);
-                async Task<LoadResult> Pgbench()
-                {
-                    await PgbenchRun.RunAsync("warm-up", database, spend, Clients, TimeSpan.FromSeconds(2), folder);
-                    return await PgbenchRun.RunAsync($"{store} pgbench spend", database, spend, Clients, duration, folder);
-                }
-
-                verdicts.Add(await PairAsync(rounds, 0.8, Pgbench, () => Wrk("/gem/cost", Clients)));
-                verdicts.Add(await PairAsync(rounds, 0.3, () => Wrk(ServiceLoad.TrivialPath, Clients), () => Wrk("/login", Clients)));
-                verdicts.Add(await PairAsync(rounds, 0.3, () => Wrk(ServiceLoad.TrivialPath, Clients), () => Wrk("/shop/list", Clients)));
-            }
-
-            Console.WriteLine($"-- {store}, {string.Join(" and ", HighConnections)} connections");
-            foreach (var path in HighPaths)
-            {
-                var runs = new List<LoadResult>();
-                foreach (var connections in HighConnections) runs.Add(await Wrk(path, connections));
-                var answered = runs.All(r => r.Failures == 0 && r.P99Ms <= HighP99Ms);
-                var kept = runs[^1].RequestsPerSecond >= SameRate * runs[0].RequestsPerSecond;
-                foreach (var run in runs) Console.WriteLine(run);
-                Console.WriteLine($"   {path}: {(answered ? "every request answered" : "FAILURES OR p99 > 50 ms")}, " +
-                                  $"{runs[^1].RequestsPerSecond / runs[0].RequestsPerSecond:F2}× the rate at {HighConnections[0]}" +
-                                  $"{(kept ? "" : ": SLOWER")}");
-                verdicts.Add(answered && kept);
-            }
-
+            if (parts != "connections") verdicts.AddRange(await CeilingsAsync(run, server is null, rounds));
+            if (parts != "ceilings") verdicts.AddRange(await ConnectionsAsync(run, rounds));
             return verdicts;
         }
         finally
@@ -130,6 +89,52 @@ internal static class CeilingLoad
             Directory.Delete(folder, recursive: true);
             if (server is not null) await ServiceLoad.DropDatabaseAsync(server, database);
         }
+    }
+
+    private static async Task<List<bool>> CeilingsAsync(Runs run, bool sqlite, int rounds)
+    {
+        Console.WriteLine($"-- {run.Store}, {Clients} clients, in turns, load average {LoadAverage()}");
+        if (sqlite) return [await PairAsync(rounds, 0.7, () => run.WrkAsync(ServiceLoad.SyncFloorPath, Clients), () => run.WrkAsync("/gem/cost", Clients))];
+
+        var spend = await PgbenchSpendAsync(run.Database);
+        return
+        [
+            await PairAsync(rounds, 0.8, () => run.PgbenchAsync(spend), () => run.WrkAsync("/gem/cost", Clients)),
+            await PairAsync(rounds, 0.3, () => run.WrkAsync(ServiceLoad.TrivialPath, Clients), () => run.WrkAsync("/login", Clients)),
+            await PairAsync(rounds, 0.3, () => run.WrkAsync(ServiceLoad.TrivialPath, Clients), () => run.WrkAsync("/shop/list", Clients)),
+        ];
+    }
+
+    /// <summary>
+    /// Each endpoint at the lower and the higher connection count in turns: every request answered within the
+    /// p99 at both, and the mean rate at the higher no less than <see cref="SameRate"/> of the lower's.
+    /// </summary>
+    private static async Task<List<bool>> ConnectionsAsync(Runs run, int rounds)
+    {
+        Console.WriteLine($"-- {run.Store}, {string.Join(" and ", HighConnections)} connections, in turns, load average {LoadAverage()}");
+        var verdicts = new List<bool>();
+        foreach (var path in HighPaths)
+        {
+            var results = new List<LoadResult>[HighConnections.Length];
+            for (var c = 0; c < results.Length; c++) results[c] = [];
+            for (var round = 0; round < rounds; round++)
+            {
+                for (var c = 0; c < HighConnections.Length; c++)
+                {
+                    var result = await run.WrkAsync(path, HighConnections[c]);
+                    Console.WriteLine(result);
+                    results[c].Add(result);
+                }
+            }
+
+            var answered = results.SelectMany(r => r).All(r => r.Failures == 0 && r.P99Ms <= HighP99Ms);
+            var kept = results[^1].Average(r => r.RequestsPerSecond) / results[0].Average(r => r.RequestsPerSecond);
+            Console.WriteLine($"   {path}: {(answered ? "every request answered" : $"FAILURES OR p99 > {HighP99Ms} ms")}, " +
+                              $"{kept:F2}× the rate at {HighConnections[0]}{(kept >= SameRate ? "" : ": SLOWER")}");
+            verdicts.Add(answered && kept >= SameRate);
+        }
+
+        return verdicts;
     }
 
     /// <summary>Runs reference and endpoint in turns; the goal holds on the mean of the rounds' ratios.</summary>
@@ -214,6 +219,27 @@ internal static class CeilingLoad
                 """)
             .Append('\n')
             .ToString();
+    }
+
+    /// <summary>One store's service under load: wrk on its endpoints, and pgbench on its database.</summary>
+    private sealed record Runs(string Store, string Address, Dictionary<string, string[]> Bodies, string Database, string Folder,
+        TimeSpan Duration)
+    {
+        public async Task<LoadResult> WrkAsync(string path, int connections)
+        {
+            var bodies = Bodies[path].Take(connections).ToArray();
+            await WrkRun.RunAsync("warm-up", Address + path, bodies, connections, TimeSpan.FromSeconds(2), Folder);
+            var processor = Process.GetCurrentProcess().TotalProcessorTime;
+            var result = await WrkRun.RunAsync($"{Store} {path} c{connections}", Address + path, bodies, connections, Duration, Folder);
+            var spent = Process.GetCurrentProcess().TotalProcessorTime - processor;
+            return result with { CpuPerRequestUs = spent.TotalMicroseconds / result.Requests };
+        }
+
+        public async Task<LoadResult> PgbenchAsync(string script)
+        {
+            await PgbenchRun.RunAsync("warm-up", Database, script, Clients, TimeSpan.FromSeconds(2), Folder);
+            return await PgbenchRun.RunAsync($"{Store} pgbench spend", Database, script, Clients, Duration, Folder);
+        }
     }
 
     private static string LoadAverage() =>

@@ -1,0 +1,23 @@
+#!/usr/bin/env bash
+# bench/service-ceiling.sh on this tree and on another commit, in turns, so both see the same load: exports REF
+# (default main) into a temporary folder, gives it this tree's load generator (the bench's service sources and
+# the script, not its project file, so REF's service runs with REF's own settings), then runs the two trees one
+# after the other ROUNDS times. Read the figures in pairs: they move with the machine's load.
+# Usage: bench/ceiling-compare.sh [REF] [ROUNDS] [SECONDS] [sqlite|postgres|both] [ceilings|connections|both]
+set -euo pipefail
+cd "$(dirname "$0")/.."
+ref=${1:-main}
+other=$(mktemp -d /tmp/wingstep-ceiling-compare.XXXXXX)
+chmod 755 "$other"
+trap 'rm -rf "$other"' EXIT
+git archive "$ref" | tar -x -C "$other"
+cp bench/service-ceiling.sh "$other/bench/"
+cp bench/Wingstep.Bench/BenchProgram.cs "$other/bench/Wingstep.Bench/"
+cp bench/Wingstep.Bench/Service/*.cs "$other/bench/Wingstep.Bench/Service/"
+for round in $(seq 1 "${2:-2}"); do
+  for tree in "$other" "$PWD"; do
+    name=$([[ $tree == "$PWD" ]] && echo "this tree" || echo "$ref")
+    echo "== $name, round $round"
+    (cd "$tree" && bash bench/service-ceiling.sh "${3:-3}" 1 "${4:-both}" "${5:-both}" | grep -vE "warm-up|^PostgreSQL test server")
+  done
+done
