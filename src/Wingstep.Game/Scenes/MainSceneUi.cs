@@ -62,7 +62,7 @@ internal static class MainSceneUi
 
         ui.tapToStart = Group(root, "tapToStart");
         Outlined(ui.tapToStart, "Hint", "TAP TO START", 64f, new Vector2(0.5f, 0.65f), Vector2.Zero);
-        DailyRewardControlUi.Build(ui.tapToStart, ui, new Vector2(0.5f, 0.9f));
+        DailyRewardControlUi.Build(ui.tapToStart, ui, new Vector2(0.5f, 0.88f));
 
         var size = new Vector2(300f, 130f);
         ui.shopBtn = Button(root, "shopBtn", size, new Vector2(0.5f, 0.8f), new Vector2(-170f, 0f), Palette.UiBlue, "SHOP", "gem", ui.ShowShop, 50f).GameObject;
