@@ -31,7 +31,7 @@ internal static class MainSceneUi
         var scoreCard = Card(root, "scoreBg", new Vector2(820f, 500f), 0.275f);
         scoreCard.Color = Palette.UiDark.WithAlpha(0.92f);
         ui.scoreBg = scoreCard.GameObject;
-        Outlined(ui.scoreBg, "Caption", "GAME OVER", 72f, new Vector2(0.5f, 0.1f), Vector2.Zero);
+        Outlined(ui.scoreBg, "Caption", "GAME OVER", 72f, new Vector2(0.5f, 0.08f), Vector2.Zero);
         var hearts = BuildHeader(root, ui);
         BuildGameOverScreen(root, ui);
         BuildSettings(root, ui);
