@@ -68,6 +68,9 @@ public sealed class RunEffectsTests
         // A fall announced after the end changes nothing of what the card says.
         game.Player.Die(PlayerController.DeathType.Fall);
         game.Step();
+        // The death's own frame is the share panel's picture of the run: the flash starts on the next one.
+        Assert.False(effects.flash.GameObject.ActiveSelf);
+        game.Step();
 
         Assert.True(effects.flash.GameObject.ActiveSelf);
         Assert.Equal(puff, effects.missPuff.IsPlaying);
