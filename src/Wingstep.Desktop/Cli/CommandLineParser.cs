@@ -40,6 +40,7 @@ public static class CommandLineParser
             (n, v) => Script(NonEmpty(n, v)), (o, v) => o with { Script = v }),
         Flag("--verbose", "Show every log line on the console, not only warnings and errors (the log file keeps all).", o => o with { Verbose = true }),
         Flag("--help", "Show this help and exit.", o => o with { ShowHelp = true }),
+        Flag("--version", "Show the game version (the one its recordings carry) and exit.", o => o with { ShowVersion = true }),
         Value("--scene", "NAME", "Open the scene NAME (Main, CharacterSelection, Demo) instead of the game's first scene.", KnownScene, (o, v) => o with { Scene = v }, hidden: true),
         Flag("--msaa", "Smooth edges with 4x multisampling (cheap on a graphics card, slow on a software renderer).", o => o with { Multisample = true }),
         Value("--window-size", "WxH", "Open the window at W by H pixels (default 540x960; at least 360x640).", WindowSize, (o, v) => o with { WindowSize = v }),
@@ -67,7 +68,7 @@ public static class CommandLineParser
         foreach (var option in Options) option.CheckEmptyValue(args);
         if (result.Errors.Count > 0) throw new CommandLineException(result.Errors[0].Message);
         var options = Options.Aggregate(new HostOptions(), (o, option) => option.ApplyTo(o, result));
-        if (!options.ShowHelp) Validate(options);
+        if (!options.ShowHelp && !options.ShowVersion) Validate(options);
         return options;
     }
 

@@ -30,7 +30,7 @@ internal static class GameHost
     private static readonly TimeSpan ExportWait = TimeSpan.FromSeconds(10);
 
     // Options that change the window or run without one: with any of them the window waits for the command line.
-    private static readonly string[] WindowOptions = ["--headless", "--help", "--msaa", "--uncapped", "--bench-boxes", "--window-size"];
+    private static readonly string[] WindowOptions = ["--headless", "--help", "--version", "--msaa", "--uncapped", "--bench-boxes", "--window-size"];
 
     /// <summary>Returns the process exit code: 0 done, 1 could not start (or a replay did not end as recorded),
     /// 2 a recording that cannot be played.</summary>

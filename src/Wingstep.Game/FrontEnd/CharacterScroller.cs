@@ -216,6 +216,8 @@ public sealed class CharacterScroller : Component
             if (dx >= swipeThresholdX && MathF.Abs(startPos.Y - endPos.Y) <= swipeThresholdY && endTime > startTime)
             {
                 hasMoved = true;
+                // The swipe turns the carousel; it must not also press the button it started or ends on.
+                World.Ui.TakeDrag();
                 if (isCurrentCharacterRotating) StopRotateCurrentCharacter(true);
                 var direction = startPos.X - endPos.X < 0f ? Vector3.UnitX : -Vector3.UnitX;
                 var speed = dx / (endTime - startTime);

@@ -1,5 +1,6 @@
 using Wingstep.Engine.Core;
 using Wingstep.Game.Content;
+using Wingstep.Game.Shared;
 
 namespace Wingstep.Game.Scenes;
 
@@ -19,6 +20,7 @@ public static class MainScene
 
     public static void Build(World world)
     {
+        StoredValues.Repair(world.Preferences);
         MainSceneOnline.Build(world);
         MainSceneKeepers.Build(world);
         MainSceneExtras.BuildKeepers(world);

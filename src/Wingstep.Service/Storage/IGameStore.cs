@@ -35,4 +35,7 @@ public interface IGameStore : IAsyncDisposable
 
     /// <summary>Opens a purchase order for a pack; null for an unknown pack.</summary>
     ValueTask<Order?> CreateOrderAsync(long accountId, int packId, CancellationToken cancellation);
+
+    /// <summary>Whether the store answers and would take a write now; false, never an exception, when it cannot.</summary>
+    ValueTask<bool> IsWritableAsync(CancellationToken cancellation);
 }

@@ -1,5 +1,7 @@
 using Wingstep.Desktop.Cli;
 using Wingstep.Engine.Rendering;
+using Wingstep.Desktop.Tests.Support;
+using Wingstep.Game.Replay;
 
 namespace Wingstep.Desktop.Tests.Cli;
 
@@ -18,6 +20,7 @@ public sealed class CommandLineParserTests
         { ["--help"], new HostOptions { ShowHelp = true } },
         // Help wins over rules between options, so a user can always read it.
         { ["--fast", "--help"], new HostOptions { Fast = true, ShowHelp = true } },
+        { ["--fast", "--version"], new HostOptions { Fast = true, ShowVersion = true } },
         { ["--bench-boxes", "300"], new HostOptions { BenchBoxes = 300 } },
         { ["--frame-stats", "--uncapped", "--msaa"], new HostOptions { FrameStats = true, Uncapped = true, Multisample = true } },
         { ["--headless", "--autoplay", "--trace", "run.jsonl"], new HostOptions { Headless = true, Autoplay = true, TracePath = "run.jsonl" } },
@@ -76,7 +79,8 @@ public sealed class CommandLineParserTests
     [InlineData("unexpected argument '@args.txt'", "@args.txt")]
     [InlineData("unexpected argument 'x'", "--", "x")]
     [InlineData("unexpected argument '2'", "--frames", "1", "2")]
-    [InlineData("unknown option '--version'", "--version")]
+    [InlineData("unknown option '--versions'", "--versions")]
+    [InlineData("--version takes no value", "--version", "2")]
     [InlineData("unexpected argument '-?'", "-?")]
     [InlineData("--trace needs a value (FILE)", "--trace", "--frmes")]
     [InlineData("--data-dir needs a value that is not empty", "--data-dir", "")]
@@ -105,5 +109,17 @@ public sealed class CommandLineParserTests
             Assert.Equal(!option.Hidden, help.Contains(option.Name + (option.TakesValue ? " " + option.ValueName : ""), StringComparison.Ordinal));
         }
         Assert.Equal(0, Program.Main(["--help"]));
+    }
+
+    [Fact]
+    public void Version_prints_the_version_recordings_carry_and_leaves_the_data_folder_alone()
+    {
+        using var home = new TempDirectory();
+
+        var result = WingstepProcess.Run(["--version"], environment: new Dictionary<string, string?> { ["HOME"] = home.Path, ["XDG_DATA_HOME"] = null });
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Equal($"wingstep {GameVersion.Current}\n", result.Stdout);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(home.Path));
     }
 }

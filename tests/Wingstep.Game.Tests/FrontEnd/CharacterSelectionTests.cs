@@ -50,7 +50,8 @@ public sealed class CharacterSelectionTests
         Assert.Equal(scroller.centerPoint.X, scroller.currentCharacter!.Transform.Position.X, 0.0001f);
         Assert.Equal(scroller.originalScale * scroller.maxScale, scroller.currentCharacter.Transform.LocalScale);
         Assert.True(scroller.isCurrentCharacterRotating);
-        Assert.Equal(stored, CharacterManager.CurrentCharacterIndex);
+        // An index no character has is repaired when the game starts; one the trimmed roster lacks is only clamped.
+        Assert.Equal(Math.Max(stored, 0), CharacterManager.CurrentCharacterIndex);
     }
 
     [Theory]

@@ -100,7 +100,9 @@ internal sealed class PostgresBatcher : IAsyncDisposable
         {
             await ExecuteAsync(connection, ordered);
         }
-        catch (PostgresException) when (ordered.Count > 1)
+        // A server that ends the connection (shutting down) fails every request alike, with its own error: one
+        // by one they would each meet a closed connection instead.
+        catch (PostgresException) when (ordered.Count > 1 && connection.State == System.Data.ConnectionState.Open)
         {
             foreach (var statement in ordered)
             {

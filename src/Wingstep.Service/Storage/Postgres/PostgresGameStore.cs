@@ -154,6 +154,20 @@ public sealed class PostgresGameStore : IGameStore
             result => result.Outcome == BatchResult.Done ? new Order(orderId, result.Amount!.Value) : null, cancellation);
     }
 
+    public async ValueTask<bool> IsWritableAsync(CancellationToken cancellation)
+    {
+        // A standby answers reads too, so the probe asks whether this server is the one taking writes.
+        try
+        {
+            await using var command = Command("SELECT NOT pg_is_in_recovery();");
+            return await command.ExecuteScalarAsync(cancellation) is true;
+        }
+        catch (Exception e) when (e is NpgsqlException or OperationCanceledException or TimeoutException)
+        {
+            return false;
+        }
+    }
+
     public async ValueTask DisposeAsync()
     {
         await _changes.DisposeAsync();
