@@ -32,7 +32,7 @@ internal static class MainSceneEffects
         effects.flash.Stretch = true;
         effects.flash.Color = new Color(1f, 0.35f, 0.3f, 0.55f);
 
-        var pop = Outlined(root, "PointsPop", "", 110f, new Vector2(0.5f, 0f), new Vector2(0f, 640f), 400f);
+        var pop = Outlined(root, "PointsPop", "", 110f, new Vector2(0.5f, 0f), new Vector2(0f, 690f), 400f);
         pop.Color = Palette.UiCoin;
         effects.pointsPop = pop;
         effects.pointsFade = pop.GameObject.AddComponent<GroupOpacity>();
