@@ -42,7 +42,7 @@ public sealed class ScoreNet : BaseNet<ScoreNet>
             return;
         }
         SubmittedBest = best;
-        Tip(string.Format(CultureInfo.InvariantCulture, "Your best of {0} counts on the online board, at number {1}.", best, rank));
+        Tip(string.Format(CultureInfo.InvariantCulture, "Your best of {0} counts on the online board.\nYou are number {1} there.", best, rank));
     }
 
     public void OnSubmitError(JsonObject? msg) => Tip("Your score did not count on the online board: " + (HttpManager.TextForm(msg?["msg"]) ?? "the game service gave no reason."));
