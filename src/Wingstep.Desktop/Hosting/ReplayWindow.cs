@@ -36,12 +36,10 @@ internal sealed class ReplayWindow
         // Tall enough to cover both rows of the header's chips and buttons.
         var band = Box(root, "Band", new Vector2(1080f, 290f), new Vector2(0.5f, 0f), new Vector2(0f, 145f), PlatformScreen.Ink.WithAlpha(0.94f), 0f);
         var badge = Box(band, "Badge", new Vector2(300f, 96f), new Vector2(0f, 0.5f), new Vector2(190f, 0f), ReplayRed, 48f);
-        Text(badge, "Text", "REPLAY", 54f, EngineColor.White);
-        var score = Text(band, "FinalScore", string.Create(CultureInfo.InvariantCulture, $"FINAL SCORE {finalScore}"), 52f, PlatformScreen.Gold);
+        PlatformScreen.AddLabel(badge, "Text", "REPLAY", 54f, new Vector2(0f, 48f), EngineColor.White, 280f);
+        var score = PlatformScreen.AddLabel(band, "FinalScore", string.Create(CultureInfo.InvariantCulture, $"FINAL SCORE {finalScore}"), 52f, new Vector2(-50f, 0f), PlatformScreen.Gold, 600f);
         score.Anchor = new Vector2(1f, 0.5f);
         score.Pivot = new Vector2(1f, 0.5f);
-        score.Offset = new Vector2(-50f, 0f);
-        score.Size = new Vector2(600f, 70f);
         score.Alignment = TextAlignment.Right;
 
         _dim = root.CreateChild("Dim").AddComponent<Image>();
@@ -49,9 +47,9 @@ internal sealed class ReplayWindow
         _dim.Color = PlatformScreen.Ink.WithAlpha(0.55f);
         _dim.GameObject.SetActive(false);
         _card = Box(root, "OverCard", new Vector2(820f, 420f), new Vector2(0.5f, 0.5f), Vector2.Zero, PlatformScreen.Ink.WithAlpha(0.96f), 56f);
-        Text(_card, "Title", OverText, 84f, EngineColor.White).Offset = new Vector2(0f, -110f);
-        Text(_card, "Score", string.Create(CultureInfo.InvariantCulture, $"The run ended with {finalScore}."), 50f, PlatformScreen.Gold).Offset = new Vector2(0f, 10f);
-        Text(_card, "Hint", "Esc or the window's close button ends it", 40f, EngineColor.White.WithAlpha(0.75f)).Offset = new Vector2(0f, 120f);
+        PlatformScreen.AddLabel(_card, "Title", OverText, 84f, new Vector2(0f, 100f), EngineColor.White);
+        PlatformScreen.AddLabel(_card, "Score", string.Create(CultureInfo.InvariantCulture, $"The run ended with {finalScore}."), 50f, new Vector2(0f, 220f), PlatformScreen.Gold);
+        PlatformScreen.AddLabel(_card, "Hint", "Esc or the window's close button ends it", 40f, new Vector2(0f, 330f), EngineColor.White.WithAlpha(0.75f));
         _card.SetActive(false);
     }
 
@@ -84,15 +82,5 @@ internal sealed class ReplayWindow
         box.Color = color;
         box.CornerRadius = radius;
         return box.GameObject;
-    }
-
-    private static Label Text(GameObject parent, string name, string text, float size, EngineColor color)
-    {
-        var label = parent.CreateChild(name).AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Size = new Vector2(800f, size * 1.3f);
-        label.Color = color;
-        return label;
     }
 }
