@@ -4,8 +4,8 @@ using Microsoft.Data.Sqlite;
 namespace Wingstep.Service.Scores;
 
 /// <summary>
-/// Verified scores in the service's SQLite file, on connections of their own beside the game store's (the
-/// file is in WAL mode, so they read while it writes). A run's digest is unique: the same run counts once.
+/// Verified scores and run tickets in the service's SQLite file, on connections of their own beside the game
+/// store's (the file is in WAL mode, so they read while it writes). A run's digest is unique: the same run counts once.
 /// </summary>
 public sealed class SqliteScoreStore : IScoreStore
 {
@@ -19,6 +19,13 @@ public sealed class SqliteScoreStore : IScoreStore
             verified_at TEXT NOT NULL
         );
         CREATE INDEX IF NOT EXISTS verified_scores_best ON verified_scores (account_id, score DESC, id);
+        CREATE TABLE IF NOT EXISTS run_tickets (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            account_id INTEGER NOT NULL REFERENCES accounts (id),
+            ticket_hash BLOB NOT NULL UNIQUE,
+            issued_at TEXT NOT NULL
+        );
+        CREATE INDEX IF NOT EXISTS run_tickets_account ON run_tickets (account_id, id);
         """;
 
     private readonly string _connectionString;
@@ -33,9 +40,44 @@ public sealed class SqliteScoreStore : IScoreStore
         create.ExecuteNonQuery();
     }
 
-    public async ValueTask<bool> AddAsync(long accountId, int score, int frames, byte[] runDigest, DateTimeOffset verifiedAt, CancellationToken cancellation)
+    public async ValueTask IssueTicketAsync(long accountId, byte[] ticketHash, DateTimeOffset issuedAt, CancellationToken cancellation)
     {
         await using var connection = Open();
+        await using var transaction = connection.BeginTransaction();
+        await using var insert = connection.CreateCommand();
+        insert.CommandText = $"""
+            INSERT INTO run_tickets (account_id, ticket_hash, issued_at) VALUES (@account, @ticket, @at);
+            DELETE FROM run_tickets WHERE account_id = @account AND id NOT IN
+                (SELECT id FROM run_tickets WHERE account_id = @account ORDER BY id DESC LIMIT {IScoreStore.TicketsPerAccount});
+            """;
+        insert.Parameters.AddWithValue("@account", accountId);
+        insert.Parameters.AddWithValue("@ticket", ticketHash);
+        insert.Parameters.AddWithValue("@at", Text(issuedAt));
+        await insert.ExecuteNonQueryAsync(cancellation);
+        await transaction.CommitAsync(cancellation);
+    }
+
+    public async ValueTask<bool> HoldsTicketAsync(long accountId, byte[] ticketHash, CancellationToken cancellation)
+    {
+        await using var connection = Open();
+        await using var query = connection.CreateCommand();
+        query.CommandText = "SELECT 1 FROM run_tickets WHERE account_id = @account AND ticket_hash = @ticket;";
+        query.Parameters.AddWithValue("@account", accountId);
+        query.Parameters.AddWithValue("@ticket", ticketHash);
+        return await query.ExecuteScalarAsync(cancellation) is not null;
+    }
+
+    public async ValueTask<ScoreAdded> AddAsync(long accountId, byte[] ticketHash, int score, int frames, byte[] runDigest, DateTimeOffset verifiedAt,
+        CancellationToken cancellation)
+    {
+        await using var connection = Open();
+        await using var transaction = connection.BeginTransaction();
+        await using var use = connection.CreateCommand();
+        use.CommandText = "DELETE FROM run_tickets WHERE account_id = @account AND ticket_hash = @ticket;";
+        use.Parameters.AddWithValue("@account", accountId);
+        use.Parameters.AddWithValue("@ticket", ticketHash);
+        if (await use.ExecuteNonQueryAsync(cancellation) == 0) return ScoreAdded.NoTicket;
+
         await using var insert = connection.CreateCommand();
         insert.CommandText = """
             INSERT INTO verified_scores (account_id, score, frames, run_digest, verified_at) VALUES (@account, @score, @frames, @digest, @at)
@@ -45,8 +87,11 @@ public sealed class SqliteScoreStore : IScoreStore
         insert.Parameters.AddWithValue("@score", score);
         insert.Parameters.AddWithValue("@frames", frames);
         insert.Parameters.AddWithValue("@digest", runDigest);
-        insert.Parameters.AddWithValue("@at", verifiedAt.UtcDateTime.ToString("O", CultureInfo.InvariantCulture));
-        return await insert.ExecuteNonQueryAsync(cancellation) == 1;
+        insert.Parameters.AddWithValue("@at", Text(verifiedAt));
+        // A run counted before leaves the ticket as it was: the transaction is rolled back as it is disposed.
+        if (await insert.ExecuteNonQueryAsync(cancellation) == 0) return ScoreAdded.CountedBefore;
+        await transaction.CommitAsync(cancellation);
+        return ScoreAdded.Added;
     }
 
     public async ValueTask<Leaderboard> LeaderboardAsync(long accountId, int count, CancellationToken cancellation)
@@ -69,6 +114,8 @@ public sealed class SqliteScoreStore : IScoreStore
     public void Dispose()
     {
     }
+
+    private static string Text(DateTimeOffset at) => at.UtcDateTime.ToString("O", CultureInfo.InvariantCulture);
 
     private SqliteConnection Open()
     {
