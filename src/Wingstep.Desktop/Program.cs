@@ -1,6 +1,7 @@
 using Wingstep.Desktop.Bench;
 using Wingstep.Desktop.Cli;
 using Wingstep.Desktop.Hosting;
+using Wingstep.Game.Replay;
 
 namespace Wingstep.Desktop;
 
@@ -24,6 +25,11 @@ public static class Program
         if (options.ShowHelp)
         {
             Console.Out.Write(CommandLineParser.HelpText());
+            return 0;
+        }
+        if (options.ShowVersion)
+        {
+            Console.Out.WriteLine($"wingstep {GameVersion.Current}");
             return 0;
         }
         return options.BenchBoxes is { } boxes ? BoxBench.Run(boxes) : GameHost.Run(options);

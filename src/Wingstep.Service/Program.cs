@@ -7,9 +7,11 @@ builder.Configuration.AddEnvironmentVariables(StandaloneOptions.EnvironmentPrefi
 builder.Configuration.AddCommandLine(args, StandaloneOptions.SwitchMappings);
 
 ServiceOptions options;
+bool jsonLogs;
 try
 {
     options = StandaloneOptions.Read(builder.Configuration);
+    jsonLogs = StandaloneOptions.JsonLogs(builder.Configuration);
 }
 catch (ArgumentException e)
 {
@@ -20,6 +22,7 @@ catch (ArgumentException e)
 if (builder.Configuration["urls"] is null) builder.WebHost.UseUrls(StandaloneOptions.DefaultUrl);
 // Request lines of the framework would drown the service's own warnings.
 builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+if (jsonLogs) JsonLineFormatter.Use(builder.Logging);
 builder.AddGameService(options);
 
 var app = builder.Build();

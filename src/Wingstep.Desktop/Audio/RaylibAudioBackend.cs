@@ -26,17 +26,17 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     private RaylibAudioBackend(bool working) => _working = working;
 
-    /// <summary>Opens the default sound device; without one the backend stays silent after one warning.</summary>
+    /// <summary>Opens the default sound device; without one the backend stays silent, said once in the log.</summary>
     public static RaylibAudioBackend Open()
     {
         if (SoundOutputProbe.SurelyMissing(Environment.GetEnvironmentVariable))
         {
-            Log.Warning("No sound device found; the game runs without sound.");
+            Log.Info("No sound device found; the game runs without sound.");
             return new RaylibAudioBackend(working: false);
         }
         Raylib.InitAudioDevice();
         if (Raylib.IsAudioDeviceReady()) return new RaylibAudioBackend(working: true);
-        Log.Warning("No sound device could be opened; the game runs without sound.");
+        Log.Info("No sound device could be opened; the game runs without sound.");
         return new RaylibAudioBackend(working: false);
     }
 

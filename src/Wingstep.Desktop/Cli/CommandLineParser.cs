@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using System.Text;
+using Wingstep.Engine.Rendering;
 using Wingstep.Game.Scripting;
 
 namespace Wingstep.Desktop.Cli;
@@ -39,8 +40,10 @@ public static class CommandLineParser
             (n, v) => Script(NonEmpty(n, v)), (o, v) => o with { Script = v }),
         Flag("--verbose", "Show every log line on the console, not only warnings and errors (the log file keeps all).", o => o with { Verbose = true }),
         Flag("--help", "Show this help and exit.", o => o with { ShowHelp = true }),
+        Flag("--version", "Show the game version (the one its recordings carry) and exit.", o => o with { ShowVersion = true }),
         Value("--scene", "NAME", "Open the scene NAME (Main, CharacterSelection, Demo) instead of the game's first scene.", KnownScene, (o, v) => o with { Scene = v }, hidden: true),
         Flag("--msaa", "Smooth edges with 4x multisampling (cheap on a graphics card, slow on a software renderer).", o => o with { Multisample = true }),
+        Value("--window-size", "WxH", "Open the window at W by H pixels (default 540x960; at least 360x640).", WindowSize, (o, v) => o with { WindowSize = v }),
         Flag("--frame-stats", "Log the median and 95th percentile frame time when the game exits.", o => o with { FrameStats = true }),
         Flag("--uncapped", "Window without the 60 fps cap, to measure the cost of a frame.", o => o with { Uncapped = true }, hidden: true),
         Value("--bench-boxes", "N", "Benchmark: time N lit boxes in the window, uncapped and at 60 fps.", PositiveInt, (o, v) => o with { BenchBoxes = v }, hidden: true),
@@ -65,7 +68,7 @@ public static class CommandLineParser
         foreach (var option in Options) option.CheckEmptyValue(args);
         if (result.Errors.Count > 0) throw new CommandLineException(result.Errors[0].Message);
         var options = Options.Aggregate(new HostOptions(), (o, option) => option.ApplyTo(o, result));
-        if (!options.ShowHelp) Validate(options);
+        if (!options.ShowHelp && !options.ShowVersion) Validate(options);
         return options;
     }
 
@@ -84,6 +87,7 @@ public static class CommandLineParser
         if (options.Fast && !options.Headless) throw new CommandLineException("--fast only works together with --headless.");
         if (options.Multisample && options.Headless) throw new CommandLineException("--msaa needs a window; leave out --headless.");
         if (options.Uncapped && options.Headless) throw new CommandLineException("--uncapped needs a window; leave out --headless.");
+        if (options.WindowSize is not null && options.Headless) throw new CommandLineException("--window-size needs a window; leave out --headless.");
         if (options.BenchBoxes is not null && options.Headless) throw new CommandLineException("--bench-boxes needs a window; leave out --headless.");
         if (options.ReplayFrom is not null && options.ReplayPath is null) throw new CommandLineException("--replay-from needs --replay.");
         if (options.ReplayPath is null) return;
@@ -121,6 +125,20 @@ public static class CommandLineParser
         int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
             ? n
             : throw new CommandLineException($"{name} needs a whole number, not '{value}'.");
+
+    private static ScreenSize WindowSize(string name, string value)
+    {
+        var parts = value.Split('x');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height))
+        {
+            var least = Hosting.RaylibDisplay.MinimumSize;
+            if (width >= least.Width && height >= least.Height) return new ScreenSize(width, height);
+            throw new CommandLineException($"{name} needs at least {least.Width}x{least.Height}, not '{value}': smaller windows make the labels unreadable.");
+        }
+        throw new CommandLineException($"{name} needs a width and height in pixels such as 540x960, not '{value}'.");
+    }
 
     private static string KnownScene(string name, string value) =>
         Hosting.SceneCatalog.Names.Contains(value)

@@ -1,3 +1,4 @@
+using Wingstep.Engine.Rendering;
 using Wingstep.Game.Scripting;
 
 namespace Wingstep.Desktop.Cli;
@@ -41,6 +42,8 @@ public sealed record HostOptions
 
     public bool ShowHelp { get; init; }
 
+    public bool ShowVersion { get; init; }
+
     /// <summary>Every log line on the console, not only warnings and errors.</summary>
     public bool Verbose { get; init; }
 
@@ -60,6 +63,9 @@ public sealed record HostOptions
 
     /// <summary>Log frame-time figures at exit.</summary>
     public bool FrameStats { get; init; }
+
+    /// <summary>The window's size when it opens; null is the portrait default.</summary>
+    public ScreenSize? WindowSize { get; init; }
 
     /// <summary>Window frames as fast as they can be drawn, without the 60 fps cap.</summary>
     public bool Uncapped { get; init; }

@@ -30,7 +30,7 @@ internal static class GameHost
     private static readonly TimeSpan ExportWait = TimeSpan.FromSeconds(10);
 
     // Options that change the window or run without one: with any of them the window waits for the command line.
-    private static readonly string[] WindowOptions = ["--headless", "--help", "--msaa", "--uncapped", "--bench-boxes"];
+    private static readonly string[] WindowOptions = ["--headless", "--help", "--version", "--msaa", "--uncapped", "--bench-boxes", "--window-size"];
 
     /// <summary>Returns the process exit code: 0 done, 1 could not start (or a replay did not end as recorded),
     /// 2 a recording that cannot be played.</summary>
@@ -237,7 +237,7 @@ internal static class GameHost
         // Made here rather than by the window, so the sharing the worker sets up can use it from the start.
         var recorder = new FrameRecorder();
         var building = new Pending<GameStage?>("World setup", () => BuildInWindow(options, claim, recorder));
-        var display = RaylibDisplay.Open(capFrameRate: !options.Uncapped, multisample: options.Multisample, recorder);
+        var display = RaylibDisplay.Open(capFrameRate: !options.Uncapped, multisample: options.Multisample, recorder, size: options.WindowSize);
         try
         {
             return (display, building.Result);
@@ -258,7 +258,7 @@ internal static class GameHost
     {
         var audio = new Pending<RaylibAudioBackend>("Sound setup", RaylibAudioBackend.Open);
         var online = new Pending<OnlineSetup>("Online setup", () => GameStage.StartOnline(options, claim.DataDir, claim.Replay));
-        var stage = GameStage.Build(options, claim.Preferences, claim.DataDir, RaylibDisplay.DefaultSize, recorder, claim.Replay, online, audio);
+        var stage = GameStage.Build(options, claim.Preferences, claim.DataDir, options.WindowSize ?? RaylibDisplay.DefaultSize, recorder, claim.Replay, online, audio);
         stage?.TakeFirstStep();
         return stage;
     }

@@ -15,6 +15,12 @@ internal sealed class RaylibDisplay : IHostDisplay
     public const int DefaultHeight = 960;
     public const int FrameRate = 60;
 
+    /// <summary>
+    /// The smallest window: a third of the UI's reference screen each way, where its smallest labels are still about
+    /// 13 pixels high; below it text turns to smudges.
+    /// </summary>
+    public static readonly ScreenSize MinimumSize = new(360, 640);
+
     // A longer frame (window dragged, machine busy) is played as this long, so the game does not leap ahead.
     private const float LongestFrame = 0.1f;
 
@@ -23,6 +29,7 @@ internal sealed class RaylibDisplay : IHostDisplay
     private readonly ScreenSampler _sampler;
     private int? _frameRateCap;
     private bool _hidden;
+    private long _framesPresented;
 
     private RaylibDisplay(bool multisample, FrameRecorder recorder)
     {
@@ -54,17 +61,20 @@ internal sealed class RaylibDisplay : IHostDisplay
     /// the frame on a software renderer (a virtual screen), so it is asked for rather than the default.</param>
     /// <param name="recorder">Records the shown frames for sharing; a new one when none is given.</param>
     /// <param name="hidden">Opens the window unseen, for <see cref="Show"/> once the game is sure to start.</param>
-    public static RaylibDisplay? Open(bool capFrameRate, bool multisample, FrameRecorder? recorder = null, bool hidden = false)
+    /// <param name="size">The window's size when it opens; the portrait default when null.</param>
+    public static RaylibDisplay? Open(bool capFrameRate, bool multisample, FrameRecorder? recorder = null, bool hidden = false, ScreenSize? size = null)
     {
         if (!CanOpen()) return null;
         var flags = multisample ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow;
         Raylib.SetConfigFlags(hidden ? flags | ConfigFlags.HiddenWindow : flags);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Wingstep");
+        var opened = size ?? DefaultSize;
+        Raylib.InitWindow(opened.Width, opened.Height, "Wingstep");
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened.");
             return null;
         }
+        Raylib.SetWindowMinSize(MinimumSize.Width, MinimumSize.Height);
         // Escape is the game's back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         var display = new RaylibDisplay(multisample, recorder ?? new FrameRecorder()) { _hidden = hidden };
@@ -120,6 +130,8 @@ internal sealed class RaylibDisplay : IHostDisplay
 
     public void Present(World world)
     {
+        // At the second frame, so that reading the picture does not hold back the first.
+        if (_framesPresented++ == 1) WindowIcon.Apply();
         // The game names the frame rate it wants; an uncapped benchmark run stays uncapped.
         if (_frameRateCap is { } cap && cap != world.TargetFrameRate && world.TargetFrameRate > 0) CapFrameRate(world.TargetFrameRate);
         Raylib.BeginDrawing();

@@ -67,7 +67,7 @@ internal sealed class RunClaim : IDisposable
             Console.Error.WriteLine($"wingstep: cannot use the data directory '{dataDir}': {e.Message}");
             return null;
         }
-        Log.SetSinks(new ConsoleLogSink(options.Verbose ? LogLevel.Info : LogLevel.Warning), logFile);
+        Log.SetSinks(PlayerConsole.Sink(options.Verbose), logFile);
         Log.Info($"Wingstep starting: data directory '{dataDir}', seed {options.Seed}{(options.Headless ? ", headless" : "")}.");
         // Registered before the service starts, so a signal during the start is not lost either.
         var signals = new ExitSignals();

@@ -7,16 +7,24 @@ namespace Wingstep.Desktop.Platform;
 /// <summary>
 /// Sharing on a desktop: frames come from the window through the recorder; pictures and clips are written on a
 /// worker thread into <see cref="Folder"/> (the user's pictures folder, else the data directory) under a new
-/// name, first as a partial file ("….part") that is renamed once complete. The desktop has no share sheet, so sharing opens
-/// the file with the system's opener and logs the message to go with it.
+/// name, first as a partial file ("….part") that is renamed once complete. A folder that cannot be written is
+/// logged with its reason and the data directory (<paramref name="fallbackFolder"/>) takes over from then on. The
+/// desktop has no share sheet, so sharing opens the file with the system's opener and logs the message to go with it.
 /// </summary>
-public sealed class DesktopShareService(FrameRecorder recorder, string folder, Func<string, bool> openFile, Func<DateTime>? clock = null) : IShareService
+public sealed class DesktopShareService(FrameRecorder recorder, string folder, string fallbackFolder, Func<string, bool> openFile, Func<DateTime>? clock = null) : IShareService
 {
+    /// <summary>The reason the share panel shows when no folder took the file; the log has the full one.</summary>
+    public const string NoFolderError = "no folder can be written";
+
+    /// <summary>The reason the share panel shows when the file could not be written; the log has the full one.</summary>
+    public const string WriteError = "writing it failed";
+
     private readonly Func<DateTime> _clock = clock ?? (static () => DateTime.Now);
     private readonly Lock _gate = new();
     private readonly List<Task> _running = [];
 
-    public string Folder { get; } = folder;
+    /// <summary>Where the next file goes: the folder given, until it could not be written.</summary>
+    public string Folder { get; private set; } = folder;
 
     public bool IsAvailable => true;
 
@@ -54,15 +62,9 @@ public sealed class DesktopShareService(FrameRecorder recorder, string folder, F
     private ShareExport Export(string extension, Action<string, Action<float>> write)
     {
         var export = new ShareExport();
-        string path;
-        try
+        if (TryNewPath(extension) is not { } path)
         {
-            Directory.CreateDirectory(Folder);
-            path = NewPath(extension);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            export.Fail(e.Message);
+            export.Fail(NoFolderError);
             return export;
         }
         // The encoding takes far longer than a frame; the game-over screen keeps drawing meanwhile.
@@ -80,7 +82,7 @@ public sealed class DesktopShareService(FrameRecorder recorder, string folder, F
             {
                 TryDelete(partial);
                 Log.Error($"Could not save '{path}': {e.Message}");
-                export.Fail(e.Message);
+                export.Fail(WriteError);
             }
         });
         lock (_gate)
@@ -100,6 +102,30 @@ public sealed class DesktopShareService(FrameRecorder recorder, string folder, F
         Task[] running;
         lock (_gate) running = [.. _running];
         return Task.WaitAll(running, timeout);
+    }
+
+    // A folder that takes no file is given up for the data directory; the panel's message stays short, so the
+    // reason goes to the log.
+    private string? TryNewPath(string extension)
+    {
+        while (true)
+        {
+            try
+            {
+                Directory.CreateDirectory(Folder);
+                return NewPath(extension);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (Folder == fallbackFolder)
+                {
+                    Log.Error($"Could not save in '{Folder}': {e.Message}");
+                    return null;
+                }
+                Log.Warning($"Could not save in '{Folder}' ({e.Message}); saving in '{fallbackFolder}' instead.");
+                Folder = fallbackFolder;
+            }
+        }
     }
 
     // The partial file is created here, so two exports started in the same second never pick the same name. A

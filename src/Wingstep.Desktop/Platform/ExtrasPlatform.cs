@@ -27,7 +27,7 @@ public static class ExtrasPlatform
         if (recorder is null) return null;
         // In a window the world is built beside the opening window, and the first frame signs in.
         services.ReadAhead();
-        var sharing = new DesktopShareService(recorder, DesktopShareService.ChooseFolder(dataDir), opener.OpenFile);
+        var sharing = new DesktopShareService(recorder, DesktopShareService.ChooseFolder(dataDir), dataDir, opener.OpenFile);
         platform.Sharing = sharing;
         return sharing;
     }

@@ -143,7 +143,9 @@ public sealed partial class LocalGameServices(World world, GameServicesFile file
             medal.Size = new Vector2(84f, 84f);
             var name = PlatformScreen.AddRowText(row, "Name", achievement.Name, 50f, isUnlocked ? PlatformScreen.Ink : PlatformScreen.Muted, right: false, margin: 130f);
             name.Offset += new Vector2(0f, -22f);
-            var detail = PlatformScreen.AddRowText(row, "Detail", string.Create(CultureInfo.InvariantCulture, $"Score {achievement.Score} in one game"), 36f, PlatformScreen.Muted, right: false, margin: 130f);
+            // Only a score of exactly this value unlocks (one passed over does not), so the text says so; short enough to
+            // leave room for the date of an unlock beside it.
+            var detail = PlatformScreen.AddRowText(row, "Detail", string.Create(CultureInfo.InvariantCulture, $"Score exactly {achievement.Score}"), 36f, PlatformScreen.Muted, right: false, margin: 130f);
             detail.Offset += new Vector2(0f, 28f);
             PlatformScreen.AddRowText(row, "State", isUnlocked ? when.ToLocalTime().ToString("d MMM yyyy", CultureInfo.InvariantCulture) : "Locked", 38f, isUnlocked ? PlatformScreen.Primary : PlatformScreen.Muted, right: true);
         }

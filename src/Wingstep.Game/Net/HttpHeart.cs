@@ -16,6 +16,9 @@ public sealed class HttpHeart : Component
 
     public static HttpHeart? Instance => _instance;
 
+    /// <summary>The start of the warning each new heartbeat logs: a report of success, not a fault.</summary>
+    public const string AddedLogText = "心跳添加成功:";
+
     /// <summary>Registers a heartbeat; a second one for the same URL is ignored without a log line.</summary>
     public void AddHeart(HeartRequest newHeart)
     {
@@ -23,7 +26,7 @@ public sealed class HttpHeart : Component
         {
             if (heart.URL == newHeart.URL) return;
         }
-        Log.Warning("心跳添加成功:" + newHeart.URL);
+        Log.Warning(AddedLogText + newHeart.URL);
         mHeartList.Add(newHeart);
     }
 

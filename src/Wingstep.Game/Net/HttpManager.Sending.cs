@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using System.Text.Json.Nodes;
 using Wingstep.Engine.Diagnostics;
 using Wingstep.Game.Tracing;
@@ -10,6 +12,11 @@ namespace NetCore;
 public sealed partial class HttpManager
 {
     private const int RetryTimeOut = 15000;
+
+    /// <summary>The warning of a message sent again after a failed exchange: the manager retries by itself.</summary>
+    public const string ResendLogFormat = "消息接收失败,重新发送({0})：{1}";
+
+    private static readonly CompositeFormat ResendLog = CompositeFormat.Parse(ResendLogFormat);
 
     /// <summary>Every service request: a tagged message with a 10000 ms limit and two sends.</summary>
     public void ShowPost(string URL, JsonObject param) => DoPost(false, URL, ShowTag, 10000, 2, param);
@@ -83,7 +90,7 @@ public sealed partial class HttpManager
             if (msg.timeOut < RetryTimeOut) msg.timeOut = RetryTimeOut;
             msg.CanSend = true;
             var sent = SendMessage(msg, false);
-            Log.Warning(string.Format("消息接收失败,重新发送({0})：{1}", sent, msg.URL));
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, ResendLog, sent, msg.URL));
             return;
         }
         if (msg.SendTag is HeartTag or 0 or 2) ReMoveSendMsg(msg);

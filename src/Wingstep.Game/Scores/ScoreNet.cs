@@ -78,15 +78,15 @@ public sealed class ScoreNet : BaseNet<ScoreNet>
         }
         SubmittedBest = best;
         ClaimAnswered?.Invoke(true);
-        Tip(string.Format(CultureInfo.InvariantCulture, "Score verified! Your best {0} is number {1} on the leaderboard.", best, rank));
+        Tip(string.Format(CultureInfo.InvariantCulture, "Your best of {0} counts on the online board, at number {1}.", best, rank));
     }
 
     public void OnSubmitError(JsonObject? msg)
     {
         var later = msg?["data"] is JsonObject data && JsonRead.Text(data["retry"]) == "true";
         ClaimAnswered?.Invoke(!later);
-        var reason = HttpManager.TextForm(msg?["msg"]) ?? "the service did not say why.";
-        Tip(later ? "Score not checked yet: " + reason + " It is sent again later." : "Score not counted: " + reason);
+        var reason = HttpManager.TextForm(msg?["msg"]) ?? "the game service gave no reason.";
+        Tip(later ? "Your score is not checked yet: " + reason + " It is sent again later." : "Your score did not count on the online board: " + reason);
     }
 
     public void OnTicketSuccess(JsonObject? msg)

@@ -125,7 +125,7 @@ public sealed class ProtocolExchange(ServiceCodec codec, IGameStore store, Servi
         }
         catch (BadRequestException e)
         {
-            ServiceLog.Refused(logger, http.Request.Path, e.Message);
+            ServiceLog.Refused(logger, http.Request.Path, StatusCodes.Status400BadRequest, e.Message);
             http.Response.StatusCode = StatusCodes.Status400BadRequest;
             http.Response.ContentType = "text/plain; charset=utf-8";
             await http.Response.WriteAsync(e.Message);

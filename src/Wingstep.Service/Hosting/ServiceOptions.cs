@@ -43,6 +43,15 @@ public sealed record ServiceOptions
     /// <summary>Replays submitted runs before their scores count; without one the score endpoints refuse every score.</summary>
     public IRunVerifier? Verifier { get; init; }
 
+    /// <summary>
+    /// How long a stopping node keeps serving while it says it is not ready, so a balancer moves away first.
+    /// None by default: a program embedding the service stops it when nothing is left to send.
+    /// </summary>
+    public TimeSpan ShutdownDrain { get; init; } = TimeSpan.Zero;
+
+    /// <summary>How long the requests in flight at the end of the drain may take before they are cut off.</summary>
+    public TimeSpan ShutdownGrace { get; init; } = TimeSpan.FromSeconds(10);
+
     /// <summary>Throws with a message fit for the command line when a value cannot work.</summary>
     public void Validate()
     {
@@ -56,6 +65,8 @@ public sealed record ServiceOptions
             throw new ArgumentException("The payment secret must be at least 16 characters.");
         if (PaymentFormLifetime <= TimeSpan.Zero) throw new ArgumentException("The payment form lifetime must be positive.");
         if (LoginsPerMinute <= 0) throw new ArgumentException("The login limit must be at least 1 per minute.");
+        if (ShutdownDrain < TimeSpan.Zero || ShutdownGrace < TimeSpan.Zero)
+            throw new ArgumentException("The shutdown drain and grace times cannot be negative.");
         DatabaseTarget.Parse(DatabasePath);
     }
 

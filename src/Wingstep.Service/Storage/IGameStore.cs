@@ -6,6 +6,9 @@ namespace Wingstep.Service.Storage;
 /// </summary>
 public interface IGameStore : IAsyncDisposable
 {
+    /// <summary>Whether the store still takes writes (see <see cref="StoreStatus"/>).</summary>
+    StoreStatus Status { get; }
+
     /// <summary>Finds the account of this device and app, creating it on first login, and sets its token.</summary>
     ValueTask<LoginOutcome> LoginAsync(string appId, string deviceId, byte[] tokenHash, CancellationToken cancellation);
 
@@ -32,4 +35,7 @@ public interface IGameStore : IAsyncDisposable
 
     /// <summary>Opens a purchase order for a pack; null for an unknown pack.</summary>
     ValueTask<Order?> CreateOrderAsync(long accountId, int packId, CancellationToken cancellation);
+
+    /// <summary>Whether the store answers and would take a write now; false, never an exception, when it cannot.</summary>
+    ValueTask<bool> IsWritableAsync(CancellationToken cancellation);
 }

@@ -1,4 +1,7 @@
 using Wingstep.Desktop.Cli;
+using Wingstep.Engine.Rendering;
+using Wingstep.Desktop.Tests.Support;
+using Wingstep.Game.Replay;
 
 namespace Wingstep.Desktop.Tests.Cli;
 
@@ -17,10 +20,13 @@ public sealed class CommandLineParserTests
         { ["--help"], new HostOptions { ShowHelp = true } },
         // Help wins over rules between options, so a user can always read it.
         { ["--fast", "--help"], new HostOptions { Fast = true, ShowHelp = true } },
+        { ["--fast", "--version"], new HostOptions { Fast = true, ShowVersion = true } },
         { ["--bench-boxes", "300"], new HostOptions { BenchBoxes = 300 } },
         { ["--frame-stats", "--uncapped", "--msaa"], new HostOptions { FrameStats = true, Uncapped = true, Multisample = true } },
         { ["--headless", "--autoplay", "--trace", "run.jsonl"], new HostOptions { Headless = true, Autoplay = true, TracePath = "run.jsonl" } },
         { ["--scene=Demo"], new HostOptions { Scene = "Demo" } },
+        { ["--window-size", "1280x720"], new HostOptions { WindowSize = new ScreenSize(1280, 720) } },
+        { ["--window-size=360x640"], new HostOptions { WindowSize = new ScreenSize(360, 640) } },
         { ["--service", "embedded", "--encoding", "plain"], new HostOptions() },
         { ["--store", "off"], new HostOptions { StoreOn = false } },
         { ["--store=on"], new HostOptions() },
@@ -58,6 +64,10 @@ public sealed class CommandLineParserTests
     [InlineData("--bench-boxes needs a window; leave out --headless", "--headless", "--bench-boxes", "10")]
     [InlineData("--uncapped needs a window; leave out --headless", "--headless", "--uncapped")]
     [InlineData("--msaa needs a window; leave out --headless", "--headless", "--msaa")]
+    [InlineData("--window-size needs a window; leave out --headless", "--headless", "--window-size", "800x900")]
+    [InlineData("--window-size needs at least 360x640, not '320x480': smaller windows make the labels unreadable", "--window-size", "320x480")]
+    [InlineData("--window-size needs a width and height in pixels such as 540x960, not '1280*720'", "--window-size", "1280*720")]
+    [InlineData("--window-size needs a width and height in pixels such as 540x960, not '-5x900'", "--window-size", "-5x900")]
     [InlineData("--service needs 'embedded', 'offline' or an http(s) base address without query or user name, not 'ftp://x'", "--service", "ftp://x")]
     [InlineData("--service needs 'embedded', 'offline' or an http(s) base address without query or user name, not 'Embedded'", "--service", "Embedded")]
     [InlineData("--service needs 'embedded', 'offline' or an http(s) base address without query or user name, not 'http://u:p@h/'", "--service", "http://u:p@h/")]
@@ -69,7 +79,8 @@ public sealed class CommandLineParserTests
     [InlineData("unexpected argument '@args.txt'", "@args.txt")]
     [InlineData("unexpected argument 'x'", "--", "x")]
     [InlineData("unexpected argument '2'", "--frames", "1", "2")]
-    [InlineData("unknown option '--version'", "--version")]
+    [InlineData("unknown option '--versions'", "--versions")]
+    [InlineData("--version takes no value", "--version", "2")]
     [InlineData("unexpected argument '-?'", "-?")]
     [InlineData("--trace needs a value (FILE)", "--trace", "--frmes")]
     [InlineData("--data-dir needs a value that is not empty", "--data-dir", "")]
@@ -98,5 +109,17 @@ public sealed class CommandLineParserTests
             Assert.Equal(!option.Hidden, help.Contains(option.Name + (option.TakesValue ? " " + option.ValueName : ""), StringComparison.Ordinal));
         }
         Assert.Equal(0, Program.Main(["--help"]));
+    }
+
+    [Fact]
+    public void Version_prints_the_version_recordings_carry_and_leaves_the_data_folder_alone()
+    {
+        using var home = new TempDirectory();
+
+        var result = WingstepProcess.Run(["--version"], environment: new Dictionary<string, string?> { ["HOME"] = home.Path, ["XDG_DATA_HOME"] = null });
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Equal($"wingstep {GameVersion.Current}\n", result.Stdout);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(home.Path));
     }
 }

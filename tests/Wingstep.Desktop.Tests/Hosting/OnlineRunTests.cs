@@ -36,7 +36,7 @@ public sealed partial class OnlineRunTests
     }
 
     [SkippableFact]
-    public void In_a_window_the_first_login_waits_for_the_service_starting_beside_it_and_succeeds()
+    public void In_a_window_the_first_login_waits_for_the_service_starting_beside_it_and_succeeds_with_nothing_on_the_console()
     {
         Skip.If(WingstepProcess.FindXvfbRun() is null, "xvfb-run is not installed (apt-get install xvfb xauth).");
         using var data = new TempDirectory();
@@ -47,7 +47,9 @@ public sealed partial class OnlineRunTests
         var log = File.ReadAllText(Path.Combine(data.Path, GameHost.LogFileName));
         Assert.Single(UidMember().Matches(log));
         Assert.DoesNotContain("1002", log);
+        // The file keeps the heartbeat's warning as it is given; the console has nothing for the player to act on.
         Assert.Contains("[Warning] 心跳添加成功:http://api.wingstep.localhost:", log);
+        Assert.True(run.Stdout.Trim().Length == 0 && run.Stderr.Trim().Length == 0, run.ToString());
     }
 
     [Fact]

@@ -87,8 +87,8 @@ public sealed class LocalGameServicesTests : IDisposable
         Assert.Null(PlatformScreens.Open(world, LocalGameServices.LeaderboardScreenName));
         Assert.Equal(
             ["ACHIEVEMENTS", "1 of 2 unlocked",
-             "Take-off", "Score 10 in one game", _now.ToLocalTime().ToString("d MMM yyyy", System.Globalization.CultureInfo.InvariantCulture),
-             "Jet Stream", "Score 100 in one game", "Locked", "Close"],
+             "Take-off", "Score exactly 10", _now.ToLocalTime().ToString("d MMM yyyy", System.Globalization.CultureInfo.InvariantCulture),
+             "Jet Stream", "Score exactly 100", "Locked", "Close"],
             achievements);
     }
 

@@ -1,6 +1,7 @@
 using ImageMagick;
 using Wingstep.Desktop.Platform;
 using Wingstep.Desktop.Tests.Support;
+using Wingstep.Engine.Diagnostics;
 using Wingstep.Engine.Platform;
 
 namespace Wingstep.Desktop.Tests.Platform;
@@ -38,7 +39,7 @@ public sealed class SharingTests
     {
         using var folder = new TempDirectory();
         var opened = new List<string>();
-        var service = new DesktopShareService(new FrameRecorder(), folder.Path, p => { opened.Add(p); return true; }, () => new DateTime(2026, 12, 24, 13, 5, 9));
+        var service = new DesktopShareService(new FrameRecorder(), folder.Path, folder.Path, p => { opened.Add(p); return true; }, () => new DateTime(2026, 12, 24, 13, 5, 9));
         var picture = Solid(54, 96, (10, 120, 240));
 
         var first = service.SavePicture(picture);
@@ -58,19 +59,51 @@ public sealed class SharingTests
         Assert.Equal([clip.Path!], opened);
     }
 
+    // A path under a plain file is a folder no one can create, root included.
     [Fact]
-    public void A_folder_that_cannot_be_written_ends_the_export_with_its_reason()
+    public void A_pictures_folder_that_cannot_be_written_is_logged_once_and_the_data_directory_takes_the_files()
     {
         using var folder = new TempDirectory();
         var blocked = Path.Combine(folder.Path, "file-not-folder");
         File.WriteAllText(blocked, "");
-        var service = new DesktopShareService(new FrameRecorder(), blocked, _ => true);
+        var pictures = Path.Combine(blocked, "Pictures");
+        var data = Path.Combine(folder.Path, "data");
+        var log = new CaptureLogSink();
+        var service = new DesktopShareService(new FrameRecorder(), pictures, data, _ => true);
 
-        var export = service.SavePicture(Solid(4, 4, (1, 2, 3)));
+        ShareExport first, second;
+        using (Log.Capture(log))
+        {
+            first = service.SavePicture(Solid(4, 4, (1, 2, 3)));
+            second = service.SavePicture(Solid(4, 4, (1, 2, 3)));
+            Assert.True(service.WaitForExports(ExportLimit));
+        }
+
+        Assert.Equal(data, Path.GetDirectoryName(first.Path));
+        Assert.Equal(data, Path.GetDirectoryName(second.Path));
+        Assert.Equal(data, service.Folder);
+        var warning = Assert.Single(log.Texts(LogLevel.Warning));
+        Assert.StartsWith($"Could not save in '{pictures}' (", warning);
+        Assert.EndsWith($"); saving in '{data}' instead.", warning);
+        Assert.Empty(log.Texts(LogLevel.Error));
+    }
+
+    [Fact]
+    public void With_no_folder_to_write_the_export_fails_with_a_short_reason_and_the_full_one_is_logged()
+    {
+        using var folder = new TempDirectory();
+        var blocked = Path.Combine(folder.Path, "file-not-folder");
+        File.WriteAllText(blocked, "");
+        var log = new CaptureLogSink();
+        var service = new DesktopShareService(new FrameRecorder(), Path.Combine(blocked, "Pictures"), Path.Combine(blocked, "data"), _ => true);
+
+        ShareExport export;
+        using (Log.Capture(log)) export = service.SavePicture(Solid(4, 4, (1, 2, 3)));
         WaitFor(export);
 
         Assert.Null(export.Path);
-        Assert.False(string.IsNullOrEmpty(export.Error));
+        Assert.Equal(DesktopShareService.NoFolderError, export.Error);
+        Assert.StartsWith($"Could not save in '{Path.Combine(blocked, "data")}': ", Assert.Single(log.Texts(LogLevel.Error)));
     }
 
     [Fact]

@@ -116,6 +116,31 @@ public sealed class PlayerTests
     }
 
     [Fact]
+    public void After_a_fall_the_player_drops_under_gravity_then_sinks_steadily_below_minus_three()
+    {
+        using var game = new GameWorld();
+        game.StartGameReadyToJump();
+        ClearTheLane(game);
+        var player = game.Player;
+        game.Tap();
+        for (var i = 0; i < 60 && game.Game.GameState != GameState.GameOver; i++) game.Step();
+        // Looked at every tenth of a second: five whole physics steps each time.
+        var heights = new List<float>();
+        for (var i = 0; i < 30 && player.Exists; i++)
+        {
+            heights.Add(player.Transform.Position.Y);
+            game.Step(6);
+        }
+
+        var speeds = heights.Zip(heights.Skip(1), (a, b) => (a - b) / 0.1f).ToList();
+        var sinkingFrom = heights.FindIndex(y => y <= -3f);
+        Assert.True(sinkingFrom >= 3 && sinkingFrom < heights.Count - 3, string.Join(" ", heights));
+        for (var i = 1; i < sinkingFrom - 1; i++) Assert.True(speeds[i] > speeds[i - 1] + 0.5f, string.Join(" ", speeds));
+        // Each frame's pin to 10 units a second gains one physics step of gravity before the next frame pins it again.
+        foreach (var speed in speeds.Skip(sinkingFrom + 1)) Assert.InRange(speed, 10f, 10.5f);
+    }
+
+    [Fact]
     public void Drifting_out_of_view_during_play_ends_the_game_without_a_freeze()
     {
         using var game = new GameWorld();

@@ -26,11 +26,12 @@ public sealed class StandaloneOptionsTests
     {
         var options = Read("--db", "postgres://svc:pw@db/game", "--encoding", "AES", "--sandbox", "true",
             "--aes-key", "0123456789abcdef", "--aes-iv", "fedcba9876543210", "--payment-secret", "0123456789abcdef-shared",
-            "--login-limit", "30");
+            "--login-limit", "30", "--drain-seconds", "5", "--grace-seconds", "20");
 
         Assert.Equal(("postgres://svc:pw@db/game", WireMode.Aes, true), (options.DatabasePath, options.Encoding, options.Sandbox));
         Assert.Equal(("0123456789abcdef", "fedcba9876543210"), (options.Keys.AesKey, options.Keys.AesIV));
         Assert.Equal(("0123456789abcdef-shared", 30), (options.PaymentSecret, options.LoginsPerMinute));
+        Assert.Equal((TimeSpan.FromSeconds(5), TimeSpan.FromSeconds(20)), (options.ShutdownDrain, options.ShutdownGrace));
         Assert.DoesNotContain("pw", options.ToString());
         Assert.DoesNotContain("shared", options.ToString());
     }
@@ -45,9 +46,21 @@ public sealed class StandaloneOptionsTests
     [InlineData("payment secret must be at least 16", "--payment-secret", "short")]
     [InlineData("--login-limit must be a whole number", "--login-limit", "0")]
     [InlineData("--login-limit must be a whole number", "--login-limit", "many")]
+    [InlineData("--drain-seconds must be a whole number", "--drain-seconds", "-1")]
+    [InlineData("--grace-seconds must be a whole number", "--grace-seconds", "soon")]
     public void A_value_that_cannot_work_is_refused_with_a_message(string expected, params string[] args)
     {
         var error = Assert.Throws<ArgumentException>(() => Read(args));
         Assert.Contains(expected, error.Message);
+    }
+
+    [Fact]
+    public void The_log_format_is_text_or_json()
+    {
+        static bool JsonLogs(params string[] args) =>
+            StandaloneOptions.JsonLogs(new ConfigurationBuilder().AddCommandLine(args, StandaloneOptions.SwitchMappings).Build());
+
+        Assert.Equal((false, false, true), (JsonLogs(), JsonLogs("--log-format", "text"), JsonLogs("--log-format", "JSON")));
+        Assert.Contains("--log-format must be text or json", Assert.Throws<ArgumentException>(() => JsonLogs("--log-format", "xml")).Message);
     }
 }

@@ -28,7 +28,7 @@ public sealed class KeptClaimTests
         using (var first = new PlayedGame(service, data.Path))
         {
             score = first.PlayToGameOver();
-            first.Game.StepUntil(() => first.Game.Events.Any(e => e.Id == EventID.PopuTips && e.Args![0] is string tip && tip.StartsWith("Score not checked yet", StringComparison.Ordinal)));
+            first.Game.StepUntil(() => first.Game.Events.Any(e => e.Id == EventID.PopuTips && e.Args![0] is string tip && tip.StartsWith("Your score is not checked yet", StringComparison.Ordinal)));
             Assert.Equal(1, verifier.Claims);
             Assert.Equal(score, kept.Load()!.FinalScore);
         }

@@ -17,7 +17,7 @@ public sealed class ScoreStoreTests
     {
         await using var database = await TestDatabase.CreateAsync(kind);
         await using var games = database.Open();
-        using var scores = ScoreStores.Open(DatabaseTarget.Parse(database.Target));
+        using var scores = ScoreStores.Open(DatabaseTarget.Parse(database.Target), games);
         var (a, b, c, d) = (await AccountAsync(games, "a"), await AccountAsync(games, "b"), await AccountAsync(games, "c"), await AccountAsync(games, "d"));
 
         async Task<ScoreAdded> Add(long account, int score, byte digest, int minutes) =>
@@ -47,7 +47,7 @@ public sealed class ScoreStoreTests
     {
         await using var database = await TestDatabase.CreateAsync(kind);
         await using var games = database.Open();
-        using var scores = ScoreStores.Open(DatabaseTarget.Parse(database.Target));
+        using var scores = ScoreStores.Open(DatabaseTarget.Parse(database.Target), games);
         var (a, b) = (await AccountAsync(games, "a"), await AccountAsync(games, "b"));
         var ticket = await TicketAsync(scores, a);
         var oldest = await TicketAsync(scores, b);

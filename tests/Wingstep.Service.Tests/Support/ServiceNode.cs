@@ -1,23 +1,35 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
 
 namespace Wingstep.Service.Tests.Support;
 
 /// <summary>
 /// The standalone service as a process of its own, configured through its environment variables, on a port the
-/// system picks. Disposing stops it; <see cref="Kill"/> ends it at once, as kill -9 does.
+/// system picks. Disposing stops it; <see cref="Kill"/> ends it at once, as kill -9 does, and
+/// <see cref="Terminate"/> asks it to stop, as a service manager does.
 /// </summary>
 internal sealed partial class ServiceNode : IDisposable
 {
-    private readonly Process _process;
+    private const int SigTerm = 15;
 
-    private ServiceNode(Process process, string baseAddress)
+    private readonly Process _process;
+    private readonly List<string> _output;
+
+    private ServiceNode(Process process, string baseAddress, List<string> output)
     {
         _process = process;
         BaseAddress = baseAddress;
+        _output = output;
     }
 
     public string BaseAddress { get; }
+
+    /// <summary>Every line the node has written so far, standard output and error together.</summary>
+    public IReadOnlyList<string> Output
+    {
+        get { lock (_output) return [.. _output]; }
+    }
 
     public static async Task<ServiceNode> StartAsync(IReadOnlyDictionary<string, string> environment)
     {
@@ -53,7 +65,18 @@ internal sealed partial class ServiceNode : IDisposable
             lock (output) throw new InvalidOperationException("The service node did not start:\n" + string.Join('\n', output));
         }
 
-        return new ServiceNode(process, await listening.Task);
+        return new ServiceNode(process, await listening.Task, output);
+    }
+
+    /// <summary>SIGTERM, as systemd sends to stop a service.</summary>
+    public void Terminate() => Assert.Equal(0, kill(_process.Id, SigTerm));
+
+    /// <summary>The exit code once the node has ended; fails the test if it is still running after the timeout.</summary>
+    public async Task<int> ExitCodeAsync(TimeSpan timeout)
+    {
+        using var cancel = new CancellationTokenSource(timeout);
+        await _process.WaitForExitAsync(cancel.Token);
+        return _process.ExitCode;
     }
 
     /// <summary>SIGKILL: no shutdown, no flush; what the database committed is all that is left.</summary>
@@ -68,6 +91,9 @@ internal sealed partial class ServiceNode : IDisposable
         if (!_process.HasExited) Kill();
         _process.Dispose();
     }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
 
     [GeneratedRegex(@"Now listening on: (http://127\.0\.0\.1:\d+)")]
     private static partial Regex Listening();
