@@ -12,6 +12,9 @@ public sealed class DailyRewardController : Component
 {
     public const string NextRewardTimePPK = "TAMLO_NEXT_DAILY_REWARD_TIME";
 
+    /// <summary>The coins of a reward taken but not yet credited; stored in the same save as the next reward time.</summary>
+    public const string PendingRewardPPK = "TAMLO_PENDING_DAILY_REWARD";
+
     private static DailyRewardController? _instance;
 
     public int rewardIntervalHours = 6;
@@ -71,17 +74,6 @@ public sealed class DailyRewardController : Component
     {
         var text = World.Preferences.GetString(NextRewardTimePPK, "");
         time = Now;
-        if (string.IsNullOrEmpty(text)) return true;
-        if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var binary)) return false;
-        try
-        {
-            time = DateTime.FromBinary(binary);
-            return true;
-        }
-        catch (ArgumentException)
-        {
-            // A number, but no date-time's binary form (ticks beyond the last representable day).
-            return false;
-        }
+        return string.IsNullOrEmpty(text) || Utilities.TryParseTime(text, out time);
     }
 }

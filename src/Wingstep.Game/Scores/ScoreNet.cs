@@ -42,10 +42,10 @@ public sealed class ScoreNet : BaseNet<ScoreNet>
             return;
         }
         SubmittedBest = best;
-        Tip(string.Format(CultureInfo.InvariantCulture, "Score verified! Your best {0} is number {1} on the leaderboard.", best, rank));
+        Tip(string.Format(CultureInfo.InvariantCulture, "Your best of {0} counts on the online board, at number {1}.", best, rank));
     }
 
-    public void OnSubmitError(JsonObject? msg) => Tip("Score not counted: " + (HttpManager.TextForm(msg?["msg"]) ?? "the service did not say why."));
+    public void OnSubmitError(JsonObject? msg) => Tip("Your score did not count on the online board: " + (HttpManager.TextForm(msg?["msg"]) ?? "the game service gave no reason."));
 
     public void OnBoardSuccess(JsonObject? msg)
     {

@@ -150,10 +150,11 @@ public sealed class DailyRewardTests
     [InlineData("4611686018427387903")]
     public void A_stored_time_that_is_not_a_date_time_abandons_the_grab_without_granting_or_storing(string stored)
     {
+        // One stored before the start is repaired then; this one goes bad while the game runs.
         var store = new MemoryPreferenceStore();
-        store.SetString(DailyRewardController.NextRewardTimePPK, stored);
         using var game = new GameWorld(preferences: store);
         var (keeper, _, _) = Ready(game);
+        store.SetString(DailyRewardController.NextRewardTimePPK, stored);
         var coins = CoinManager.Instance.Coins;
 
         Assert.Throws<FormatException>(() => keeper.CanRewardNow());

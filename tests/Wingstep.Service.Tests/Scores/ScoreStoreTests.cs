@@ -16,7 +16,7 @@ public sealed class ScoreStoreTests
     {
         await using var database = await TestDatabase.CreateAsync(kind);
         await using var games = database.Open();
-        using var scores = ScoreStores.Open(DatabaseTarget.Parse(database.Target));
+        using var scores = ScoreStores.Open(DatabaseTarget.Parse(database.Target), games);
         var (a, b, c, d) = (await AccountAsync(games, "a"), await AccountAsync(games, "b"), await AccountAsync(games, "c"), await AccountAsync(games, "d"));
 
         Assert.True(await scores.AddAsync(a, 30, 100, [1], Noon, None));
