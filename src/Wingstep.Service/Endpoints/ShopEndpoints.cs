@@ -1,4 +1,5 @@
 using Wingstep.Service.Hosting;
+using Wingstep.Service.Payment;
 using Wingstep.Service.Storage;
 using Wingstep.Service.Wire;
 using Wingstep.Service.Wire.Replies;
@@ -15,6 +16,8 @@ public static class ShopEndpoints
         var shop = routes.MapCallerGroup("/shop");
         shop.Map("/list", (_, cancellation) => ListAsync(store, cancellation));
         shop.Map("/buy", (caller, cancellation) => BuyAsync(store, caller, cancellation));
+        var formTokens = routes.ServiceProvider.GetRequiredService<PaymentFormTokens>();
+        shop.Map("/paypage", (caller, _) => ValueTask.FromResult(PayPage(options, formTokens, caller)));
         var gems = routes.MapClaimGroup("/gem");
         gems.Map("/cost", CostAsync);
         gems.Map("/add", (caller, cancellation) => AddAsync(options, caller, cancellation));
@@ -49,6 +52,12 @@ public static class ShopEndpoints
             ? Envelope.Ok(new GemData(change.Balance))
             : Envelope.Refuse("The balance cannot hold that many gems.");
     }
+
+    /// <summary>The form token the caller's payment page opens with; the page exists on a sandbox only.</summary>
+    public static Envelope PayPage(ServiceOptions options, PaymentFormTokens formTokens, Caller caller) =>
+        options.Sandbox
+            ? Envelope.Ok(new PayPageData(formTokens.Issue(caller.Account.Id)))
+            : Envelope.Refuse("This service has no payment page: it is not a sandbox.");
 
     /// <summary>Opens an order for the pack named by <c>id</c>.</summary>
     public static async ValueTask<Envelope> BuyAsync(IGameStore store, Caller caller, CancellationToken cancellation)

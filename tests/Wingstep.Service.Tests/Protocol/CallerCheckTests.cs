@@ -16,6 +16,7 @@ public sealed class CallerCheckTests
         { "/shop/buy", """{"id":1,"uuid":"UID"}""" },
         { "/account/create", """{"uuid":"UID"}""" },
         { "/account/updatepwd", """{"uuid":"UID"}""" },
+        { "/shop/paypage", """{"uuid":"UID"}""" },
         { "/score/ticket", """{"uuid":"UID"}""" },
         { "/score/submit", """{"score":1,"ticket":"t","replay":"AA==","uuid":"UID"}""" },
         { "/score/board", """{"uuid":"UID"}""" },
