@@ -72,7 +72,7 @@ echo "load average after:  $(cut -d' ' -f1-3 /proc/loadavg)"
 stats() { grep "^$1 $2 " "$work/times" | awk -v c="$3" '$c >= 0 { print $c }' | sort -n | awk '
   function at(q,  i) { i = q * (NR - 1) + 1; return v[int(i)] + (i - int(i)) * (v[int(i) + 1] - v[int(i)]) }
   { v[NR] = $1 } END { if (NR == 0) print "- - -"; else printf "%d %d %d", at(0.5), at(0.25), at(0.75) }'; }
-ratio() { awk -v g="$1" -v m="$2" 'BEGIN { if (g == "-") print "-"; else printf "%.2f", g / m }'; }
+ratio() { awk -v g="$1" -v m="$2" 'BEGIN { printf "%.2f", g / m }'; }
 for kind in shipped built released; do
   read -r minimal low high <<<"$(stats "$kind" minimal 3)"
   echo "$kind, median of $runs starts (middle half):"
@@ -82,7 +82,8 @@ for kind in shipped built released; do
     read -r median low high <<<"$(stats "$kind" "$who" 3)"
     read -r ready rlow rhigh <<<"$(stats "$kind" "$who" 4)"
     name=$([[ $who == game ]] && echo "wingstep (this tree)" || echo "wingstep ($other)")
-    echo "  $name  first frame $median ms ($low-$high), ratio $(ratio "$median" "$minimal");" \
-      "playable $ready ms ($rlow-$rhigh), ratio $(ratio "$ready" "$minimal")"
+    playable="playable $ready ms ($rlow-$rhigh), ratio $(ratio "$ready" "$minimal")"
+    [[ $ready == - ]] && playable="playable: not logged by that build"
+    echo "  $name  first frame $median ms ($low-$high), ratio $(ratio "$median" "$minimal"); $playable"
   done
 done
