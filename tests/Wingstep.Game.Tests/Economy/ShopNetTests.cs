@@ -147,6 +147,13 @@ public sealed class ShopNetTests : IDisposable
         Assert.Equal([-1], _events.Events[0].Args!);
         Assert.Equal(["Not enough gems"], _events.Events[1].Args!);
         Assert.Equal(9, _net.Bus.coin_gem);
+
+        // A refusal that says what the account holds sets the balance, and the labels redraw; a negative one is no balance.
+        _events.Events.Clear();
+        ShopNet.Instacne.BuyError(NetWorld.Json("""{"code": 0, "data": {"gem": 4}, "msg": "Not enough gems"}"""));
+        ShopNet.Instacne.BuyError(NetWorld.Json("""{"code": 0, "data": {"gem": -4}, "msg": "Not enough gems"}"""));
+        Assert.Equal(4, _net.Bus.coin_gem);
+        Assert.Equal([EventID.CostGem, EventID.PopuTips, EventID.RefreshData, EventID.CostGem, EventID.PopuTips], _events.Ids);
     }
 
     [Theory]
