@@ -19,6 +19,7 @@ public sealed class FrameRecorder
     private const float PointerLimit = 1_000_000f;
 
     private readonly List<RecordedFrame> _frames = [];
+    private readonly List<ClockReading> _clockReadings = [];
     private double _exactTicks;
     private long _usedTicks;
     private Vector2 _pointer;
@@ -40,6 +41,9 @@ public sealed class FrameRecorder
     /// <summary>Whether the device could share when the run started.</summary>
     public bool SharingAvailable { get; init; }
 
+    /// <summary>Whether a program rather than a player gives the input.</summary>
+    public bool Autoplay { get; init; }
+
     /// <summary>When the run started, in the time zone it was played in.</summary>
     public DateTimeOffset StartedAt { get; }
 
@@ -47,6 +51,11 @@ public sealed class FrameRecorder
     public MemoryPreferenceStore PreferencesAtStart { get; }
 
     public IReadOnlyList<RecordedFrame> Frames => _frames;
+
+    /// <summary>What the run took from the device's clock (<see cref="RunWallClock"/>), oldest first.</summary>
+    public IReadOnlyList<ClockReading> ClockReadings => _clockReadings;
+
+    internal void AddClockReading(ClockReading reading) => _clockReadings.Add(reading);
 
     /// <summary>
     /// Records one frame and returns it in the form the world must use. While the platform has a screen over the
@@ -74,7 +83,7 @@ public sealed class FrameRecorder
         return new RecordedFrame(screen, ticks, pointerToPlatform ? used : used with { PointerPosition = _pointer });
     }
 
-    public RunRecording ToRecording(string gameVersion, int finalScore, string account) => new()
+    public RunRecording ToRecording(string gameVersion, int finalScore, string account, string ticket = "") => new()
     {
         GameVersion = gameVersion,
         Seed = Seed,
@@ -82,9 +91,12 @@ public sealed class FrameRecorder
         TicksPerSecond = TicksPerSecond,
         FinalScore = finalScore,
         Account = account,
+        Ticket = ticket,
+        Autoplay = Autoplay,
         SharingAvailable = SharingAvailable,
         Preferences = PreferencesAtStart,
         Frames = [.. _frames],
+        ClockReadings = [.. _clockReadings],
     };
 
     private static Vector2 Quantize(Vector2 position) => new(Quantize(position.X), Quantize(position.Y));

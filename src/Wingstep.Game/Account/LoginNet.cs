@@ -50,6 +50,7 @@ public sealed class LoginNet : BaseNet<LoginNet>
         bus?.BroadcastEvent(EventID.OnLoginOver, [200]);
         bus?.SaveGameData();
         ShopNet.Instacne.StartUp();
+        ScoreNet.Instacne.OnLoggedIn();
         // A second registration for the same address is ignored, so the first login's heartbeat stays.
         HttpHeart.Instance?.AddHeart(new HeartRequest(NetMap.Heart_GetInfo,
             new JsonObject { ["uuid"] = manager?.Uid }, 0, 2, SyncHeart));

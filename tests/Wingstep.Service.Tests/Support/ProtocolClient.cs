@@ -76,6 +76,22 @@ internal sealed class ProtocolClient(HttpClient http, WireMode mode, string devi
         return PostAsync(path, parameters);
     }
 
+    /// <summary>A one-use ticket to claim a run with.</summary>
+    public async Task<string> TicketAsync()
+    {
+        var reply = await PostForAccountAsync("/score/ticket");
+        Assert.Equal(1, (int)reply["code"]!);
+        return (string)reply["data"]!["ticket"]!;
+    }
+
+    /// <summary>The address of the account's payment page with the form token the service issued for it, as the game opens it.</summary>
+    public async Task<string> PayPagePathAsync()
+    {
+        var reply = await PostForAccountAsync("/shop/paypage");
+        Assert.Equal(1, (int)reply["code"]!);
+        return $"/pay-wap.html?roleid={Uid}&formtoken={(string)reply["data"]!["formtoken"]!}";
+    }
+
     public Task<JsonObject> CostAsync(int gem) => PostForAccountAsync("/gem/cost", new JsonObject { ["gem"] = gem });
 
     public Task<JsonObject> AddAsync(int gem) => PostForAccountAsync("/gem/add", new JsonObject { ["gem"] = gem });
