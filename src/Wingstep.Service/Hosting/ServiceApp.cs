@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Wingstep.Service.Endpoints;
 using Wingstep.Service.Payment;
@@ -50,6 +51,9 @@ public static class ServiceApp
                 }));
         });
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = options.MaxBodyBytes);
+        // A thousand clients connecting at once overflow the default accept queue of 512, and each connection
+        // dropped there waits a second before it tries again; the kernel caps this at net.core.somaxconn.
+        builder.Services.Configure<SocketTransportOptions>(sockets => sockets.Backlog = 4096);
         return builder;
     }
 
