@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # bench/service-ceiling.sh on this tree and on another commit, in turns, so both see the same load: exports REF
-# (default main) into a temporary folder, gives it this tree's load generator (the bench's service sources and
-# the script, not its project file, so REF's service runs with REF's own settings), then runs the two trees one
+# (default main) into a temporary folder, gives it this tree's load generator (the ceiling bench's sources and
+# script, not the project file, so REF's service runs with REF's own settings), then runs the two trees one
 # after the other ROUNDS times. Read the figures in pairs: they move with the machine's load.
 # Usage: bench/ceiling-compare.sh [REF] [ROUNDS] [SECONDS] [sqlite|postgres|both] [ceilings|connections|both]
 set -euo pipefail
@@ -12,8 +12,13 @@ chmod 755 "$other"
 trap 'rm -rf "$other"' EXIT
 git archive "$ref" | tar -x -C "$other"
 cp bench/service-ceiling.sh "$other/bench/"
-cp bench/Wingstep.Bench/BenchProgram.cs "$other/bench/Wingstep.Bench/"
-cp bench/Wingstep.Bench/Service/*.cs "$other/bench/Wingstep.Bench/Service/"
+for file in CeilingLoad PgbenchRun LoadResult ServiceLoad WrkRun; do
+  cp "bench/Wingstep.Bench/Service/$file.cs" "$other/bench/Wingstep.Bench/Service/"
+done
+if ! grep -q CeilingLoad "$other/bench/Wingstep.Bench/BenchProgram.cs"; then
+  sed -i 's|^\(\s*\)// And the stores alone, without HTTP.|\1if (args.Length > 0 \&\& args[0] == "ceiling")\n\1{\n\1    await CeilingLoad.RunAsync(args[1..]);\n\1    return;\n\1}\n\n&|' \
+    "$other/bench/Wingstep.Bench/BenchProgram.cs"
+fi
 for round in $(seq 1 "${2:-2}"); do
   for tree in "$other" "$PWD"; do
     name=$([[ $tree == "$PWD" ]] && echo "this tree" || echo "$ref")
