@@ -29,6 +29,25 @@ public sealed class StoreRaceTests
 
     [SkippableTheory]
     [MemberData(nameof(TestDatabase.Kinds), MemberType = typeof(TestDatabase))]
+    public async Task A_token_replaced_by_a_login_on_one_node_is_refused_by_the_other_at_once(string kind)
+    {
+        await using var database = await TestDatabase.CreateAsync(kind);
+        await using var first = database.Open();
+        await using var second = database.Open();
+        var id = (await first.LoginAsync(App, "device", [1], None)).Account.Id;
+        var old = new Credential(id, [1]);
+        await second.AddAsync(old, 10, None);
+
+        await second.LoginAsync(App, "device", [2], None);
+
+        Assert.Null(await first.AuthenticateAsync(id, [1], None));
+        Assert.False((await first.SpendAsync(old, 1, None)).LoggedIn);
+        Assert.False((await first.TakeUnreportedRechargeAsync(old, None)).LoggedIn);
+        Assert.Equal(10, (await first.AuthenticateAsync(id, [2], None))?.Gem);
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestDatabase.Kinds), MemberType = typeof(TestDatabase))]
     public async Task Logins_raced_on_two_nodes_beside_spends_leave_each_device_one_account_and_one_current_token(string kind)
     {
         await using var database = await TestDatabase.CreateAsync(kind);
