@@ -55,7 +55,7 @@ public sealed class SqliteGameStore : IGameStore
             SqliteSchema.Ensure(session.Connection, GemCatalogue.Default(catalogueAppId));
             return new SqliteGameStore(connectionString, session);
         }
-        catch (Exception e) when (e is SqliteException or InvalidDataException)
+        catch (Exception e) when (e is SqliteException or InvalidDataException or DamagedDatabaseException)
         {
             session?.Dispose();
             throw new InvalidDataException($"Cannot open the database \"{path}\": {e.Message}", e);
