@@ -117,7 +117,7 @@ internal static class SqliteSchema
         }
 
         if (problems is ["ok"]) return;
-        var found = string.Join("; ", problems).ReplaceLineEndings(" ");
+        var found = string.Join("; ", problems).ReplaceLineEndings(" ").TrimEnd('.');
         throw new DamagedDatabaseException($"The database is damaged: SQLite's quick check found {found}.");
     }
 
