@@ -118,7 +118,7 @@ public sealed partial class World
     {
         if (Recorder is { } recorder)
         {
-            var frame = recorder.Capture(Screen, realSeconds, input, PlatformScreenShown());
+            var frame = recorder.Capture(Screen, realSeconds, input, Ui.TopmostModalRoot is { Tag: PlatformScreenTag });
             realSeconds = frame.Ticks / (float)recorder.TicksPerSecond;
             input = frame.Input;
         }
@@ -269,15 +269,6 @@ public sealed partial class World
     internal int StructureVersion { get; private set; }
 
     internal void StructureChanged() => StructureVersion++;
-
-    private bool PlatformScreenShown()
-    {
-        for (var i = 0; i < _roots.Count; i++)
-        {
-            if (_roots[i].ActiveSelf && _roots[i].Tag == PlatformScreenTag) return true;
-        }
-        return false;
-    }
 
     internal void RemoveRoot(GameObject obj) => _roots.Remove(obj);
 
