@@ -1,5 +1,5 @@
-using System.Text.Json;
 using Wingstep.Desktop.Tests.Support;
+using static Wingstep.Desktop.Tests.Support.ScriptedRun;
 
 namespace Wingstep.Desktop.Tests.Hosting;
 
@@ -14,28 +14,19 @@ public sealed class PopupWindowTests
     public void The_settings_dim_the_whole_window_and_presses_beside_them_start_nothing(int width, int height, string left, string right)
     {
         Skip.If(WingstepProcess.FindXvfbRun() is null, "xvfb-run is not installed (apt-get install xvfb xauth): this test needs a virtual screen.");
-        using var data = new TempDirectory();
-        var script = Path.Combine(data.Path, "beside.txt");
-        var trace = Path.Combine(data.Path, "beside.jsonl");
-        var shot = Path.Combine(data.Path, "beside.png");
-        File.WriteAllText(script, $"""
+        var run = Play($"""
             at 2 click settingsBtn
             at 2.5 drag {left} {left} 0
             at 2.8 drag {right} {right} 0
             at 3 tap
-            """);
-        var result = WingstepProcess.Run(
-            ["--window-size", $"{width}x{height}", "--frames", "240", "--service", "offline", "--script", script, "--trace", trace, "--screenshot", shot, "--data-dir", data.Path],
-            underXvfb: true);
+            """, ["--window-size", $"{width}x{height}", "--frames", "240"], screenshot: true, underXvfb: true);
 
-        Assert.True(result.ExitCode == 0, result.ToString());
-        var events = File.ReadLines(trace).Select(l => JsonDocument.Parse(l).RootElement).ToList();
-        string Of(JsonElement e, string name) => e.GetProperty(name).ToString();
-        Assert.DoesNotContain(events, e => Of(e, "event") == "state");
-        Assert.Equal(["5"], events.Where(e => Of(e, "event") == "hearts").Select(e => Of(e, "hearts")));
-        Assert.Equal(["True"], events.Where(e => Of(e, "event") == "ui" && Of(e, "name") == "settingsUI").Select(e => Of(e, "shown")));
+        Assert.True(run.Result.ExitCode == 0, run.Result.ToString());
+        Assert.Empty(run.Of("state"));
+        Assert.Equal(["5"], run.Of("hearts").Select(e => Text(e, "hearts")));
+        Assert.Equal(["True"], run.Of("ui").Where(e => Text(e, "name") == "settingsUI").Select(e => Text(e, "shown")));
         // The window's top corners show the sky (a light blue, its blue channel near 250) through the dimmer.
-        var image = PngImage.Load(shot);
+        var image = run.Screenshot!;
         Assert.Equal((width, height), (image.Width, image.Height));
         foreach (var (x, y) in new[] { (4, 4), (width - 5, 4) })
         {
