@@ -15,8 +15,10 @@ public sealed class ShopNet : BaseNet<ShopNet>
 
     public void GetShopInfo() => Post(NetMap.GetShopInfo, new JsonObject { ["uuid"] = HttpManager.Instance?.Uid });
 
-    public void BuyGoods(int cost) =>
-        Post(NetMap.CostGem, new JsonObject { ["gem"] = cost, ["uuid"] = HttpManager.Instance?.Uid });
+    /// <summary>Spends <paramref name="cost"/> gems; <paramref name="refused"/> runs if the service refuses this spend.</summary>
+    public void BuyGoods(int cost, Action? refused = null) =>
+        HttpManager.Instance?.ShowPost(NetMap.CostGem, new JsonObject { ["gem"] = cost, ["uuid"] = HttpManager.Instance?.Uid },
+            refused is null ? null : _ => refused());
 
     public void AddCoin(int add)
     {
@@ -63,10 +65,16 @@ public sealed class ShopNet : BaseNet<ShopNet>
         bus.SaveGameData();
     }
 
+    /// <summary>A refused spend: -1 and the service's text; a refusal that carries the balance sets it, so the gem
+    /// labels show what the service holds rather than what the game last thought.</summary>
     public void BuyError(JsonObject? msg)
     {
-        SMGameManager.instance?.BroadcastEvent(EventID.CostGem, [-1]);
+        var bus = SMGameManager.instance;
+        bus?.BroadcastEvent(EventID.CostGem, [-1]);
         Tip(msg);
+        if (bus is null || !JsonRead.TryCount(msg?["data"]?["gem"], out var gem)) return;
+        bus.coin_gem = gem;
+        bus.SaveGameData();
     }
 
     public void AddCoinSuccess(JsonObject? msg)
@@ -122,8 +130,8 @@ public sealed class ShopNet : BaseNet<ShopNet>
 
     private static bool ReadGem(JsonObject? msg, out int gem)
     {
-        if (JsonRead.TryInt(msg?["gem"], out gem)) return true;
-        Log.Error("Gem reply without an integer gem: " + JsonRead.Text(msg));
+        if (JsonRead.TryCount(msg?["gem"], out gem)) return true;
+        Log.Error("Gem reply without a gem balance of 0 or more: " + JsonRead.Text(msg));
         return false;
     }
 

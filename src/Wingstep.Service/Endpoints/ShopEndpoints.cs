@@ -32,7 +32,8 @@ public static class ShopEndpoints
             return ProtocolExchange.NotLoggedIn;
         return change.Accepted
             ? Envelope.Ok(new GemData(change.Balance))
-            : Envelope.Refuse($"Not enough gems: {gem} needed, {change.Balance} left.");
+            // The balance goes with the refusal, so the game can show what the account really holds.
+            : Envelope.Refuse($"Not enough gems: {gem} needed, {change.Balance} left.", new GemData(change.Balance));
     }
 
     public static async ValueTask<Envelope> AddAsync(IGameStore store, ServiceOptions options, ClaimedCaller caller,

@@ -21,10 +21,9 @@ public sealed class CommandLineParserTests
         // Help wins over rules between options, so a user can always read it.
         { ["--fast", "--help"], new HostOptions { Fast = true, ShowHelp = true } },
         { ["--fast", "--version"], new HostOptions { Fast = true, ShowVersion = true } },
-        { ["--bench-boxes", "300"], new HostOptions { BenchBoxes = 300 } },
         { ["--frame-stats", "--uncapped", "--msaa"], new HostOptions { FrameStats = true, Uncapped = true, Multisample = true } },
         { ["--headless", "--autoplay", "--trace", "run.jsonl"], new HostOptions { Headless = true, Autoplay = true, TracePath = "run.jsonl" } },
-        { ["--scene=Demo"], new HostOptions { Scene = "Demo" } },
+        { ["--scene=CharacterSelection"], new HostOptions { Scene = "CharacterSelection" } },
         { ["--window-size", "1280x720"], new HostOptions { WindowSize = new ScreenSize(1280, 720) } },
         { ["--window-size=360x640"], new HostOptions { WindowSize = new ScreenSize(360, 640) } },
         { ["--service", "embedded", "--encoding", "plain"], new HostOptions() },
@@ -59,9 +58,8 @@ public sealed class CommandLineParserTests
     [InlineData("--headless takes no value", "--headless=yes")]
     [InlineData("--autoplay takes no value", "--autoplay=1")]
     [InlineData("--trace needs a value (FILE)", "--trace")]
-    [InlineData("--scene needs one of Main, CharacterSelection, Demo, not 'main'", "--scene", "main")]
+    [InlineData("--scene needs one of Main, CharacterSelection, not 'main'", "--scene", "main")]
     [InlineData("--fast only works together with --headless", "--fast")]
-    [InlineData("--bench-boxes needs a window; leave out --headless", "--headless", "--bench-boxes", "10")]
     [InlineData("--uncapped needs a window; leave out --headless", "--headless", "--uncapped")]
     [InlineData("--msaa needs a window; leave out --headless", "--headless", "--msaa")]
     [InlineData("--window-size needs a window; leave out --headless", "--headless", "--window-size", "800x900")]

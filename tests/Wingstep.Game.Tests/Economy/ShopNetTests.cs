@@ -124,15 +124,17 @@ public sealed class ShopNetTests : IDisposable
     }
 
     [Fact]
-    public void Gem_answers_without_an_integer_gem_change_nothing()
+    public void Gem_answers_without_a_balance_of_zero_or_more_change_nothing()
     {
         _net.Bus.coin_gem = 9;
         ShopNet.Instacne.BuySuccess(NetWorld.Json("""{}"""));
         ShopNet.Instacne.AddCoinSuccess(NetWorld.Json("""{"gem": "10"}"""));
+        ShopNet.Instacne.BuySuccess(NetWorld.Json("""{"gem": -1}"""));
+        ShopNet.Instacne.AddCoinSuccess(NetWorld.Json("""{"gem": -20}"""));
 
         Assert.Equal(9, _net.Bus.coin_gem);
         Assert.Empty(_events.Events);
-        Assert.Equal(2, _net.Texts(LogLevel.Error).Count);
+        Assert.Equal(4, _net.Texts(LogLevel.Error).Count);
     }
 
     [Fact]
@@ -145,6 +147,13 @@ public sealed class ShopNetTests : IDisposable
         Assert.Equal([-1], _events.Events[0].Args!);
         Assert.Equal(["Not enough gems"], _events.Events[1].Args!);
         Assert.Equal(9, _net.Bus.coin_gem);
+
+        // A refusal that says what the account holds sets the balance, and the labels redraw; a negative one is no balance.
+        _events.Events.Clear();
+        ShopNet.Instacne.BuyError(NetWorld.Json("""{"code": 0, "data": {"gem": 4}, "msg": "Not enough gems"}"""));
+        ShopNet.Instacne.BuyError(NetWorld.Json("""{"code": 0, "data": {"gem": -4}, "msg": "Not enough gems"}"""));
+        Assert.Equal(4, _net.Bus.coin_gem);
+        Assert.Equal([EventID.CostGem, EventID.PopuTips, EventID.RefreshData, EventID.CostGem, EventID.PopuTips], _events.Ids);
     }
 
     [Theory]

@@ -72,6 +72,7 @@ public sealed class RoundTripTests
         var beyond = await client.CostAsync(71);
         Assert.Equal(0, (int)beyond["code"]!);
         Assert.Contains("Not enough gems", (string)beyond["msg"]!);
+        Assert.Equal(70, (int)beyond["data"]!["gem"]!);
 
         var relogin = service.Client("device-a");
         Assert.Equal(70, (int)(await relogin.LoginAsync())["gem"]!);

@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Wingstep.Service.Scores;
 using Wingstep.Service.Storage;
 using Wingstep.Service.Storage.Sqlite;
 using Wingstep.Service.Tests.Support;
@@ -165,11 +166,13 @@ public sealed class SqliteStoreFileTests
         }
 
         await using var store = SqliteGameStore.Open(path, "540000");
-        Assert.Equal(2L, Scalar(path, "PRAGMA user_version;"));
+        Assert.Equal(3L, Scalar(path, "PRAGMA user_version;"));
         var board = await store.Scores.LeaderboardAsync(100007, 10, None);
         Assert.Equal(withScores ? [42] : [], board.Top.Select(line => line.Score));
         // The digest kept from before still counts that run once.
-        Assert.Equal(!withScores, await store.Scores.AddAsync(100007, 50, 900, [0x01], DateTimeOffset.UnixEpoch, None));
+        await store.Scores.IssueTicketAsync(100007, [0x07], DateTimeOffset.UnixEpoch, None);
+        Assert.Equal(withScores ? ScoreAdded.CountedBefore : ScoreAdded.Added,
+            await store.Scores.AddAsync(100007, [0x07], 50, 900, [0x01], DateTimeOffset.UnixEpoch, None));
 
         Assert.Equal(new Wingstep.Service.Storage.Account(100007, "540000", "old-device", "Pilot100007", 4321),
             await store.AuthenticateAsync(100007, [0x0A, 0x0B], None));

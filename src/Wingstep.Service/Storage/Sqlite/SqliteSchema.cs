@@ -5,11 +5,11 @@ namespace Wingstep.Service.Storage.Sqlite;
 /// <summary>
 /// Creates the tables of a new database, and checks and upgrades an existing one: version 1 holds the game's
 /// tables, version 2 the verified scores too (which earlier services kept in the same file without a version of
-/// their own, so a version-1 file may hold them already).
+/// their own, so a version-1 file may hold them already), version 3 the tickets runs are claimed with.
 /// </summary>
 internal static class SqliteSchema
 {
-    public const int Version = 2;
+    public const int Version = 3;
 
     /// <summary>The tables each version has; a file of that version without one of them has lost data.</summary>
     private static readonly string[][] TablesOf =
@@ -17,6 +17,7 @@ internal static class SqliteSchema
         [],
         ["accounts", "packs", "recharges", "orders"],
         ["accounts", "packs", "recharges", "orders", "verified_scores"],
+        ["accounts", "packs", "recharges", "orders", "verified_scores", "run_tickets"],
     ];
 
     private const string CreateTables = """
@@ -62,6 +63,13 @@ internal static class SqliteSchema
             verified_at TEXT NOT NULL
         );
         CREATE INDEX IF NOT EXISTS verified_scores_best ON verified_scores (account_id, score DESC, id);
+        CREATE TABLE IF NOT EXISTS run_tickets (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            account_id INTEGER NOT NULL REFERENCES accounts (id),
+            ticket_hash BLOB NOT NULL UNIQUE,
+            issued_at TEXT NOT NULL
+        );
+        CREATE INDEX IF NOT EXISTS run_tickets_account ON run_tickets (account_id, id);
         """;
 
     /// <summary>
