@@ -171,8 +171,8 @@ public sealed partial class World
     /// <summary>
     /// Records the run from its first frame: call it before the first scene is loaded, so the recording starts from
     /// the seed, the preferences, the date and whether the device can share as they are now (so after the platform's
-    /// services are in place). From then on the world's wall clock is the run's own,
-    /// so a replay finds the same dates. <paramref name="ticksPerSecond"/> is the recording's clock:
+    /// services are in place). From then on the world's wall clock is the run's own, which records what it reads of
+    /// the device's clock, so a replay finds the same dates. <paramref name="ticksPerSecond"/> is the recording's clock:
     /// frame durations are played as whole ticks of it; <paramref name="autoplay"/> marks a run whose input a program gives.
     /// </summary>
     public FrameRecorder StartRecording(int ticksPerSecond, bool autoplay = false)
@@ -181,9 +181,8 @@ public sealed partial class World
         var current = Preferences as MemoryPreferenceStore ?? throw new InvalidOperationException("Only a run over a memory or file preference store can be recorded.");
         var preferences = new MemoryPreferenceStore();
         preferences.CopyFrom(current);
-        var clock = new RunWallClock(this, WallClock.GetLocalNow());
-        WallClock = clock;
-        Recorder = new FrameRecorder(Seed, ticksPerSecond, preferences, clock.StartedAt) { SharingAvailable = Platform.Sharing.IsAvailable, Autoplay = autoplay };
+        Recorder = new FrameRecorder(Seed, ticksPerSecond, preferences, WallClock.GetLocalNow()) { SharingAvailable = Platform.Sharing.IsAvailable, Autoplay = autoplay };
+        WallClock = new RunWallClock(this, Recorder, WallClock);
         return Recorder;
     }
 

@@ -19,6 +19,7 @@ public sealed class FrameRecorder
     private const float PointerLimit = 1_000_000f;
 
     private readonly List<RecordedFrame> _frames = [];
+    private readonly List<ClockReading> _clockReadings = [];
     private double _exactTicks;
     private long _usedTicks;
     private Vector2 _pointer;
@@ -50,6 +51,11 @@ public sealed class FrameRecorder
     public MemoryPreferenceStore PreferencesAtStart { get; }
 
     public IReadOnlyList<RecordedFrame> Frames => _frames;
+
+    /// <summary>What the run took from the device's clock (<see cref="RunWallClock"/>), oldest first.</summary>
+    public IReadOnlyList<ClockReading> ClockReadings => _clockReadings;
+
+    internal void AddClockReading(ClockReading reading) => _clockReadings.Add(reading);
 
     /// <summary>Room for <paramref name="frames"/> frames in all, so that recording them grows nothing in play.</summary>
     public void EnsureRoom(int frames) => _frames.EnsureCapacity(frames);
@@ -91,6 +97,7 @@ public sealed class FrameRecorder
         SharingAvailable = SharingAvailable,
         Preferences = PreferencesAtStart,
         Frames = [.. _frames],
+        ClockReadings = [.. _clockReadings],
     };
 
     private static Vector2 Quantize(Vector2 position) => new(Quantize(position.X), Quantize(position.Y));

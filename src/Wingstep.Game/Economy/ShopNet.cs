@@ -9,6 +9,7 @@ using Wingstep.Engine.Diagnostics;
 public sealed class ShopNet : BaseNet<ShopNet>
 {
     public const string PayPagePath = "/pay-wap.html?roleid=";
+    public const string FormTokenParameter = "&formtoken=";
 
     /// <summary>Refilled in place by every list answer; the shop window keeps this very object.</summary>
     public readonly List<GoodsInfo> ShopInfoList = [];
@@ -27,14 +28,29 @@ public sealed class ShopNet : BaseNet<ShopNet>
     }
 
     /// <summary>
-    /// Opens the payment page for the account; the page lists every pack, so <paramref name="id"/> is not part
-    /// of the address. The result arrives later through the payment heartbeat.
+    /// Opens the payment page for the account, once the service has issued the token its address carries; the page
+    /// lists every pack, so <paramref name="id"/> is not part of the address. The result arrives later through the
+    /// payment heartbeat.
     /// </summary>
-    public void StartPay(int id) => SMGameManager.instance?.World.Platform.UrlOpener.Open(PayPageAddress(HttpManager.Instance?.Uid));
+    public void StartPay(int id) => Post(NetMap.PayPage, new JsonObject { ["uuid"] = HttpManager.Instance?.Uid });
 
-    /// <summary>The payment site's address for an account; the id is escaped so it stays one query value.</summary>
-    public static string PayPageAddress(string? uid) =>
-        DeploymentSettings.Current.PaySiteAddress.TrimEnd('/') + PayPagePath + Uri.EscapeDataString(uid ?? "");
+    /// <summary>The payment site's address for an account and the form token issued for it; both are escaped so
+    /// each stays one query value.</summary>
+    public static string PayPageAddress(string? uid, string formToken) =>
+        DeploymentSettings.Current.PaySiteAddress.TrimEnd('/') + PayPagePath + Uri.EscapeDataString(uid ?? "")
+        + FormTokenParameter + Uri.EscapeDataString(formToken);
+
+    public void OnPayPageSuccess(JsonObject? msg)
+    {
+        if (HttpManager.TextForm(msg?["formtoken"]) is not { Length: > 0 } token)
+        {
+            Log.Error("Payment page reply without a form token: " + JsonRead.Text(msg));
+            return;
+        }
+        SMGameManager.instance?.World.Platform.UrlOpener.Open(PayPageAddress(HttpManager.Instance?.Uid, token));
+    }
+
+    public void OnPayPageError(JsonObject? msg) => Tip(msg);
 
     public void OnGetShopInfoSuccess(JsonObject? msg)
     {
@@ -121,6 +137,7 @@ public sealed class ShopNet : BaseNet<ShopNet>
         manager.RegisterDataCallBack(NetMap.CostGem, BuySuccess, BuyError);
         manager.RegisterDataCallBack(NetMap.ShopBuy, PaySuccess, PayError);
         manager.RegisterDataCallBack(NetMap.AddGem, AddCoinSuccess, AddCoinError);
+        manager.RegisterDataCallBack(NetMap.PayPage, OnPayPageSuccess, OnPayPageError);
     }
 
     private static void Post(string url, JsonObject param) => HttpManager.Instance?.ShowPost(url, param);

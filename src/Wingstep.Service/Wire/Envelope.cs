@@ -14,5 +14,5 @@ public sealed record Envelope(int Code, object? Data, string? Msg)
     public static Envelope Refuse(string msg, object? data = null) => new(Refused, data, msg);
 
     /// <summary>A refusal for now (the service had no room): <c>data</c> says <c>retry</c>, so the client keeps the request to send again.</summary>
-    public static Envelope RefuseForNow(string msg) => new(Refused, new Replies.RetryData(true), msg);
+    public static Envelope RefuseForNow(string msg) => Refuse(msg, new Replies.RetryData(true));
 }

@@ -177,17 +177,19 @@ public sealed class ShopNetTests : IDisposable
     }
 
     [Theory]
-    [InlineData("777", "https://pay.wingstep.localhost/pay-wap.html?roleid=777")]
-    [InlineData("a&b=c d", "https://pay.wingstep.localhost/pay-wap.html?roleid=a%26b%3Dc%20d")]
-    [InlineData("1#x/../y", "https://pay.wingstep.localhost/pay-wap.html?roleid=1%23x%2F..%2Fy")]
-    [InlineData(null, "https://pay.wingstep.localhost/pay-wap.html?roleid=")]
-    public void Start_pay_opens_the_payment_page_of_the_account_with_its_id_escaped(string? uid, string address)
+    [InlineData("777", "https://pay.wingstep.localhost/pay-wap.html?roleid=777&formtoken=9.ab.cd")]
+    [InlineData("a&b=c d", "https://pay.wingstep.localhost/pay-wap.html?roleid=a%26b%3Dc%20d&formtoken=9.ab.cd")]
+    [InlineData("1#x/../y", "https://pay.wingstep.localhost/pay-wap.html?roleid=1%23x%2F..%2Fy&formtoken=9.ab.cd")]
+    [InlineData(null, "https://pay.wingstep.localhost/pay-wap.html?roleid=&formtoken=9.ab.cd")]
+    public void Start_pay_opens_the_payment_page_of_the_account_with_its_id_escaped_once_its_form_token_comes(string? uid, string address)
     {
         var opener = new HeadlessUrlOpener();
         _net.World.Platform.UrlOpener = opener;
         _net.Manager.Uid = uid;
 
         ShopNet.Instacne.StartPay(3);
+        Assert.Empty(opener.Opened);
+        ShopNet.Instacne.OnPayPageSuccess(NetWorld.Json("""{"formtoken": "9.ab.cd"}"""));
 
         Assert.Equal([address], opener.Opened);
     }
