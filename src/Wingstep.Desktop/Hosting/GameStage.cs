@@ -154,7 +154,7 @@ internal sealed class GameStage : IDisposable
         {
             try
             {
-                input = Script.Next(input);
+                input = Script.Next(input, seconds);
             }
             catch (ScriptException e)
             {
