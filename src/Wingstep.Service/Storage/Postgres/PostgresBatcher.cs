@@ -1,6 +1,8 @@
+using System.Diagnostics;
 using System.Threading.Channels;
 using Npgsql;
 using NpgsqlTypes;
+using Wingstep.Service.Telemetry;
 
 namespace Wingstep.Service.Storage.Postgres;
 
@@ -18,6 +20,8 @@ internal sealed class PostgresBatcher : IAsyncDisposable
 
     private const string RunBatch =
         "SELECT slot, outcome, ref_id, amount, balance FROM account_batch($1, $2, $3, $4, $5);";
+
+    private static readonly KeyValuePair<string, object?> StoreTag = new("store", "postgres");
 
     private readonly Channel<IStatement> _queue = Channel.CreateUnbounded<IStatement>();
     private readonly NpgsqlDataSource _dataSource;
@@ -65,7 +69,10 @@ internal sealed class PostgresBatcher : IAsyncDisposable
                 try
                 {
                     connection ??= await _dataSource.OpenConnectionAsync();
+                    var started = Stopwatch.GetTimestamp();
                     await RunBatchAsync(connection, batch);
+                    ServiceMetrics.BatchSize.Record(batch.Count, StoreTag);
+                    ServiceMetrics.CommitTime.Record(Stopwatch.GetElapsedTime(started).TotalSeconds, StoreTag);
                 }
                 catch (Exception e)
                 {

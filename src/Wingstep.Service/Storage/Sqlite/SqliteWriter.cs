@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Wingstep.Service.Telemetry;
 
 namespace Wingstep.Service.Storage.Sqlite;
 
@@ -16,6 +17,8 @@ namespace Wingstep.Service.Storage.Sqlite;
 internal sealed class SqliteWriter : IAsyncDisposable
 {
     private const int MaxBatch = 512;
+
+    private static readonly KeyValuePair<string, object?> StoreTag = new("store", "sqlite");
 
     private readonly object _gate = new();
     private readonly Queue<IWrite> _queue = new();
@@ -151,6 +154,7 @@ internal sealed class SqliteWriter : IAsyncDisposable
         while (batch.Count > 0)
         {
             var commit = 0L;
+            var started = Stopwatch.GetTimestamp();
             try
             {
                 _session.Statement("BEGIN IMMEDIATE;").Execute();
@@ -183,6 +187,8 @@ internal sealed class SqliteWriter : IAsyncDisposable
                 return;
             }
 
+            ServiceMetrics.BatchSize.Record(batch.Count, StoreTag);
+            ServiceMetrics.CommitTime.Record(Stopwatch.GetElapsedTime(started).TotalSeconds, StoreTag);
             _flusher.Committed(commit, batch);
             return;
         }

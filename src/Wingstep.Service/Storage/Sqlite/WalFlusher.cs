@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using Microsoft.Win32.SafeHandles;
+using Wingstep.Service.Telemetry;
 
 namespace Wingstep.Service.Storage.Sqlite;
 
@@ -130,7 +132,12 @@ internal sealed class WalFlusher : IAsyncDisposable
             Exception? failure = null;
             try
             {
-                if (sync && _log is not null) RandomAccess.FlushToDisk(_log);
+                if (sync && _log is not null)
+                {
+                    var started = Stopwatch.GetTimestamp();
+                    RandomAccess.FlushToDisk(_log);
+                    ServiceMetrics.SyncTime.Record(Stopwatch.GetElapsedTime(started).TotalSeconds);
+                }
             }
             catch (Exception e)
             {
