@@ -89,6 +89,8 @@ internal static class ServiceLoad
                 Encoding = mode,
                 Sandbox = true,
                 LoginsPerMinute = int.MaxValue,
+                // The cost of metrics is read by running the same load with and without them (bench/metrics-cost.sh).
+                Metrics = Environment.GetEnvironmentVariable("WINGSTEP_BENCH_METRICS") == "1",
             }, floor);
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
             using var http = new HttpClient { BaseAddress = new Uri(address) };
@@ -202,14 +204,14 @@ internal static class ServiceLoad
         return app;
     }
 
-    private static string LoginBody(string device, bool aes) =>
+    internal static string LoginBody(string device, bool aes) =>
         Body(device, null, new JsonObject
         {
             ["appid"] = AppId, ["openid"] = 1, ["openkey"] = 1, ["os"] = "pc", ["plat"] = 1, ["uuid"] = 1,
         }, aes);
 
     /// <summary>A request body as the game writes it.</summary>
-    private static string Body(string device, (string Token, string Uid)? identity, JsonObject parameters, bool aes)
+    internal static string Body(string device, (string Token, string Uid)? identity, JsonObject parameters, bool aes)
     {
         var body = new StringBuilder($"appid={AppId}&os=2&plat=1&deviceid={device}");
         if (identity is { } id) body.Append("&token=").Append(id.Token).Append("&uuid=").Append(id.Uid);
@@ -224,6 +226,6 @@ internal static class ServiceLoad
         return Decode(await reply.Content.ReadAsByteArrayAsync(), aes);
     }
 
-    private static JsonObject Decode(byte[] body, bool aes) =>
+    internal static JsonObject Decode(byte[] body, bool aes) =>
         JsonNode.Parse(WireCodec.DecodeReply(body, aes, Keys).TrimEnd('\0'))!.AsObject();
 }

@@ -1,0 +1,20 @@
+#!/usr/bin/env bash
+# What metrics cost on /gem/cost: the service bench's /gem/cost load without and with --metrics, in turns
+# (off, on, off, on, ...), ROUNDS times each, on one store. Usage: bench/metrics-cost.sh [ROUNDS] [SECONDS] [sqlite|postgres]
+set -euo pipefail
+cd "$(dirname "$0")/.."
+rounds=${1:-3}
+seconds=${2:-5}
+store=${3:-sqlite}
+source .ci/postgres.sh
+trap postgres_stop EXIT
+[[ $store == postgres ]] && postgres_start
+dotnet build -c Release bench/Wingstep.Bench >/dev/null
+for ((round = 1; round <= rounds; round++)); do
+  for metrics in 0 1; do
+    line=$(WINGSTEP_BENCH_METRICS=$metrics dotnet bench/Wingstep.Bench/bin/Release/net10.0/Wingstep.Bench.dll \
+      service "$seconds" plain "$store" /gem/cost | grep -E '^ *[^ ]*/gem/cost' | head -n 1)
+    echo "round $round, metrics $([[ $metrics == 1 ]] && echo on || echo off): $line"
+  done
+done
+echo "load average: $(cut -d' ' -f1-3 /proc/loadavg)"
