@@ -3,5 +3,5 @@
 # time without a frame cap and whether 60 fps hold with the game's cap. Needs xvfb-run (apt-get install xvfb xauth).
 set -euo pipefail
 cd "$(dirname "$0")/.."
-dotnet build -c Release src/Wingstep.Desktop -v quiet -nologo >/dev/null
-xvfb-run -a -s "-screen 0 1280x1024x24" src/Wingstep.Desktop/bin/Release/net10.0/wingstep --bench-boxes "${1:-300}" 2>/dev/null | tail -n 1
+dotnet build -c Release bench/WindowBench -v quiet -nologo >/dev/null
+xvfb-run -a -s "-screen 0 1280x1024x24" bench/WindowBench/bin/Release/net10.0/WindowBench boxes "${1:-300}" 2>/dev/null | tail -n 1

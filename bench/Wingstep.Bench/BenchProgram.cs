@@ -22,6 +22,13 @@ public static class BenchProgram
             Environment.ExitCode = await ClusterLoad.RunAsync(args[1..]);
             return;
         }
+        // And the endpoints beside their ceilings, in turns.
+        if (args.Length > 0 && args[0] == "ceiling")
+        {
+            await CeilingLoad.RunAsync(args[1..]);
+            return;
+        }
+
         // And the stores alone, without HTTP.
         if (args.Length > 0 && args[0] == "store")
         {

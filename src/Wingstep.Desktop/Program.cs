@@ -1,6 +1,6 @@
-using Wingstep.Desktop.Bench;
 using Wingstep.Desktop.Cli;
 using Wingstep.Desktop.Hosting;
+using Wingstep.Game.Replay;
 
 namespace Wingstep.Desktop;
 
@@ -8,10 +8,15 @@ public static class Program
 {
     public const int BadArguments = 2;
 
-    public static int Main(string[] args)
+    public static int Main(string[] args) => GameHost.Run(args);
+
+    /// <summary>
+    /// The run's options; or null with the exit code when the command line is answered here (--help, --version)
+    /// or refused (its reason said on stderr).
+    /// </summary>
+    internal static HostOptions? ReadCommandLine(IReadOnlyList<string> args, out int exitCode)
     {
-        if (GameHost.OpensWindowAtOnce(args, HostEnvironment.Variable)) return GameHost.RunWithWindowAtOnce(args);
-        StartWarmUp.Start();
+        exitCode = 0;
         HostOptions options;
         try
         {
@@ -19,22 +24,21 @@ public static class Program
         }
         catch (CommandLineException e)
         {
-            return ReportBadArguments(e);
+            Console.Error.WriteLine($"wingstep: {e.Message}");
+            Console.Error.WriteLine("Run 'wingstep --help' for the options.");
+            exitCode = BadArguments;
+            return null;
         }
         if (options.ShowHelp)
         {
             Console.Out.Write(CommandLineParser.HelpText());
-            return 0;
+            return null;
         }
-        return options.BenchBoxes is { } boxes ? BoxBench.Run(boxes) : GameHost.Run(options);
-    }
-
-    /// <summary>Says what is wrong with the command line; returns the exit code for it.</summary>
-    internal static int ReportBadArguments(CommandLineException e)
-    {
-        ArgumentNullException.ThrowIfNull(e);
-        Console.Error.WriteLine($"wingstep: {e.Message}");
-        Console.Error.WriteLine("Run 'wingstep --help' for the options.");
-        return BadArguments;
+        if (options.ShowVersion)
+        {
+            Console.Out.WriteLine($"wingstep {GameVersion.Current}");
+            return null;
+        }
+        return options;
     }
 }

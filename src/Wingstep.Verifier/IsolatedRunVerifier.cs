@@ -42,7 +42,7 @@ public sealed class IsolatedRunVerifier : IRunVerifier, IDisposable
     public Task<RunVerdict> VerifyAsync(RunClaim claim, CancellationToken cancellation = default)
     {
         var job = new Job(claim, new TaskCompletionSource<RunVerdict>(TaskCreationOptions.RunContinuationsAsynchronously), cancellation);
-        if (!_queue.Writer.TryWrite(job)) return Task.FromResult(RunVerdict.Refuse("The service is busy checking other runs; please try again later."));
+        if (!_queue.Writer.TryWrite(job)) return Task.FromResult(RunVerdict.NoRoom());
         ServiceMetrics.VerifierQueue.Add(1);
         return job.Verdict.Task;
     }
@@ -70,7 +70,7 @@ public sealed class IsolatedRunVerifier : IRunVerifier, IDisposable
                 var started = Stopwatch.GetTimestamp();
                 try
                 {
-                    var (refusal, frames, digest) = check(job.Claim.Recording, job.Claim.Score, job.Claim.Account, _settings.MaxFrames, _settings.FramesPerPoint, budget);
+                    var (refusal, frames, digest) = check(job.Claim.Recording, job.Claim.Score, job.Claim.Account, job.Claim.Ticket, _settings.MaxFrames, _settings.FramesPerPoint, budget);
                     job.Verdict.TrySetResult(refusal is null ? RunVerdict.Accept(frames, digest!) : RunVerdict.Refuse(refusal, frames));
                 }
                 catch (Exception e)
@@ -96,7 +96,7 @@ public sealed class IsolatedRunVerifier : IRunVerifier, IDisposable
         catch (Exception e) when (e is IOException or BadImageFormatException or TypeLoadException or MissingMethodException or ArgumentException)
         {
             var reason = $"The verifier could not load the game from '{folder}': {e.Message}";
-            return (_, _, _, _, _, _) => (reason, 0, null);
+            return (_, _, _, _, _, _, _) => (reason, 0, null);
         }
     }
 
@@ -108,7 +108,7 @@ public sealed class IsolatedRunVerifier : IRunVerifier, IDisposable
         return method.CreateDelegate<Check>();
     }
 
-    private delegate (string? Refusal, int Frames, byte[]? Digest) Check(byte[] file, int claimedScore, string account, int maxFrames, int framesPerPoint, long budgetMilliseconds);
+    private delegate (string? Refusal, int Frames, byte[]? Digest) Check(byte[] file, int claimedScore, string account, string ticket, int maxFrames, int framesPerPoint, long budgetMilliseconds);
 
     private sealed record Job(RunClaim Claim, TaskCompletionSource<RunVerdict> Verdict, CancellationToken Cancellation);
 }

@@ -22,7 +22,7 @@ public static class ReplayCheck
     private const double ShortestWindowSeconds = 0.95;
     private const int BudgetCheckEvery = 64;
 
-    public static (string? Refusal, int Frames, byte[]? Digest) Run(byte[] file, int claimedScore, string account, int maxFrames, int framesPerPoint, long budgetMilliseconds)
+    public static (string? Refusal, int Frames, byte[]? Digest) Run(byte[] file, int claimedScore, string account, string ticket, int maxFrames, int framesPerPoint, long budgetMilliseconds)
     {
         RunRecording recording;
         try
@@ -35,6 +35,8 @@ public static class ReplayCheck
             return ($"The recording cannot be played: {e.Message}.", 0, null);
         }
         if (recording.Account != account) return ("The run was played by another account.", 0, null);
+        if (recording.Ticket.Length == 0 || recording.Ticket != ticket) return ("The run was not played with this ticket.", 0, null);
+        if (recording.Autoplay) return ("The run was played by the autoplay bot, not by a player.", 0, null);
         if (recording.FinalScore != claimedScore) return ($"The run ended with score {recording.FinalScore}, not {claimedScore}.", 0, null);
         if (ShortFrameWindowAt(recording) is { } at) return ($"The frames from {at} on are shorter than the game plays them.", 0, null);
 
@@ -66,10 +68,18 @@ public static class ReplayCheck
         var state = GameState.Prepare;
         // A game is timed from its first jump: until then the player may stand on the first plane as long as it likes.
         int? firstJump = null;
+        // The claimed game runs from the frame that began it to the frame that ended it: that is what was played, and
+        // frames around it (before it on the start screen, after it on the game-over screen) do not make another run.
+        var (gameStart, gameEnd) = (0, 0);
         var player = new RunPlayer(world, recording);
         GameManager.GameStateChanged += (next, _) =>
         {
-            if (next == GameState.Playing) firstJump = null;
+            if (next == GameState.Playing)
+            {
+                firstJump = null;
+                gameStart = player.Played - 1;
+            }
+            if (next == GameState.GameOver) gameEnd = player.Played;
             state = next;
         };
         TraceSignals.Jumped += count =>
@@ -95,7 +105,7 @@ public static class ReplayCheck
         if (state != GameState.GameOver) return ("The run does not end with a game over.", player.Played, null);
         var score = ScoreManager.Instance.Score;
         if (score != claimedScore) return ($"The replay ends with score {score}, not {claimedScore}.", player.Played, null);
-        return (null, player.Played, recording.PlayDigest());
+        return (null, player.Played, recording.PlayDigest(gameStart..gameEnd));
     }
 
     /// <summary>The first frame of a run of <see cref="WindowFrames"/> frames that passes in too little time, or null.</summary>

@@ -6,6 +6,7 @@ using Wingstep.Engine.Diagnostics;
 using Wingstep.Engine.Input;
 using Wingstep.Engine.Platform;
 using Wingstep.Engine.Replay;
+using Wingstep.Engine.Storage;
 using Wingstep.Game.Replay;
 using Wingstep.Game.Scenes;
 
@@ -22,7 +23,8 @@ internal static class GenuineRuns
     // Class-wide state is one per process: one game at a time, and fresh around it.
     private static readonly object Gate = new();
 
-    public static RunRecording Record(int seed, string account, Func<int, bool> tapAt)
+    /// <param name="autoplay">Mark the recording as one whose input a program gave, as the bot's runs are.</param>
+    public static RunRecording Record(int seed, string account, string ticket, Func<int, bool> tapAt, bool autoplay = false)
     {
         lock (Gate)
         {
@@ -30,7 +32,7 @@ internal static class GenuineRuns
             Log.Enabled = false;
             var world = new World(seed);
             world.Platform.Reachability = new HeadlessNetworkReachability { Reachability = Wingstep.Engine.Platform.NetworkReachability.NotReachable };
-            world.StartRecording(60);
+            world.StartRecording(60, autoplay);
             MainScene.Register(world);
             world.Scenes.LoadNow(MainScene.Name);
             var gameOverAt = -1;
@@ -40,8 +42,43 @@ internal static class GenuineRuns
                 if (frame > 60 * 60 * 5) throw new InvalidOperationException("The game did not end.");
                 world.Step(1f / 60f, new InputSample(TapPoint, tapAt(frame)));
             }
-            return world.Recorder!.ToRecording(GameVersion.Current, ScoreManager.Instance.Score, account);
+            return world.Recorder!.ToRecording(GameVersion.Current, ScoreManager.Instance.Score, account, ticket);
         }
+    }
+
+    /// <summary>A copy of the run with the given parts of its header or its frames changed.</summary>
+    public static RunRecording Edit(RunRecording run, int? finalScore = null, int? ticksPerSecond = null, string? gameVersion = null,
+        IReadOnlyList<RecordedFrame>? frames = null, string? account = null, string? ticket = null, DateTimeOffset? startedAt = null,
+        MemoryPreferenceStore? preferences = null) => new()
+    {
+        GameVersion = gameVersion ?? run.GameVersion,
+        Seed = run.Seed,
+        StartedAt = startedAt ?? run.StartedAt,
+        TicksPerSecond = ticksPerSecond ?? run.TicksPerSecond,
+        FinalScore = finalScore ?? run.FinalScore,
+        Account = account ?? run.Account,
+        Ticket = ticket ?? run.Ticket,
+        Autoplay = run.Autoplay,
+        SharingAvailable = run.SharingAvailable,
+        Preferences = preferences ?? run.Preferences,
+        Frames = frames ?? run.Frames,
+    };
+
+    /// <summary>The run's frames with one more at the end, in which nothing is pressed.</summary>
+    public static RecordedFrame[] WithIdleFrame(RunRecording run)
+    {
+        var last = run.Frames[^1];
+        return [.. run.Frames, last with { Input = last.Input with { TapPressed = false, BackPressed = false } }];
+    }
+
+    /// <summary>The run's preferences with one more that the game never reads.</summary>
+    public static MemoryPreferenceStore WithUnusedPreference(RunRecording run)
+    {
+        var preferences = new MemoryPreferenceStore();
+        preferences.CopyFrom(run.Preferences);
+        preferences.SetString("never-read", "x");
+        preferences.Save();
+        return preferences;
     }
 
     /// <summary>A frame of the run at which the player stands ready on a plane after its first jump and does not tap.</summary>

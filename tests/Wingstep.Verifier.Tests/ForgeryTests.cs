@@ -1,4 +1,3 @@
-using Wingstep.Engine.Input;
 using Wingstep.Engine.Replay;
 using Wingstep.Game.Replay;
 using Wingstep.Service.Scores;
@@ -11,24 +10,32 @@ public sealed class ForgeryTests : IDisposable
     private readonly IsolatedRunVerifier _verifier = new(new VerifierSettings { Lanes = 2 });
 
     [Fact]
-    public async Task A_genuine_run_is_accepted_with_the_digest_of_what_was_played()
+    public async Task A_genuine_run_is_accepted_and_keeps_its_digest_whatever_is_edited_around_the_game()
     {
         var run = RecordedRuns.TappingGame;
 
-        var verdict = await _verifier.VerifyAsync(new RunClaim(run.ToBytes(), run.FinalScore, RecordedRuns.Account));
+        var verdict = await _verifier.VerifyAsync(RecordedRuns.Claim(run));
+        RunRecording[] sameGame =
+        [
+            GenuineRuns.Edit(run, startedAt: run.StartedAt.AddTicks(1)),
+            GenuineRuns.Edit(run, preferences: GenuineRuns.WithUnusedPreference(run)),
+            GenuineRuns.Edit(run, frames: GenuineRuns.WithIdleFrame(run)),
+        ];
+        var edited = await Task.WhenAll(sameGame.Select(r => _verifier.VerifyAsync(RecordedRuns.Claim(r))));
+        var otherGame = await _verifier.VerifyAsync(RecordedRuns.Claim(RecordedRuns.IdleGame));
 
         Assert.True(verdict.Accepted, verdict.Reason);
         Assert.True(run.FinalScore > 0);
         Assert.Equal(run.Frames.Count, verdict.Frames);
-        Assert.Equal(run.PlayDigest(), verdict.RunDigest);
+        Assert.All(edited, v => Assert.True(v.Accepted, v.Reason));
+        Assert.All(edited, v => Assert.Equal(verdict.RunDigest, v.RunDigest));
+        Assert.NotEqual(verdict.RunDigest, otherGame.RunDigest);
     }
 
     [Fact]
     public async Task A_game_that_ends_with_the_player_carried_out_of_view_is_accepted()
     {
-        var run = RecordedRuns.IdleGame;
-
-        var verdict = await _verifier.VerifyAsync(new RunClaim(run.ToBytes(), run.FinalScore, RecordedRuns.Account));
+        var verdict = await _verifier.VerifyAsync(RecordedRuns.Claim(RecordedRuns.IdleGame));
 
         Assert.True(verdict.Accepted, verdict.Reason);
     }
@@ -40,6 +47,9 @@ public sealed class ForgeryTests : IDisposable
         "tap inserted",
         "frame times shortened",
         "another account's run",
+        "claimed with another ticket",
+        "recorded without a ticket",
+        "played by the bot",
         "another game version",
         "not a recording",
     };
@@ -50,22 +60,27 @@ public sealed class ForgeryTests : IDisposable
     {
         var run = RecordedRuns.TappingGame;
         var score = run.FinalScore;
-        var (claim, reason) = forgery switch
+        var claim = RecordedRuns.Claim(run);
+        var (forged, reason) = forgery switch
         {
-            "claimed score raised" => (new RunClaim(run.ToBytes(), score + 5, RecordedRuns.Account), $"The run ended with score {score}, not {score + 5}."),
-            "claimed score raised in the recording too" => (Claim(Change(run, finalScore: score + 5)), $"The replay ends with score {score}, not {score + 5}."),
-            "tap inserted" => (Claim(Change(run, frames: WithTapAt(run, GenuineRuns.ReadyToJump(run)))), "The run does not end with a game over."),
-            "frame times shortened" => (Claim(Change(run, ticksPerSecond: 75)), "The frames from 0 on are shorter than the game plays them."),
-            "another account's run" => (new RunClaim(run.ToBytes(), score, "10002"), "The run was played by another account."),
-            "another game version" => (Claim(Change(run, gameVersion: "0.9.0+beef")), $"The recording cannot be played: it was recorded with game version 0.9.0+beef, and this is {GameVersion.Current}."),
-            _ => (new RunClaim("GIF89a"u8.ToArray(), score, RecordedRuns.Account), "The recording cannot be played: it is not a recording."),
+            "claimed score raised" => (claim with { Score = score + 5 }, $"The run ended with score {score}, not {score + 5}."),
+            "claimed score raised in the recording too" => (Claim(GenuineRuns.Edit(run, finalScore: score + 5)), $"The replay ends with score {score}, not {score + 5}."),
+            "tap inserted" => (Claim(GenuineRuns.Edit(run, frames: WithTapAt(run, GenuineRuns.ReadyToJump(run)))), "The run does not end with a game over."),
+            "frame times shortened" => (Claim(GenuineRuns.Edit(run, ticksPerSecond: 75)), "The frames from 0 on are shorter than the game plays them."),
+            "another account's run" => (claim with { Account = "10002" }, "The run was played by another account."),
+            "claimed with another ticket" => (claim with { Ticket = "another-ticket" }, "The run was not played with this ticket."),
+            "recorded without a ticket" => (Claim(GenuineRuns.Edit(run, ticket: "")) with { Ticket = "" }, "The run was not played with this ticket."),
+            "played by the bot" => (Claim(RecordedRuns.BotGame), "The run was played by the autoplay bot, not by a player."),
+            "another game version" => (Claim(GenuineRuns.Edit(run, gameVersion: "0.9.0+beef")), $"The recording cannot be played: it was recorded with game version 0.9.0+beef, and this is {GameVersion.Current}."),
+            _ => (claim with { Recording = "GIF89a"u8.ToArray() }, "The recording cannot be played: it is not a recording."),
         };
 
-        var verdict = await _verifier.VerifyAsync(claim);
+        var verdict = await _verifier.VerifyAsync(forged);
 
         Assert.False(verdict.Accepted);
         Assert.StartsWith(reason, verdict.Reason);
         Assert.Empty(verdict.RunDigest);
+        Assert.False(verdict.Busy);
     }
 
     [Fact]
@@ -84,7 +99,7 @@ public sealed class ForgeryTests : IDisposable
 
     public void Dispose() => _verifier.Dispose();
 
-    private static RunClaim Claim(RunRecording run) => new(run.ToBytes(), run.FinalScore, RecordedRuns.Account);
+    private static RunClaim Claim(RunRecording run) => RecordedRuns.Claim(run);
 
     private static RecordedFrame[] WithTapAt(RunRecording run, int index)
     {
@@ -92,16 +107,4 @@ public sealed class ForgeryTests : IDisposable
         frames[index] = frames[index] with { Input = frames[index].Input with { TapPressed = true } };
         return frames;
     }
-
-    private static RunRecording Change(RunRecording run, int? finalScore = null, int? ticksPerSecond = null, string? gameVersion = null, IReadOnlyList<RecordedFrame>? frames = null) => new()
-    {
-        GameVersion = gameVersion ?? run.GameVersion,
-        Seed = run.Seed,
-        StartedAt = run.StartedAt,
-        TicksPerSecond = ticksPerSecond ?? run.TicksPerSecond,
-        FinalScore = finalScore ?? run.FinalScore,
-        Account = run.Account,
-        Preferences = run.Preferences,
-        Frames = frames ?? run.Frames,
-    };
 }

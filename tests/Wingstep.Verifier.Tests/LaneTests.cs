@@ -14,7 +14,7 @@ public sealed class LaneTests
     public async Task Lanes_replay_side_by_side_and_leave_the_game_this_process_plays_alone()
     {
         var run = RecordedRuns.TappingGame;
-        var claim = new RunClaim(run.ToBytes(), run.FinalScore, RecordedRuns.Account);
+        var claim = RecordedRuns.Claim(run);
         using var verifier = new IsolatedRunVerifier(new VerifierSettings { Lanes = 3 });
         using var scope = new ClassWideStateScope();
         Log.Enabled = false;
@@ -37,12 +37,12 @@ public sealed class LaneTests
     public async Task Claims_beyond_the_queue_are_refused_at_once_as_busy()
     {
         var run = RecordedRuns.TappingGame;
-        var claim = new RunClaim(run.ToBytes(), run.FinalScore, RecordedRuns.Account);
+        var claim = RecordedRuns.Claim(run);
         using var verifier = new IsolatedRunVerifier(new VerifierSettings { Lanes = 1, QueueCapacity = 1 });
 
         var verdicts = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => verifier.VerifyAsync(claim)));
 
-        Assert.Contains(verdicts, v => v.Reason == "The service is busy checking other runs; please try again later.");
+        Assert.Contains(verdicts, v => v.Busy && v.Reason == RunVerdict.BusyReason);
         Assert.Contains(verdicts, v => v.Accepted);
     }
 
@@ -50,7 +50,7 @@ public sealed class LaneTests
     public async Task A_replay_writes_nothing_to_the_console_of_the_service()
     {
         var run = RecordedRuns.TappingGame;
-        var claim = new RunClaim(run.ToBytes(), run.FinalScore, RecordedRuns.Account);
+        var claim = RecordedRuns.Claim(run);
         using var verifier = new IsolatedRunVerifier(new VerifierSettings { Lanes = 1 });
         var (output, errors) = (Console.Out, Console.Error);
         using var written = new StringWriter();

@@ -53,7 +53,7 @@ internal static class ReplayRun
         Console.WriteLine($"writing the recording: {pack.Elapsed.TotalMilliseconds / 20:F2} ms");
 
         // One lane per core, each warmed up as the verification cost's lane is, then all of them busy at once.
-        var claim = new RunClaim(bytes, run.FinalScore, run.Account);
+        var claim = new RunClaim(bytes, run.FinalScore, run.Account, run.Ticket);
         var lanes = Environment.ProcessorCount;
         using (var all = new IsolatedRunVerifier(new VerifierSettings { Lanes = lanes, QueueCapacity = lanes * VerificationCost.WarmUps, TimeBudget = TimeSpan.FromMinutes(5) }))
         {
@@ -93,7 +93,7 @@ internal static class ReplayRun
         GameManager.GameStateChanged += (state, _) => over |= state == GameState.GameOver;
         for (var i = 0; i < 60 * 60 && !over; i++) world.Step(Frame, InputSample.None);
         for (var i = 0; i < 30; i++) world.Step(Frame, InputSample.None);
-        var run = world.Recorder?.ToRecording(GameVersion.Current, ScoreManager.Instance.Score, "bench");
+        var run = world.Recorder?.ToRecording(GameVersion.Current, ScoreManager.Instance.Score, "bench", "bench-ticket");
         return (run, ticks);
     }
 

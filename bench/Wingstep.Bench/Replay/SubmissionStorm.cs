@@ -26,7 +26,7 @@ internal static class SubmissionStorm
         try
         {
             using var verifier = new IsolatedRunVerifier();
-            await using var host = await GameServiceHost.StartAsync(new ServiceOptions { DatabasePath = Path.Combine(folder.FullName, "service.db"), Verifier = verifier });
+            await using var host = await GameServiceHost.StartAsync(new ServiceOptions { DatabasePath = Path.Combine(folder.FullName, "service.db"), Verifier = verifier, Sandbox = true });
             using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 4 * Players }) { BaseAddress = new Uri(host.BaseAddress) };
             var shopper = await LoginAsync(http, "shopper");
             await PostAsync(http, shopper, "/gem/add", new JsonObject { ["gem"] = 1_000_000 });
@@ -36,10 +36,12 @@ internal static class SubmissionStorm
             for (var i = 0; i < UnloadedRequests; i++) unloaded.Add(await TimedCostAsync(http, shopper));
 
             var clock = Stopwatch.StartNew();
-            var storm = players.Select(p => PostAsync(http, p, "/score/submit", new JsonObject
+            var tickets = await Task.WhenAll(players.Select(async p => (string)(await PostAsync(http, p, "/score/ticket", []))["data"]!["ticket"]!));
+            var storm = players.Select((p, i) => PostAsync(http, p, "/score/submit", new JsonObject
             {
                 ["score"] = run.FinalScore,
-                ["replay"] = Convert.ToBase64String(Relabel(run, p.Uid).ToBytes()),
+                ["ticket"] = tickets[i],
+                ["replay"] = Convert.ToBase64String(Relabel(run, p.Uid, tickets[i]).ToBytes()),
             })).ToArray();
             var loaded = new List<double>();
             while (!storm.All(s => s.IsCompleted)) loaded.Add(await TimedCostAsync(http, shopper));
@@ -58,7 +60,7 @@ internal static class SubmissionStorm
         }
     }
 
-    private static RunRecording Relabel(RunRecording run, string account) => new()
+    private static RunRecording Relabel(RunRecording run, string account, string ticket) => new()
     {
         GameVersion = run.GameVersion,
         Seed = run.Seed,
@@ -66,6 +68,7 @@ internal static class SubmissionStorm
         TicksPerSecond = run.TicksPerSecond,
         FinalScore = run.FinalScore,
         Account = account,
+        Ticket = ticket,
         Preferences = run.Preferences,
         Frames = run.Frames,
     };

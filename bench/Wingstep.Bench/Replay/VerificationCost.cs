@@ -45,7 +45,7 @@ internal static class VerificationCost
 
     private static async Task<(double Processor, double Wall)> MeasureAsync(IsolatedRunVerifier lane, RunRecording run, int times, bool accepted = true)
     {
-        var claim = new RunClaim(run.ToBytes(), run.FinalScore, run.Account);
+        var claim = new RunClaim(run.ToBytes(), run.FinalScore, run.Account, run.Ticket);
         var process = Process.GetCurrentProcess();
         process.Refresh();
         var processor = process.TotalProcessorTime;

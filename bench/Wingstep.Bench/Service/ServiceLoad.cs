@@ -29,9 +29,9 @@ internal static class ServiceLoad
 {
     private const int Connections = 50;
     private const string AppId = "540000";
-    private const string TrivialPath = "/bench/trivial";
-    private const string SyncFloorPath = "/bench/sync-floor";
-    private const string ServerVariable = "WINGSTEP_TEST_POSTGRES";
+    internal const string TrivialPath = "/bench/trivial";
+    internal const string SyncFloorPath = "/bench/sync-floor";
+    internal const string ServerVariable = "WINGSTEP_TEST_POSTGRES";
 
     /// <summary>The endpoints held to a target: at least this share of the trivial endpoint's rate...</summary>
     private const double TargetRatio = 0.3;
@@ -162,7 +162,7 @@ internal static class ServiceLoad
         return met;
     }
 
-    private static async Task<string> CreateDatabaseAsync(string server)
+    internal static async Task<string> CreateDatabaseAsync(string server)
     {
         var name = "wingstep_bench_" + Guid.NewGuid().ToString("N");
         await using var admin = new NpgsqlConnection(server);
@@ -172,7 +172,7 @@ internal static class ServiceLoad
         return new NpgsqlConnectionStringBuilder(server) { Database = name, MaxPoolSize = 100 }.ConnectionString;
     }
 
-    private static async Task DropDatabaseAsync(string server, string database)
+    internal static async Task DropDatabaseAsync(string server, string database)
     {
         NpgsqlConnection.ClearAllPools();
         await using var admin = new NpgsqlConnection(server);
@@ -183,7 +183,7 @@ internal static class ServiceLoad
     }
 
     /// <summary>The service's own composition plus one endpoint that does nothing, on the same Kestrel host.</summary>
-    private static async Task<WebApplication> StartAsync(ServiceOptions options, SyncFloor floor)
+    internal static async Task<WebApplication> StartAsync(ServiceOptions options, SyncFloor floor)
     {
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.SetMinimumLevel(Microsoft.Extensions.Logging.LogLevel.Warning);
@@ -219,7 +219,7 @@ internal static class ServiceLoad
         return body.Append("&encryptdata=").Append(WireCodec.EncodeParam(json, aes, Keys)).ToString();
     }
 
-    private static async Task<JsonObject> PostAsync(HttpClient http, string path, string body, bool aes)
+    internal static async Task<JsonObject> PostAsync(HttpClient http, string path, string body, bool aes)
     {
         using var reply = await http.PostAsync(path, new StringContent(body, Encoding.UTF8, "application/x-www-form-urlencoded"));
         reply.EnsureSuccessStatusCode();

@@ -40,12 +40,12 @@ public static class CommandLineParser
             (n, v) => Script(NonEmpty(n, v)), (o, v) => o with { Script = v }),
         Flag("--verbose", "Show every log line on the console, not only warnings and errors (the log file keeps all).", o => o with { Verbose = true }),
         Flag("--help", "Show this help and exit.", o => o with { ShowHelp = true }),
-        Value("--scene", "NAME", "Open the scene NAME (Main, CharacterSelection, Demo) instead of the game's first scene.", KnownScene, (o, v) => o with { Scene = v }, hidden: true),
+        Flag("--version", "Show the game version (the one its recordings carry) and exit.", o => o with { ShowVersion = true }),
+        Value("--scene", "NAME", "Open the scene NAME (Main, CharacterSelection) instead of the game's first scene.", KnownScene, (o, v) => o with { Scene = v }, hidden: true),
         Flag("--msaa", "Smooth edges with 4x multisampling (cheap on a graphics card, slow on a software renderer).", o => o with { Multisample = true }),
         Value("--window-size", "WxH", "Open the window at W by H pixels (default 540x960; at least 360x640).", WindowSize, (o, v) => o with { WindowSize = v }),
         Flag("--frame-stats", "Log the median and 95th percentile frame time when the game exits.", o => o with { FrameStats = true }),
         Flag("--uncapped", "Window without the 60 fps cap, to measure the cost of a frame.", o => o with { Uncapped = true }, hidden: true),
-        Value("--bench-boxes", "N", "Benchmark: time N lit boxes in the window, uncapped and at 60 fps.", PositiveInt, (o, v) => o with { BenchBoxes = v }, hidden: true),
     ];
 
     private static readonly Command Command = BuildCommand();
@@ -67,7 +67,7 @@ public static class CommandLineParser
         foreach (var option in Options) option.CheckEmptyValue(args);
         if (result.Errors.Count > 0) throw new CommandLineException(result.Errors[0].Message);
         var options = Options.Aggregate(new HostOptions(), (o, option) => option.ApplyTo(o, result));
-        if (!options.ShowHelp) Validate(options);
+        if (!options.ShowHelp && !options.ShowVersion) Validate(options);
         return options;
     }
 
@@ -87,7 +87,6 @@ public static class CommandLineParser
         if (options.Multisample && options.Headless) throw new CommandLineException("--msaa needs a window; leave out --headless.");
         if (options.Uncapped && options.Headless) throw new CommandLineException("--uncapped needs a window; leave out --headless.");
         if (options.WindowSize is not null && options.Headless) throw new CommandLineException("--window-size needs a window; leave out --headless.");
-        if (options.BenchBoxes is not null && options.Headless) throw new CommandLineException("--bench-boxes needs a window; leave out --headless.");
         if (options.ReplayFrom is not null && options.ReplayPath is null) throw new CommandLineException("--replay-from needs --replay.");
         if (options.ReplayPath is null) return;
         if (options.Autoplay) throw new CommandLineException("--autoplay cannot play a recording; leave out one of --autoplay and --replay.");

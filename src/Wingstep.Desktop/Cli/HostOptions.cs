@@ -42,6 +42,8 @@ public sealed record HostOptions
 
     public bool ShowHelp { get; init; }
 
+    public bool ShowVersion { get; init; }
+
     /// <summary>Every log line on the console, not only warnings and errors.</summary>
     public bool Verbose { get; init; }
 
@@ -67,7 +69,4 @@ public sealed record HostOptions
 
     /// <summary>Window frames as fast as they can be drawn, without the 60 fps cap.</summary>
     public bool Uncapped { get; init; }
-
-    /// <summary>Hidden benchmark mode: a scene of this many lit boxes, timed uncapped and capped.</summary>
-    public int? BenchBoxes { get; init; }
 }

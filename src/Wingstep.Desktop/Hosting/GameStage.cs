@@ -31,12 +31,12 @@ internal sealed class GameStage : IDisposable
 
     private GameStage(
         OnlineSetup online, World world, DesktopShareService? sharing, RaylibAudioBackend? audio, GameTrace? trace, AutoplayBot? bot, ScriptPlayer? script,
-        RunArchive? archive, RunPlayer? player)
+        RunArchive? archive, VerifiedScoreSubmitter? submitter, RunPlayer? player)
     {
         _online = online;
         Archive = archive;
         Player = player;
-        _submitter = archive is null ? null : new VerifiedScoreSubmitter(archive);
+        _submitter = submitter;
         Sharing = sharing;
         World = world;
         Audio = audio;
@@ -105,15 +105,17 @@ internal sealed class GameStage : IDisposable
         var bot = options.Autoplay ? new AutoplayBot(world) : null;
         var script = options.Script is { } lines ? new ScriptPlayer(world, lines) : null;
         RunArchive? archive = null;
+        VerifiedScoreSubmitter? submitter = null;
         if (replay is null)
         {
             // After the platform's services, whose sharing the recording notes; before the first scene.
-            world.StartRecording(options.Headless ? HeadlessDisplay.RecordingTicksPerSecond : RaylibDisplay.RecordingTicksPerSecond);
+            world.StartRecording(options.Headless ? HeadlessDisplay.RecordingTicksPerSecond : RaylibDisplay.RecordingTicksPerSecond, autoplay: bot is not null);
             archive = new RunArchive(world, dataDir, options.RecordPath);
+            submitter = new VerifiedScoreSubmitter(archive, dataDir);
         }
         world.Screen = screen;
         world.Scenes.LoadNow(options.Scene ?? SceneCatalog.FirstScene);
-        return new GameStage(onlineSetup, world, sharing, sound, trace, bot, script, archive, replay is null ? null : new RunPlayer(world, replay));
+        return new GameStage(onlineSetup, world, sharing, sound, trace, bot, script, archive, submitter, replay is null ? null : new RunPlayer(world, replay));
     }
 
     /// <summary>The online layer of a run; a replay plays as recorded, without a service to log in to or to send its score to.</summary>

@@ -29,6 +29,7 @@ internal sealed class RaylibDisplay : IHostDisplay
     private readonly ScreenSampler _sampler;
     private int? _frameRateCap;
     private bool _hidden;
+    private long _framesPresented;
 
     private RaylibDisplay(bool multisample, FrameRecorder recorder)
     {
@@ -129,6 +130,8 @@ internal sealed class RaylibDisplay : IHostDisplay
 
     public void Present(World world)
     {
+        // At the second frame, so that reading the picture does not hold back the first.
+        if (_framesPresented++ == 1) WindowIcon.Apply();
         // The game names the frame rate it wants; an uncapped benchmark run stays uncapped.
         if (_frameRateCap is { } cap && cap != world.TargetFrameRate && world.TargetFrameRate > 0) CapFrameRate(world.TargetFrameRate);
         Raylib.BeginDrawing();

@@ -1,4 +1,3 @@
-using Wingstep.Desktop.Demo;
 using Wingstep.Engine.Core;
 using Wingstep.Game.Scenes;
 
@@ -9,12 +8,11 @@ internal static class SceneCatalog
 {
     public const string FirstScene = MainScene.Name;
 
-    public static IReadOnlyList<string> Names { get; } = [MainScene.Name, CharacterSelectionScene.Name, DemoScene.Name];
+    public static IReadOnlyList<string> Names { get; } = [MainScene.Name, CharacterSelectionScene.Name];
 
     public static void RegisterAll(World world)
     {
         MainScene.Register(world);
         CharacterSelectionScene.Register(world);
-        world.Scenes.Register(DemoScene.Name, DemoScene.Build);
     }
 }

@@ -45,6 +45,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         AddParticles(world);
 
+        var sky = camera.Background;
+        _shader?.SetFog(new Vector3(sky.R, sky.G, sky.B), camera.FogStart, camera.FogEnd);
         BeginCamera(camera);
         // The camera's view is mirrored in x, which turns every triangle's winding around; the meshes are closed,
         // so drawing both sides costs nothing visible.

@@ -169,9 +169,9 @@ public sealed partial class World
     /// the seed, the preferences, the date and whether the device can share as they are now (so after the platform's
     /// services are in place). From then on the world's wall clock is the run's own,
     /// so a replay finds the same dates. <paramref name="ticksPerSecond"/> is the recording's clock:
-    /// frame durations are played as whole ticks of it.
+    /// frame durations are played as whole ticks of it; <paramref name="autoplay"/> marks a run whose input a program gives.
     /// </summary>
-    public FrameRecorder StartRecording(int ticksPerSecond)
+    public FrameRecorder StartRecording(int ticksPerSecond, bool autoplay = false)
     {
         if (Time.FrameCount > 0 || Scenes.ActiveSceneName.Length > 0) throw new InvalidOperationException("A run is recorded from before its first scene.");
         var current = Preferences as MemoryPreferenceStore ?? throw new InvalidOperationException("Only a run over a memory or file preference store can be recorded.");
@@ -179,7 +179,7 @@ public sealed partial class World
         preferences.CopyFrom(current);
         var clock = new RunWallClock(this, WallClock.GetLocalNow());
         WallClock = clock;
-        Recorder = new FrameRecorder(Seed, ticksPerSecond, preferences, clock.StartedAt) { SharingAvailable = Platform.Sharing.IsAvailable };
+        Recorder = new FrameRecorder(Seed, ticksPerSecond, preferences, clock.StartedAt) { SharingAvailable = Platform.Sharing.IsAvailable, Autoplay = autoplay };
         return Recorder;
     }
 

@@ -27,12 +27,22 @@ public sealed class ParticleBurst : Component
 
     public Color Color { get; set; } = new(1f, 0.85f, 0.2f);
 
+    /// <summary>
+    /// A burst that is only looked at takes its directions from a generator of its own instead of the world's random
+    /// source, so showing it changes nothing the game draws from that source later (and so nothing of a run's course).
+    /// </summary>
+    public bool Decoration { get; set; }
+
+    // Xorshift state of a decoration's own directions; any start but zero does.
+    private uint _spread = 0x9E3779B9u;
+
     public bool IsPlaying => _live > 0;
 
     /// <summary>The live particles, valid until the next frame.</summary>
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _live);
 
-    /// <summary>Emits <see cref="Count"/> particles in random directions (from the world's random source), restarting a burst in flight.</summary>
+    /// <summary>Emits <see cref="Count"/> particles in random directions (from the world's random source, unless a
+    /// <see cref="Decoration"/>), restarting a burst in flight.</summary>
     public void Play()
     {
         if (Count < 0) throw new InvalidOperationException($"The particle burst on '{GameObject.Name}' has a negative count ({Count}).");
@@ -82,9 +92,17 @@ public sealed class ParticleBurst : Component
     // Uniform on the unit sphere: uniform height and uniform angle around the vertical.
     private Vector3 RandomDirection()
     {
-        var y = Random.Range(-1f, 1f);
-        var angle = Random.Range(0f, 2f * MathF.PI);
+        var y = Decoration ? -1f + 2f * NextSpread() : Random.Range(-1f, 1f);
+        var angle = Decoration ? 2f * MathF.PI * NextSpread() : Random.Range(0f, 2f * MathF.PI);
         var radius = MathF.Sqrt(Math.Max(0f, 1f - y * y));
         return new Vector3(radius * MathF.Cos(angle), y, radius * MathF.Sin(angle));
+    }
+
+    private float NextSpread()
+    {
+        _spread ^= _spread << 13;
+        _spread ^= _spread >> 17;
+        _spread ^= _spread << 5;
+        return (_spread >> 8) * (1f / (1 << 24));
     }
 }

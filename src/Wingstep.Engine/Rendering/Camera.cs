@@ -15,6 +15,16 @@ public sealed class Camera : Component
 
     public Color Background { get; set; } = new(0.55f, 0.78f, 0.95f);
 
+    /// <summary>
+    /// Distance from the camera at which the scene starts to fade into <see cref="Background"/>; with
+    /// <see cref="FogEnd"/> it lets distant ground melt into the sky instead of ending at an edge. Off when the end is
+    /// not beyond the start.
+    /// </summary>
+    public float FogStart { get; set; }
+
+    /// <summary>Distance at which the scene has faded into <see cref="Background"/> completely.</summary>
+    public float FogEnd { get; set; }
+
     /// <summary>Width over height of the window it draws into.</summary>
     public float Aspect => World.Screen.Width / (float)Math.Max(1, World.Screen.Height);
 

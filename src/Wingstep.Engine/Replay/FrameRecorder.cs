@@ -40,6 +40,9 @@ public sealed class FrameRecorder
     /// <summary>Whether the device could share when the run started.</summary>
     public bool SharingAvailable { get; init; }
 
+    /// <summary>Whether a program rather than a player gives the input.</summary>
+    public bool Autoplay { get; init; }
+
     /// <summary>When the run started, in the time zone it was played in.</summary>
     public DateTimeOffset StartedAt { get; }
 
@@ -74,7 +77,7 @@ public sealed class FrameRecorder
         return new RecordedFrame(screen, ticks, pointerToPlatform ? used : used with { PointerPosition = _pointer });
     }
 
-    public RunRecording ToRecording(string gameVersion, int finalScore, string account) => new()
+    public RunRecording ToRecording(string gameVersion, int finalScore, string account, string ticket = "") => new()
     {
         GameVersion = gameVersion,
         Seed = Seed,
@@ -82,6 +85,8 @@ public sealed class FrameRecorder
         TicksPerSecond = TicksPerSecond,
         FinalScore = finalScore,
         Account = account,
+        Ticket = ticket,
+        Autoplay = Autoplay,
         SharingAvailable = SharingAvailable,
         Preferences = PreferencesAtStart,
         Frames = [.. _frames],

@@ -8,13 +8,14 @@ namespace Wingstep.Engine.Replay;
 
 /// <summary>
 /// One recorded run: what decides its course (the game version it was played with, the seed, the preferences it
-/// started from, every frame's duration and input) and how it ended (the final score, the account that played it).
+/// started from, every frame's duration and input) and how it ended (the final score, the account that played it and
+/// the ticket the service issued it for the run, whether a program gave the input).
 /// Stored gzip-compressed: "WSRN", the format version, the header, the frames (<see cref="FrameCodec"/>) and a
 /// SHA-256 of all of it, so damage anywhere is found before a frame is played.
 /// </summary>
 public sealed class RunRecording
 {
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
 
     // Limits a damaged or hostile file cannot pass: a day of frames, a generous unpacked size.
     public const int MaxFrames = 24 * 60 * 60 * 60;
@@ -41,6 +42,12 @@ public sealed class RunRecording
     /// <summary>The account that played the run; empty when it was played without one.</summary>
     public required string Account { get; init; }
 
+    /// <summary>The one-use ticket the service issued to <see cref="Account"/> for claiming the run; empty without one.</summary>
+    public string Ticket { get; init; } = "";
+
+    /// <summary>Whether a program rather than a player gave the input.</summary>
+    public bool Autoplay { get; init; }
+
     /// <summary>Whether the device could share (a screen to capture): the game offers its share panel only then.</summary>
     public bool SharingAvailable { get; init; }
 
@@ -56,24 +63,22 @@ public sealed class RunRecording
     public double Duration => Frames.Sum(static f => (long)f.Ticks) / (double)TicksPerSecond;
 
     /// <summary>
-    /// The identity of what was played: the digest of the recording without its final score and account, so a
-    /// run keeps it whoever claims it and with whatever score.
+    /// The identity of what was played in <paramref name="frames"/>: the seed, the clock and those frames alone. The
+    /// rest of the header (account, ticket, score, date, preferences) and the frames around them leave it unchanged,
+    /// so an edited copy of a run is still the same run.
     /// </summary>
-    public byte[] PlayDigest()
+    public byte[] PlayDigest(Range frames)
     {
-        var played = new RunRecording
+        var (start, length) = frames.GetOffsetAndLength(Frames.Count);
+        using var plain = new MemoryStream();
+        using (var writer = new BinaryWriter(plain, Encoding.UTF8, leaveOpen: true))
         {
-            GameVersion = GameVersion,
-            Seed = Seed,
-            StartedAt = StartedAt,
-            TicksPerSecond = TicksPerSecond,
-            FinalScore = 0,
-            Account = "",
-            SharingAvailable = SharingAvailable,
-            Preferences = Preferences,
-            Frames = Frames,
-        };
-        return SHA256.HashData(played.Body());
+            writer.Write(Seed);
+            writer.Write(TicksPerSecond);
+            writer.Write7BitEncodedInt(length);
+            FrameCodec.Write(writer, [.. Frames.Skip(start).Take(length)]);
+        }
+        return SHA256.HashData(plain.ToArray());
     }
 
     public byte[] ToBytes()
@@ -102,6 +107,8 @@ public sealed class RunRecording
             writer.Write(TicksPerSecond);
             writer.Write(FinalScore);
             WriteText(writer, Account);
+            WriteText(writer, Ticket);
+            writer.Write(Autoplay);
             writer.Write(SharingAvailable);
             var entries = Preferences.Entries().OrderBy(static e => e.Key, StringComparer.Ordinal).ToList();
             writer.Write7BitEncodedInt(entries.Count);
@@ -118,13 +125,17 @@ public sealed class RunRecording
         return plain.ToArray();
     }
 
-    /// <summary>Writes the file atomically: a temp file beside it, then renamed over it.</summary>
+    /// <summary>Writes the file atomically: a temp file beside it, on disk before it is renamed over the old one.</summary>
     public void Save(string path)
     {
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         var temp = full + ".tmp";
-        File.WriteAllBytes(temp, ToBytes());
+        using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            file.Write(ToBytes());
+            file.Flush(flushToDisk: true);
+        }
         File.Move(temp, full, overwrite: true);
     }
 
@@ -178,6 +189,8 @@ public sealed class RunRecording
         if (ticksPerSecond < 1) throw new RecordingException("it is corrupt");
         var finalScore = reader.ReadInt32();
         var account = ReadText(reader);
+        var ticket = ReadText(reader);
+        var autoplay = reader.ReadBoolean();
         var sharingAvailable = reader.ReadBoolean();
         var count = reader.Read7BitEncodedInt();
         if (count is < 0 or > MaxPreferences) throw new RecordingException("it is corrupt");
@@ -200,6 +213,8 @@ public sealed class RunRecording
             TicksPerSecond = ticksPerSecond,
             FinalScore = finalScore,
             Account = account,
+            Ticket = ticket,
+            Autoplay = autoplay,
             SharingAvailable = sharingAvailable,
             Preferences = preferences,
             Frames = FrameCodec.Read(reader, frames),

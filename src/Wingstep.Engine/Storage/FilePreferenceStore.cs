@@ -9,7 +9,7 @@ namespace Wingstep.Engine.Storage;
 /// <see cref="Save"/> writes only when something changed, and atomically: a temp file in the same folder, flushed
 /// to disk, then renamed over the old file, so a crash leaves either the old or the new file, never half of one.
 /// A file that cannot be read as such an object is moved aside as "&lt;name&gt;.corrupt" and the store starts from
-/// defaults. Disposing saves what is still unsaved.
+/// defaults; a single value that is neither (a fraction, a number beyond 32 bits, a list) is dropped alone. Disposing saves what is still unsaved.
 /// With an auto-save delay the store also writes on its own, on a worker thread: the first change after a save
 /// starts the delay and every change made meanwhile goes out in the same write, so a killed process loses at most
 /// the changes of that last delay while a burst of changes costs one write.
@@ -146,18 +146,22 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
         DeleteTempFile();
         if (!File.Exists(FilePath)) return;
         var bytes = File.ReadAllBytes(FilePath);
-        if (TryParse(bytes, out var values, out var problem))
+        if (TryParse(bytes, out var values, out var dropped, out var problem))
         {
-            Load(values);
+            // A value no key can hold goes alone: the other keys keep theirs, and the next save leaves it out.
+            foreach (var reason in dropped) Log.Warning($"Preferences file '{FilePath}': {reason}; its default is used.");
+            Load(values, changed: dropped.Count > 0);
+            if (dropped.Count > 0) Save();
             return;
         }
         File.Move(FilePath, CorruptPath, overwrite: true);
         Log.Warning($"Preferences file '{FilePath}' is unreadable ({problem}); kept as '{CorruptPath}', starting from defaults.");
     }
 
-    private static bool TryParse(byte[] bytes, out Dictionary<string, PreferenceValue> values, out string problem)
+    private static bool TryParse(byte[] bytes, out Dictionary<string, PreferenceValue> values, out List<string> dropped, out string problem)
     {
         values = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+        dropped = [];
         ReadOnlyMemory<byte> json = bytes;
         if (json.Span.StartsWith("\uFEFF"u8)) json = json[3..];
         try
@@ -170,30 +174,54 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
             }
             foreach (var property in document.RootElement.EnumerateObject())
             {
-                var value = property.Value;
-                var text = value.ValueKind == JsonValueKind.String ? value.GetString()! : "";
-                if (LoneSurrogateAt(property.Name) >= 0 || LoneSurrogateAt(text) >= 0)
-                {
-                    problem = "a key or text holds a lone surrogate";
-                    return false;
-                }
-                if (value.ValueKind == JsonValueKind.String) values[property.Name] = PreferenceValue.Of(text);
-                else if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var number)) values[property.Name] = PreferenceValue.Of(number);
-                else
-                {
-                    problem = $"'{property.Name}' is neither a 32-bit integer nor a text";
-                    return false;
-                }
+                if (ReadEntry(property, out var key, out var entry) is { } reason) dropped.Add(reason);
+                else values[key] = entry;
             }
             problem = "";
             return true;
         }
-        // Invalid UTF-8 inside a string surfaces only when the string is read, as an InvalidOperationException.
-        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        catch (JsonException e)
         {
             problem = e.Message;
             return false;
         }
+    }
+
+    /// <summary>One key and value, or why the entry cannot be kept.</summary>
+    private static string? ReadEntry(JsonProperty property, out string key, out PreferenceValue entry)
+    {
+        key = "";
+        entry = default;
+        // Text that is not Unicode (invalid UTF-8, a lone surrogate) surfaces only when it is read, as an
+        // InvalidOperationException, or reads back with the lone surrogate in it.
+        try
+        {
+            key = property.Name;
+        }
+        catch (InvalidOperationException)
+        {
+            return "a key is not valid text";
+        }
+        if (LoneSurrogateAt(key) >= 0) return "a key is not valid text";
+        var value = property.Value;
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var number))
+        {
+            entry = PreferenceValue.Of(number);
+            return null;
+        }
+        if (value.ValueKind != JsonValueKind.String) return $"'{key}' holds {value.GetRawText()}, neither a 32-bit integer nor a text";
+        string text;
+        try
+        {
+            text = value.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            return $"the text of '{key}' is not valid text";
+        }
+        if (LoneSurrogateAt(text) >= 0) return $"the text of '{key}' is not valid text";
+        entry = PreferenceValue.Of(text);
+        return null;
     }
 
     private void DeleteTempFile()

@@ -13,6 +13,9 @@ public interface IPreferenceStore
 
     bool HasKey(string key);
 
+    /// <summary>True when the key holds a text (false when it holds an integer or nothing).</summary>
+    bool HoldsText(string key);
+
     void DeleteKey(string key);
 
     void DeleteAll();

@@ -52,6 +52,12 @@ public class MemoryPreferenceStore : IPreferenceStore
         lock (Gate) return _values.ContainsKey(key);
     }
 
+    public bool HoldsText(string key)
+    {
+        CheckKey(key);
+        lock (Gate) return _values.TryGetValue(key, out var value) && value.IsText;
+    }
+
     public void DeleteKey(string key)
     {
         CheckKey(key);
@@ -104,14 +110,18 @@ public class MemoryPreferenceStore : IPreferenceStore
         lock (Gate) _savedChanges = Math.Max(_savedChanges, change);
     }
 
-    /// <summary>Replaces every value with what was read from storage, without marking anything changed.</summary>
-    private protected void Load(Dictionary<string, PreferenceValue> values)
+    /// <summary>
+    /// Replaces every value with what was read from storage; <paramref name="changed"/> when that differs from what
+    /// storage holds (a value was left out), so the next save writes it.
+    /// </summary>
+    private protected void Load(Dictionary<string, PreferenceValue> values, bool changed = false)
     {
         lock (Gate)
         {
             _values.Clear();
             foreach (var (key, value) in values) _values[key] = value;
             _savedChanges = _changes;
+            if (changed) Changed();
         }
     }
 

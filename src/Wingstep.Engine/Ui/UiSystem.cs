@@ -14,6 +14,12 @@ public sealed class UiSystem
     public const float ReferenceWidth = 1080f;
     public const float ReferenceHeight = 1920f;
 
+    /// <summary>
+    /// How far, in reference pixels, a press may wander from where it went down and still click: a finger or a
+    /// mouse shakes a little in a tap, while a press that travelled further was a swipe.
+    /// </summary>
+    public const float ClickSlop = 24f;
+
     private readonly World _world;
     // An array with a count, sorted by hand: a list of this struct and its sort would be compiled on first use,
     // in the first frame, as the precompiled image cannot hold the collections' code over this assembly's types.
@@ -39,8 +45,17 @@ public sealed class UiSystem
     /// <summary>How far the held pointer has moved since it went down, in reference pixels; zero when not held.</summary>
     public Vector2 DragDelta => _world.Input.PointerHeld ? PointerPosition - PressPosition : Vector2.Zero;
 
-    /// <summary>The button the held pointer went down on (still pressed, not yet released), for a pressed look.</summary>
+    /// <summary>
+    /// The button the held pointer went down on and that its release will click, for a pressed look; none once the
+    /// press became a drag.
+    /// </summary>
     public Button? PressedButton => _pressedButton;
+
+    /// <summary>
+    /// Takes the current press as a drag of the caller's (a carousel that scrolls with it): its release then clicks
+    /// nothing, wherever it ends.
+    /// </summary>
+    public void TakeDrag() => _pressedButton = null;
 
     // A minimised window has no size; the pointer then stays at the reference origin instead of becoming NaN.
     public Vector2 WindowToReference(Vector2 window) => Scale > 0f ? (window - Origin) / Scale : Vector2.Zero;
@@ -87,6 +102,7 @@ public sealed class UiSystem
     internal void HandlePointer(InputState input)
     {
         PointerPosition = WindowToReference(input.PointerPosition);
+        if (_pressedButton is not null && Vector2.DistanceSquared(PointerPosition, PressPosition) > ClickSlop * ClickSlop) TakeDrag();
         if (!input.PointerPressed && !input.PointerReleased && !input.TapPressed) return;
 
         BuildDrawOrder();

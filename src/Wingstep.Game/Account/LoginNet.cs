@@ -38,18 +38,19 @@ public sealed class LoginNet : BaseNet<LoginNet>
 
         var bus = SMGameManager.instance;
         // Without a readable balance the login still holds; the balance stays until an answer reports one.
-        if (JsonRead.TryInt(msg?["gem"], out var gem))
+        if (JsonRead.TryCount(msg?["gem"], out var gem))
         {
             if (bus is not null) bus.coin_gem = gem;
         }
         else
         {
-            Log.Error("Login reply without an integer gem: " + JsonRead.Text(msg?["gem"]));
+            Log.Error("Login reply without a gem balance of 0 or more: " + JsonRead.Text(msg?["gem"]));
         }
 
         bus?.BroadcastEvent(EventID.OnLoginOver, [200]);
         bus?.SaveGameData();
         ShopNet.Instacne.StartUp();
+        ScoreNet.Instacne.OnLoggedIn();
         // A second registration for the same address is ignored, so the first login's heartbeat stays.
         HttpHeart.Instance?.AddHeart(new HeartRequest(NetMap.Heart_GetInfo,
             new JsonObject { ["uuid"] = manager?.Uid }, 0, 2, SyncHeart));
@@ -79,7 +80,7 @@ public sealed class LoginNet : BaseNet<LoginNet>
         // A report that cannot be read is skipped; the heartbeat keeps running and the next answer with a
         // balance (login, spend) brings the game level with the service.
         if (dataNode is not JsonObject data || data["info"] is not JsonObject info
-            || !JsonRead.TryInt(info["gem"], out var gem) || !JsonRead.TryInt(info["geming"], out var geming))
+            || !JsonRead.TryCount(info["gem"], out var gem) || !JsonRead.TryCount(info["geming"], out var geming))
         {
             Log.Error("Unreadable recharge report: " + JsonRead.Text(dataNode));
             return;

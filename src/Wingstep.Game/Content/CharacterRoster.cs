@@ -6,17 +6,26 @@ namespace Wingstep.Game.Content;
 /// <summary>The selectable characters, in carousel order: the first two free, the rest for a price.</summary>
 internal static class CharacterRoster
 {
-    public static GameObject[] Build(World world) =>
+    private static readonly (string Name, Func<Model> Model, int Price, bool Free)[] Entries =
     [
-        Template(world, "Pip", CharacterModels.Chick(), 0, free: true),
-        Template(world, "Mochi", CharacterModels.Cat(), 0, free: true),
-        Template(world, "Bolt", CharacterModels.Robot(), 50, free: false),
-        Template(world, "Hopper", CharacterModels.Frog(), 80, free: false),
-        Template(world, "Waddle", CharacterModels.Penguin(), 120, free: false),
-        Template(world, "Ember", CharacterModels.Fox(), 150, free: false),
-        Template(world, "Bamboo", CharacterModels.Panda(), 200, free: false),
-        Template(world, "Cosmo", CharacterModels.Astronaut(), 300, free: false),
+        ("Pip", CharacterModels.Chick, 0, true),
+        ("Mochi", CharacterModels.Cat, 0, true),
+        ("Bolt", CharacterModels.Robot, 50, false),
+        ("Hopper", CharacterModels.Frog, 80, false),
+        ("Waddle", CharacterModels.Penguin, 120, false),
+        ("Ember", CharacterModels.Fox, 150, false),
+        ("Bamboo", CharacterModels.Panda, 200, false),
+        ("Cosmo", CharacterModels.Astronaut, 300, false),
     ];
+
+    public static int Count => Entries.Length;
+
+    /// <summary>The name each character stores its unlock state under.</summary>
+    public static IEnumerable<string> StoredNames => Entries.Select(static e => StoredName(e.Name));
+
+    public static GameObject[] Build(World world) => [.. Entries.Select(e => Template(world, e.Name, e.Model(), e.Price, e.Free))];
+
+    private static string StoredName(string name) => name.ToUpperInvariant();
 
     private static GameObject Template(World world, string name, Model model, int price, bool free)
     {
@@ -24,7 +33,7 @@ internal static class CharacterRoster
         template.AddComponent<MeshRenderer>().Model = model;
         var character = template.AddComponent<Character>();
         // Templates get no created hook, so the name is stored as the copies will hold it.
-        character.characterName = name.ToUpperInvariant();
+        character.characterName = StoredName(name);
         character.price = price;
         character.isFree = free;
         return template;

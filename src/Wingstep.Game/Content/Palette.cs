@@ -48,5 +48,5 @@ internal static class Palette
     public static readonly Color UiHeart = Color.FromBytes(255, 82, 104);
     public static readonly Color UiGem = Color.FromBytes(90, 220, 255);
     public static readonly Color UiCoin = Color.FromBytes(255, 204, 40);
-    public static readonly Color UiToast = Color.FromBytes(26, 32, 52, 225);
+    public static readonly Color UiToast = Color.FromBytes(22, 28, 46);
 }

@@ -6,6 +6,8 @@ namespace Wingstep.Game.Content;
 /// <summary>Clouds and the land far below the lane, which give the sky its depth.</summary>
 internal static class SceneryModels
 {
+    public const float LandWidth = 2600f;
+
     /// <summary>A puffy cloud of a few overlapping flattened balls; <paramref name="variant"/> changes its shape.</summary>
     public static Model Cloud(int variant)
     {
@@ -22,10 +24,13 @@ internal static class SceneryModels
         return new Model("cloud" + variant, parts);
     }
 
-    /// <summary>Fields, lakes and woods on a wide strip of land, far enough below that it reads as distance.</summary>
+    /// <summary>
+    /// Fields, lakes and woods on land far enough below that it reads as distance, and wide enough that its sides lie
+    /// in the fog even in a very wide window.
+    /// </summary>
     public static Model Land()
     {
-        var parts = new List<ModelPart> { Box(0f, 0f, 0f, 900f, 1f, 900f, Palette.FarGround) };
+        var parts = new List<ModelPart> { Box(0f, 0f, 0f, LandWidth, 1f, 900f, Palette.FarGround) };
         for (var i = 0; i < 14; i++)
         {
             var x = ((i * 37) % 19 - 9) * 42f;

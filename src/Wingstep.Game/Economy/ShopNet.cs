@@ -122,8 +122,8 @@ public sealed class ShopNet : BaseNet<ShopNet>
 
     private static bool ReadGem(JsonObject? msg, out int gem)
     {
-        if (JsonRead.TryInt(msg?["gem"], out gem)) return true;
-        Log.Error("Gem reply without an integer gem: " + JsonRead.Text(msg));
+        if (JsonRead.TryCount(msg?["gem"], out gem)) return true;
+        Log.Error("Gem reply without a gem balance of 0 or more: " + JsonRead.Text(msg));
         return false;
     }
 

@@ -16,7 +16,7 @@ public sealed class RatingRequester : Component
     public const string LAST_REQUEST_TIME_PPKEY = "TAMLO_LAST_REQUEST_TIME";
 
     private const float RequestDelay = 3.0f;
-    private const int NoGameBasedRequestYet = -9999;
+    internal const int NoGameBasedRequestYet = -9999;
 
     private static readonly DateTime Epoch = new(1970, 1, 1, 0, 0, 0);
 

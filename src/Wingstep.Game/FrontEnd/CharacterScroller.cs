@@ -9,7 +9,8 @@ using Wingstep.Engine.Ui;
 /// <summary>
 /// The carousel of the selection scene: every character of the roster side by side, the centred one larger,
 /// forward and spinning. A sideways drag scrolls it, the release snaps the nearest character into the centre, and
-/// the price and the select, unlock or locked button follow the centred character.
+/// the price and the select, unlock or locked button follow the centred character. A character already owned shows
+/// OWNED in place of its price, and the locked button says how many coins are still missing.
 /// </summary>
 public sealed class CharacterScroller : Component
 {
@@ -31,6 +32,12 @@ public sealed class CharacterScroller : Component
     public Button selectButon = null!;
     public Button unlockButton = null!;
     public Button lockButton = null!;
+
+    /// <summary>Where the price would be, for a character already owned.</summary>
+    public Label ownedText = null!;
+
+    /// <summary>The locked button's caption: the coins still missing.</summary>
+    public Label lockText = null!;
     public List<GameObject> listCharacter = [];
     public GameObject? currentCharacter;
     public GameObject? lastCurrentCharacter;
@@ -42,8 +49,12 @@ public sealed class CharacterScroller : Component
     public bool isCurrentCharacterRotating;
     public bool hasMoved;
 
-    // The price label changes its text only when the centred character's price does.
+    // The price and missing-coins labels change their text only when the number does.
     private int _shownPrice = -1;
+    private int _shownMissing = -1;
+
+    /// <summary>The locked button's caption for a shortfall of <paramref name="missing"/> coins.</summary>
+    public static string MissingCoinsText(int missing) => string.Create(CultureInfo.InvariantCulture, $"NEED {missing} MORE");
 
     public void MoveAndScale(Transform tf, Vector3 moveVector)
     {
@@ -205,6 +216,8 @@ public sealed class CharacterScroller : Component
             if (dx >= swipeThresholdX && MathF.Abs(startPos.Y - endPos.Y) <= swipeThresholdY && endTime > startTime)
             {
                 hasMoved = true;
+                // The swipe turns the carousel; it must not also press the button it started or ends on.
+                World.Ui.TakeDrag();
                 if (isCurrentCharacterRotating) StopRotateCurrentCharacter(true);
                 var direction = startPos.X - endPos.X < 0f ? Vector3.UnitX : -Vector3.UnitX;
                 var speed = dx / (endTime - startTime);
@@ -224,18 +237,26 @@ public sealed class CharacterScroller : Component
     private void RefreshButtons()
     {
         var c = CurrentOf();
-        priceText.GameObject.SetActive(!c.isFree);
-        priceImg.GameObject.SetActive(!c.isFree);
-        if (!c.isFree && c.price != _shownPrice)
+        var owned = c.IsUnlocked;
+        // A price on something already owned reads as still to pay.
+        ownedText.GameObject.SetActive(owned);
+        priceText.GameObject.SetActive(!owned);
+        priceImg.GameObject.SetActive(!owned);
+        if (!owned && c.price != _shownPrice)
         {
             _shownPrice = c.price;
             priceText.Text = c.price.ToString(CultureInfo.InvariantCulture);
         }
+        var missing = c.price - CoinManager.Instance.Coins;
+        if (!owned && missing > 0 && missing != _shownMissing)
+        {
+            _shownMissing = missing;
+            lockText.Text = MissingCoinsText(missing);
+        }
         if (currentCharacter == lastCurrentCharacter) return;
-        var unlocked = c.IsUnlocked;
-        selectButon.GameObject.SetActive(unlocked);
-        unlockButton.GameObject.SetActive(!unlocked && c.IsAffordable);
-        lockButton.GameObject.SetActive(!unlocked && !c.IsAffordable);
+        selectButon.GameObject.SetActive(owned);
+        unlockButton.GameObject.SetActive(!owned && c.IsAffordable);
+        lockButton.GameObject.SetActive(!owned && !c.IsAffordable);
     }
 
     private void MoveAll(Vector3 moveVector)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Wingstep.Engine.Core;
+using Wingstep.Engine.Diagnostics;
 using Wingstep.Game.Shared;
 
 namespace Tamlo;
@@ -11,6 +12,9 @@ namespace Tamlo;
 public sealed class DailyRewardController : Component
 {
     public const string NextRewardTimePPK = "TAMLO_NEXT_DAILY_REWARD_TIME";
+
+    /// <summary>The coins of a reward taken but not yet credited; stored in the same save as the next reward time.</summary>
+    public const string PendingRewardPPK = "TAMLO_PENDING_DAILY_REWARD";
 
     private static DailyRewardController? _instance;
 
@@ -39,6 +43,29 @@ public sealed class DailyRewardController : Component
     public void ResetNextRewardTime() =>
         StoreNextRewardTime(Now + new TimeSpan(rewardIntervalHours, rewardIntervalMinutes, rewardIntervalSeconds));
 
+    /// <summary>
+    /// Takes a reward of <paramref name="coins"/>: the next reward time and the coins, as pending, go out in one save,
+    /// so a stop before the popup credits them can neither lose the reward nor let it be taken again.
+    /// </summary>
+    public void TakeReward(int coins)
+    {
+        World.Preferences.SetInt(PendingRewardPPK, World.Preferences.GetInt(PendingRewardPPK) + coins);
+        ResetNextRewardTime();
+    }
+
+    /// <summary>
+    /// Credits <paramref name="coins"/> of a reward and takes them off the pending coins in the same save, so they
+    /// count exactly once. The popup calls it when its count ends.
+    /// </summary>
+    public void CreditReward(int coins)
+    {
+        var pending = World.Preferences.GetInt(PendingRewardPPK) - coins;
+        if (pending > 0) World.Preferences.SetInt(PendingRewardPPK, pending);
+        else World.Preferences.DeleteKey(PendingRewardPPK);
+        CoinManager.Instance.AddCoins(coins);
+        World.Preferences.Save();
+    }
+
     /// <summary>Stores the time as the decimal text of its 64-bit binary form (negative for a local time) and saves at once.</summary>
     public void StoreNextRewardTime(DateTime time)
     {
@@ -65,23 +92,22 @@ public sealed class DailyRewardController : Component
 
     protected override void OnCreated() => SingleLiveInstance.Claim(ref _instance, this);
 
+    // Coins still pending at a start are a reward whose popup was stopped (closed, killed) before its count ended.
+    // The coin keeper was created first, so it has read its balance by now.
+    protected override void OnStarted()
+    {
+        var coins = World.Preferences.GetInt(PendingRewardPPK);
+        if (coins <= 0) return;
+        CreditReward(coins);
+        Log.Info($"Daily reward: {coins} coins taken before the last stop are credited now.");
+    }
+
     internal static void ResetClassWideState() => _instance = null;
 
     private bool TryGetNextRewardTime(out DateTime time)
     {
         var text = World.Preferences.GetString(NextRewardTimePPK, "");
         time = Now;
-        if (string.IsNullOrEmpty(text)) return true;
-        if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var binary)) return false;
-        try
-        {
-            time = DateTime.FromBinary(binary);
-            return true;
-        }
-        catch (ArgumentException)
-        {
-            // A number, but no date-time's binary form (ticks beyond the last representable day).
-            return false;
-        }
+        return string.IsNullOrEmpty(text) || Utilities.TryParseTime(text, out time);
     }
 }

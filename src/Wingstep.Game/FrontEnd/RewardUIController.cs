@@ -84,9 +84,8 @@ public sealed class RewardUIController : Component
             yield return Wait.Seconds(CountStepSeconds);
         }
 
-        CoinManager.Instance.AddCoins(rewardValue);
-        // The reward's next time was saved when it was taken; the coins are saved as soon, or a stop now would lose them.
-        World.Preferences.Save();
+        // The reward was stored as pending when it was taken; crediting clears it in the same save.
+        DailyRewardController.Instance.CreditReward(rewardValue);
         yield return Wait.Seconds(AfterCreditSeconds);
 
         sounds.PlaySound(sounds.rewarded, true, 1.0f);

@@ -10,7 +10,8 @@ public sealed partial class UIManager
     public GameObject rewardUI = null!;
 
     /// <summary>
-    /// Takes the reward when one is due: the popup counts it up and the next reward time is stored at once. A stored
+    /// Takes the reward when one is due: the popup counts it up, and the next reward time is stored at once with the
+    /// reward as pending, which the popup credits when its count ends. A stored
     /// time that cannot be read abandons the grab with an error, granting and storing nothing.
     /// </summary>
     public void GrabDailyReward()
@@ -27,8 +28,9 @@ public sealed partial class UIManager
             return;
         }
         if (!due) return;
-        ShowRewardUI(RoundDownToStep(keeper.GetRandomReward()));
-        keeper.ResetNextRewardTime();
+        var reward = RoundDownToStep(keeper.GetRandomReward());
+        ShowRewardUI(reward);
+        keeper.TakeReward(reward);
     }
 
     public void ShowRewardUI(int reward)

@@ -1,6 +1,7 @@
 using Tamlo;
 using Wingstep.Engine.Animation;
 using Wingstep.Engine.Core;
+using Wingstep.Engine.Routines;
 using Wingstep.Engine.Ui;
 using Wingstep.Game.Shared;
 
@@ -54,6 +55,11 @@ public sealed partial class UIManager : Component
     private int _shownScore = -1;
     private int _shownBest = -1;
 
+    // Set once a reload for a start or restart is under way. The scene it loads brings a screen manager of its own,
+    // so until then every further start, restart and tap-to-start of this one is ignored: a burst of clicks, taps
+    // and keys spends one heart and reloads once.
+    private bool _reloading;
+
     public void GameManager_GameStateChanged(GameState newState, GameState oldState)
     {
         if (newState == GameState.GameOver) Invoke(ShowGameOverUI, GameOverScreenDelay);
@@ -65,19 +71,30 @@ public sealed partial class UIManager : Component
     /// <summary>
     /// Spends a heart and starts the game; without a heart the buy panel opens and nothing else happens. After
     /// <see cref="BackToHome"/> the finished game still lies in the scene, so the new one starts in a fresh load.
+    /// A game already playing, or a reload already under way, is not started again.
     /// </summary>
     public void StartGame()
     {
+        if (_reloading || gameManager.GameState is not (GameState.Prepare or GameState.GameOver)) return;
         if (!HeartSystem.instance!.ChangeHeart(-1)) return;
-        if (gameManager.GameState == GameState.GameOver) gameManager.StartRoutine(gameManager.CRRestartGame_1(RestartDelay));
+        if (gameManager.GameState == GameState.GameOver) Reload(gameManager.CRRestartGame_1(RestartDelay));
         else gameManager.GameState = GameState.Playing;
     }
 
-    public void RestartGame() => gameManager.StartRoutine(gameManager.CRRestartGame(RestartDelay));
+    public void RestartGame()
+    {
+        if (!_reloading) Reload(gameManager.CRRestartGame(RestartDelay));
+    }
 
     public void RestartGame_1()
     {
-        if (HeartSystem.instance!.ChangeHeart(-1)) gameManager.StartRoutine(gameManager.CRRestartGame_1(RestartDelay));
+        if (!_reloading && HeartSystem.instance!.ChangeHeart(-1)) Reload(gameManager.CRRestartGame_1(RestartDelay));
+    }
+
+    private void Reload(IEnumerator<Wait> routine)
+    {
+        _reloading = true;
+        gameManager.StartRoutine(routine);
     }
 
     public void EndGame() => gameManager.StartRoutine(gameManager.CRGameOver());

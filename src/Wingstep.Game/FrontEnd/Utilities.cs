@@ -94,6 +94,23 @@ public static class Utilities
         return DateTime.FromBinary(long.Parse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture));
     }
 
+    /// <summary>Reads the stored text form of a date-time; false when it is no 64-bit integer or no date-time's binary form.</summary>
+    internal static bool TryParseTime(string text, out DateTime time)
+    {
+        time = default;
+        if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var binary)) return false;
+        try
+        {
+            time = DateTime.FromBinary(binary);
+            return true;
+        }
+        catch (ArgumentException)
+        {
+            // A number, but no date-time's binary form (ticks beyond the last representable day).
+            return false;
+        }
+    }
+
     public static IEnumerator<Wait> CRWaitForRealSeconds(float time)
     {
         var world = World;

@@ -14,6 +14,9 @@ internal static class JsonRead
         return node is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue(out value);
     }
 
+    /// <summary>True when the node is a whole JSON number from 0 to the 32-bit limit: a balance or a count, never below zero.</summary>
+    public static bool TryCount(JsonNode? node, out int value) => TryInt(node, out value) && value >= 0;
+
     /// <summary>True when the node is a JSON number.</summary>
     public static bool TryNumber(JsonNode? node, out double value)
     {

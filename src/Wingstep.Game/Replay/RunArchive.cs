@@ -46,10 +46,11 @@ public sealed class RunArchive : IDisposable
     /// <summary>Raised after a game over was kept, with the run up to it.</summary>
     public event Action<RunRecording>? GameOverKept;
 
-    /// <summary>The run so far, as a recording, with the score of the latest game and the account of this moment.</summary>
+    /// <summary>The run so far, as a recording, with the score of the latest game and the account and ticket of this moment.</summary>
     public RunRecording Take()
     {
-        return _recorder.ToRecording(GameVersion.Current, _score, HttpManager.Instance?.Uid ?? "");
+        var ticket = HttpManager.Instance is null ? null : ScoreNet.Instacne.Ticket;
+        return _recorder.ToRecording(GameVersion.Current, _score, HttpManager.Instance?.Uid ?? "", ticket ?? "");
     }
 
     public void Dispose()

@@ -11,7 +11,7 @@ namespace Wingstep.Game.Scenes;
 internal static class CharacterSelectionUi
 {
     private static readonly Vector2 ButtonSize = new(600f, 170f);
-    private static readonly Vector2 ButtonAnchor = new(0.5f, 0.89f);
+    private static readonly Vector2 ButtonAnchor = new(0.5f, 0.875f);
 
     public static void Build(World world, CharacterScroller scroller)
     {
@@ -42,9 +42,14 @@ internal static class CharacterSelectionUi
         scroller.priceText.Pivot = new Vector2(0f, 0.5f);
         scroller.priceText.Alignment = TextAlignment.Left;
 
+        scroller.ownedText = Outlined(root, "ownedText", "OWNED", 80f, new Vector2(0.5f, 0.795f), Vector2.Zero, 500f);
+        scroller.ownedText.Color = Palette.UiGo;
+
         scroller.selectButon = Button(root, "selectButon", ButtonSize, ButtonAnchor, Vector2.Zero, Palette.UiGo, "SELECT", null, scroller.SelectButton, 72f);
         scroller.unlockButton = Button(root, "unlockButton", ButtonSize, ButtonAnchor, Vector2.Zero, Palette.UiCoin, "UNLOCK", null, scroller.UnlockButton, 72f);
         // Shown when the coins fall short: it takes the press so that nothing behind it acts, and does nothing more.
-        scroller.lockButton = Button(root, "lockButton", ButtonSize, ButtonAnchor, Vector2.Zero, Palette.UiGrey, "LOCKED", null, null, 72f);
+        scroller.lockButton = Button(root, "lockButton", ButtonSize, ButtonAnchor, Vector2.Zero, Palette.UiGrey, "LOCKED", "coin", null, 64f);
+        scroller.lockText = scroller.lockButton.GameObject.Children[0].RequireComponent<Label>();
+        scroller.lockButton.GameObject.FindChild("Icon")!.RequireComponent<Image>().Color = Palette.UiCoin;
     }
 }

@@ -1,12 +1,13 @@
 using Wingstep.Engine.Core;
 using Wingstep.Game.Content;
+using Wingstep.Game.Shared;
 
 namespace Wingstep.Game.Scenes;
 
 /// <summary>
 /// The game scene "Main", built in code with every scene setting: the online layer and the keepers that survive
-/// loads, the overlay, the back key's handler, the templates of rows, planes and gold, the first plane, the player, the camera, the far scenery and
-/// the screens.
+/// loads, the overlay, the back key's handler, the templates of rows, planes and gold, the first plane, the player, the camera, the far scenery,
+/// the screens and the run's effects.
 /// </summary>
 public static class MainScene
 {
@@ -19,6 +20,7 @@ public static class MainScene
 
     public static void Build(World world)
     {
+        StoredValues.Repair(world.Preferences);
         MainSceneOnline.Build(world);
         MainSceneKeepers.Build(world);
         MainSceneExtras.BuildKeepers(world);
@@ -41,5 +43,6 @@ public static class MainScene
         MainSceneScenery.Build(world, camera);
         game.uiManager = MainSceneUi.Build(world, game);
         MainSceneExtras.BuildPanels(game.uiManager);
+        MainSceneEffects.Build(world, game.uiManager, player, camera.RequireComponent<Engine.Rendering.Camera>());
     }
 }

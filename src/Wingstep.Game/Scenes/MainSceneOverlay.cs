@@ -15,6 +15,12 @@ internal static class MainSceneOverlay
 {
     public const int SortOrder = 100;
 
+    /// <summary>A toast: two lines of text at most.</summary>
+    public static readonly Vector2 ToastSize = new(1000f, 112f);
+
+    // Above the ID label's line at the very bottom, below the lowest button of every screen.
+    private const float ToastBottomMargin = 40f;
+
     public static void Build(World world)
     {
         var root = world.Create("CommonUI");
@@ -72,7 +78,15 @@ internal static class MainSceneOverlay
         item.AddComponent<Widget>().Anchor = new Vector2(0.5f, 0.36f);
         goods.Item = ItemCell(item, 1f);
         var price = Box(template, "Price", new Vector2(220f, 76f), new Vector2(0.5f, 1f), new Vector2(0f, -48f), Palette.UiGo, 38f).GameObject;
-        goods.money = Outlined(price, "money", "", 50f, new Vector2(0.5f, 0.5f), Vector2.Zero, 200f);
+        // The pack's price comes as a bare number; the currency sign stands before it, as the coin store writes
+        // its prices ("$0.99"). The pair meets a little left of the middle, the sign being the narrower part.
+        var sign = Outlined(price, "Currency", "$", 50f, new Vector2(0.5f, 0.5f), new Vector2(-12f, 0f), 60f);
+        sign.Pivot = new Vector2(1f, 0.5f);
+        sign.Alignment = TextAlignment.Right;
+        sign.OutlineWidth = 3f;
+        goods.money = Outlined(price, "money", "", 50f, new Vector2(0.5f, 0.5f), new Vector2(-12f, 0f), 170f);
+        goods.money.Pivot = new Vector2(0f, 0.5f);
+        goods.money.Alignment = TextAlignment.Left;
         goods.money.OutlineWidth = 3f;
         return template;
     }
@@ -89,8 +103,9 @@ internal static class MainSceneOverlay
         panelObject.AddComponent<PopupBackKey>().close = anyClose;
         anyClose.AddListener(Tamlo.Utilities.ButtonClickSound);
         var card = Card(panelObject, "Card", new Vector2(860f, 880f), 0.45f).GameObject;
-        Icon(card, "Burst", "star", 180f, new Vector2(0.5f, 0f), new Vector2(0f, 10f), Palette.UiCoin);
-        Text(card, "Title", "REWARD", 80f, new Vector2(0.5f, 0f), new Vector2(0f, 190f), Palette.UiDark);
+        // The star sits on the card's top edge, half above it, clear of the title below.
+        Icon(card, "Burst", "star", 180f, new Vector2(0.5f, 0f), Vector2.Zero, Palette.UiCoin);
+        Text(card, "Title", "REWARD", 80f, new Vector2(0.5f, 0f), new Vector2(0f, 170f), Palette.UiDark);
         award.msg = Text(card, "msg", "", 46f, new Vector2(0.5f, 0f), new Vector2(0f, 340f), Palette.UiDark, 780f);
         award.msg.Size = new Vector2(780f, 180f);
         award.ItemRoot = card.CreateChild("ItemRoot");
@@ -125,25 +140,32 @@ internal static class MainSceneOverlay
         return item;
     }
 
+    /// <summary>
+    /// Toasts lie in a band along the bottom edge that no screen puts a button in, on an opaque backing that reads
+    /// over the light lane and the dark dimmer alike; a second toast at once stacks above the first.
+    /// </summary>
     private static TipsPool Tips(World world, GameObject root)
     {
         var poolObject = root.CreateChild("tipsPool");
         var area = poolObject.AddComponent<Widget>();
-        area.Anchor = new Vector2(0.5f, 0.74f);
-        area.Size = new Vector2(940f, 500f);
+        area.Anchor = new Vector2(0.5f, 1f);
+        area.Pivot = new Vector2(0.5f, 1f);
+        area.Offset = new Vector2(0f, -ToastBottomMargin);
+        area.Size = ToastSize;
         var grid = poolObject.AddComponent<GridLayout>();
-        grid.CellSize = new Vector2(940f, 120f);
-        grid.Spacing = new Vector2(0f, 20f);
+        grid.CellSize = ToastSize;
+        grid.Spacing = new Vector2(0f, 16f);
         var pool = poolObject.AddComponent<TipsPool>();
 
         var template = world.CreateTemplate("TipsItem");
         var pill = template.AddComponent<Image>();
-        pill.Size = new Vector2(940f, 120f);
+        pill.Size = ToastSize;
         pill.Color = Palette.UiToast;
-        pill.CornerRadius = 60f;
+        pill.CornerRadius = ToastSize.Y / 2f;
         var tip = template.AddComponent<TipsItem>();
         tip.group = template.AddComponent<GroupOpacity>();
-        tip.text = Text(template, "text", "", 46f, new Vector2(0.5f, 0.5f), Vector2.Zero, Palette.UiText, 900f);
+        tip.text = Text(template, "text", "", 40f, new Vector2(0.5f, 0.5f), Vector2.Zero, Palette.UiText, ToastSize.X - 80f);
+        tip.text.Size = new Vector2(ToastSize.X - 80f, ToastSize.Y - 12f);
         tip.pool = pool;
         pool.TipsItemTemplate = template;
         return pool;

@@ -71,6 +71,10 @@ internal static class MainScenePlayer
         camera.FieldOfView = CameraFieldOfView;
         camera.Background = Palette.Sky;
         camera.FarPlane = 600f;
+        // The land far below melts into the sky well before it ends, so no edge or corner of it shows in a window
+        // of any shape; the lane itself lies far nearer than the fog's start.
+        camera.FogStart = 200f;
+        camera.FogEnd = 560f;
         var follow = cameraObject.AddComponent<CameraController>();
         follow.parentPlayer = player.GameObject;
         follow.gameManager = game;

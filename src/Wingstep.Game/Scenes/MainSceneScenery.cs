@@ -30,15 +30,6 @@ internal static class MainSceneScenery
             renderer.Model = shapes[i % shapes.Length];
             renderer.Material.Unlit = true;
         }
-        // Banks of cloud on the horizon, beyond the land's far edge, travel with the land.
-        for (var i = 0; i < 6; i++)
-        {
-            var bank = world.Create("CloudBank", new Vector3((i - 2.5f) * 130f, 60f + (i % 3) * 14f, 440f + (i % 2) * 30f), land);
-            bank.Transform.LocalScale = new Vector3(12f + (i % 3) * 2f, 6f + (i % 2) * 2f, 4f);
-            var renderer = bank.AddComponent<MeshRenderer>();
-            renderer.Model = shapes[(i + 1) % shapes.Length];
-            renderer.Material.Unlit = true;
-        }
         var follower = clouds.AddComponent<SkyFollower>();
         follower.camera = camera;
         follower.land = land;

@@ -31,7 +31,7 @@ internal static class MainSceneUi
         var scoreCard = Card(root, "scoreBg", new Vector2(820f, 500f), 0.275f);
         scoreCard.Color = Palette.UiDark.WithAlpha(0.92f);
         ui.scoreBg = scoreCard.GameObject;
-        Outlined(ui.scoreBg, "Caption", "GAME OVER", 72f, new Vector2(0.5f, 0.1f), Vector2.Zero);
+        Outlined(ui.scoreBg, "Caption", "GAME OVER", 72f, new Vector2(0.5f, 0.08f), Vector2.Zero);
         var hearts = BuildHeader(root, ui);
         BuildGameOverScreen(root, ui);
         BuildSettings(root, ui);
@@ -62,7 +62,7 @@ internal static class MainSceneUi
 
         ui.tapToStart = Group(root, "tapToStart");
         Outlined(ui.tapToStart, "Hint", "TAP TO START", 64f, new Vector2(0.5f, 0.65f), Vector2.Zero);
-        DailyRewardControlUi.Build(ui.tapToStart, ui, new Vector2(0.5f, 0.9f));
+        DailyRewardControlUi.Build(ui.tapToStart, ui, new Vector2(0.5f, 0.88f));
 
         var size = new Vector2(300f, 130f);
         ui.shopBtn = Button(root, "shopBtn", size, new Vector2(0.5f, 0.8f), new Vector2(-170f, 0f), Palette.UiBlue, "SHOP", "gem", ui.ShowShop, 50f).GameObject;

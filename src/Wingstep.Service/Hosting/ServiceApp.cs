@@ -27,16 +27,15 @@ public static class ServiceApp
         builder.Services.AddSingleton(_ => GameStores.Open(DatabaseTarget.Parse(options.DatabasePath), options.CatalogueAppId));
         // Beside the game store, whose tables (the accounts) it refers to, so it opens after it.
         builder.Services.AddSingleton(services =>
-        {
-            services.GetRequiredService<IGameStore>();
-            return ScoreStores.Open(DatabaseTarget.Parse(options.DatabasePath));
-        });
+            ScoreStores.Open(DatabaseTarget.Parse(options.DatabasePath), services.GetRequiredService<IGameStore>()));
         builder.Services.AddSingleton(new ServiceCodec(options.Encoding, options.Keys));
         builder.Services.TryAddSingleton(TimeProvider.System);
         builder.Services.AddSingleton<Readiness>();
         builder.Services.AddHostedService<ShutdownDrain>();
         builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = options.ShutdownDrain + options.ShutdownGrace);
         builder.Services.AddSingleton<ProtocolExchange>();
+        builder.Services.AddSingleton(services => new StorageFaultLog(
+            services.GetRequiredService<ILogger<StorageFaultLog>>(), services.GetService<TimeProvider>() ?? TimeProvider.System));
         builder.Services.AddSingleton(new PaymentFormTokens(PaymentSecret(options), options.PaymentFormLifetime, TimeProvider.System));
         builder.Services.AddRateLimiter(limiter =>
         {
@@ -63,6 +62,7 @@ public static class ServiceApp
         _ = app.Services.GetRequiredService<IGameStore>();
         _ = app.Services.GetRequiredService<IScoreStore>();
         app.UseExceptionHandler(errors => errors.Run(WriteInternalErrorAsync));
+        app.UseStorageFaultAnswer();
         app.UseRateLimiter();
         app.MapHealthEndpoints();
         if (app.Services.GetRequiredService<ServiceOptions>().Metrics) app.MapServiceMetrics();

@@ -15,21 +15,34 @@ public static class ScoreEndpoints
     public const int DefaultCount = 10;
     public const int MaxCount = 100;
 
+    private const string NoTicket = "The run's ticket was not issued to this account, or it was used already.";
+
     public static IEndpointRouteBuilder MapScoreEndpoints(this IEndpointRouteBuilder routes)
     {
         var scores = routes.ServiceProvider.GetRequiredService<IScoreStore>();
         var options = routes.ServiceProvider.GetRequiredService<ServiceOptions>();
         var clock = routes.ServiceProvider.GetService<TimeProvider>() ?? TimeProvider.System;
-        routes.MapCallerProtocol("/score/submit", (caller, cancellation) => SubmitAsync(scores, options.Verifier, clock, caller, cancellation));
+        var inReview = new ClaimsInReview();
+        routes.MapCallerProtocol("/score/ticket", (caller, cancellation) => TicketAsync(scores, clock, caller, cancellation));
+        routes.MapCallerProtocol("/score/submit", (caller, cancellation) => SubmitAsync(scores, options.Verifier, inReview, clock, caller, cancellation));
         routes.MapCallerProtocol("/score/board", (caller, cancellation) => BoardAsync(scores, caller, cancellation));
         return routes;
     }
 
-    public static async ValueTask<Envelope> SubmitAsync(IScoreStore scores, IRunVerifier? verifier, TimeProvider clock, Caller caller,
-        CancellationToken cancellation)
+    /// <summary>Issues a one-use ticket to the caller: a run is claimed only with a ticket issued to the claiming account.</summary>
+    public static async ValueTask<Envelope> TicketAsync(IScoreStore scores, TimeProvider clock, Caller caller, CancellationToken cancellation)
+    {
+        var ticket = Tokens.Create();
+        await scores.IssueTicketAsync(caller.Account.Id, Tokens.Hash(ticket), clock.GetUtcNow(), cancellation);
+        return Envelope.Ok(new TicketData(ticket));
+    }
+
+    public static async ValueTask<Envelope> SubmitAsync(IScoreStore scores, IRunVerifier? verifier, ClaimsInReview inReview, TimeProvider clock,
+        Caller caller, CancellationToken cancellation)
     {
         if (verifier is null) return Envelope.Refuse("This service does not verify scores.");
         if (Params.PositiveInt(caller.Request.Params, "score", out var error) is not { } score) return Envelope.Refuse(error);
+        if (Params.Text(caller.Request.Params, "ticket") is not { Length: > 0 } ticket) return Envelope.Refuse("The parameter \"ticket\" is missing.");
         if (Params.Text(caller.Request.Params, "replay") is not { Length: > 0 } text) return Envelope.Refuse("The parameter \"replay\" is missing.");
         byte[] recording;
         try
@@ -41,10 +54,27 @@ public static class ScoreEndpoints
             return Envelope.Refuse("The parameter \"replay\" is not Base64 text.");
         }
         var account = caller.Account.Id;
-        var verdict = await verifier.VerifyAsync(new RunClaim(recording, score, account.ToString(CultureInfo.InvariantCulture)), cancellation);
-        if (!verdict.Accepted) return Envelope.Refuse(verdict.Reason);
-        if (!await scores.AddAsync(account, score, verdict.Frames, verdict.RunDigest, clock.GetUtcNow(), cancellation))
-            return Envelope.Refuse("This run was counted before.");
+        var ticketHash = Tokens.Hash(ticket);
+        // Checked before the replay too, so a claim without a ticket of its own costs the verifier nothing.
+        if (!await scores.HoldsTicketAsync(account, ticketHash, cancellation)) return Envelope.Refuse(NoTicket);
+        if (!inReview.TryEnter(account)) return Envelope.RefuseForNow("A run of this account is being checked already; please try again later.");
+        RunVerdict verdict;
+        try
+        {
+            verdict = await verifier.VerifyAsync(new RunClaim(recording, score, account.ToString(CultureInfo.InvariantCulture), ticket), cancellation);
+        }
+        finally
+        {
+            inReview.Leave(account);
+        }
+        if (!verdict.Accepted) return verdict.Busy ? Envelope.RefuseForNow(verdict.Reason) : Envelope.Refuse(verdict.Reason);
+        switch (await scores.AddAsync(account, ticketHash, score, verdict.Frames, verdict.RunDigest, clock.GetUtcNow(), cancellation))
+        {
+            case ScoreAdded.NoTicket:
+                return Envelope.Refuse(NoTicket);
+            case ScoreAdded.CountedBefore:
+                return Envelope.Refuse("This run was counted before.");
+        }
         var board = await scores.LeaderboardAsync(account, 0, cancellation);
         var own = board.Own!;
         return Envelope.Ok(new ScoreData(own.Score, own.Rank));

@@ -9,4 +9,7 @@ public sealed record Envelope(int Code, object? Data, string? Msg)
     public static Envelope Ok(object? data = null) => new(Success, data, null);
 
     public static Envelope Refuse(string msg) => new(Refused, null, msg);
+
+    /// <summary>A refusal for now (the service had no room): <c>data</c> says <c>retry</c>, so the client keeps the request to send again.</summary>
+    public static Envelope RefuseForNow(string msg) => new(Refused, new Replies.RetryData(true), msg);
 }

@@ -1,5 +1,7 @@
 using Wingstep.Desktop.Cli;
 using Wingstep.Engine.Rendering;
+using Wingstep.Desktop.Tests.Support;
+using Wingstep.Game.Replay;
 
 namespace Wingstep.Desktop.Tests.Cli;
 
@@ -18,10 +20,10 @@ public sealed class CommandLineParserTests
         { ["--help"], new HostOptions { ShowHelp = true } },
         // Help wins over rules between options, so a user can always read it.
         { ["--fast", "--help"], new HostOptions { Fast = true, ShowHelp = true } },
-        { ["--bench-boxes", "300"], new HostOptions { BenchBoxes = 300 } },
+        { ["--fast", "--version"], new HostOptions { Fast = true, ShowVersion = true } },
         { ["--frame-stats", "--uncapped", "--msaa"], new HostOptions { FrameStats = true, Uncapped = true, Multisample = true } },
         { ["--headless", "--autoplay", "--trace", "run.jsonl"], new HostOptions { Headless = true, Autoplay = true, TracePath = "run.jsonl" } },
-        { ["--scene=Demo"], new HostOptions { Scene = "Demo" } },
+        { ["--scene=CharacterSelection"], new HostOptions { Scene = "CharacterSelection" } },
         { ["--window-size", "1280x720"], new HostOptions { WindowSize = new ScreenSize(1280, 720) } },
         { ["--window-size=360x640"], new HostOptions { WindowSize = new ScreenSize(360, 640) } },
         { ["--service", "embedded", "--encoding", "plain"], new HostOptions() },
@@ -56,9 +58,8 @@ public sealed class CommandLineParserTests
     [InlineData("--headless takes no value", "--headless=yes")]
     [InlineData("--autoplay takes no value", "--autoplay=1")]
     [InlineData("--trace needs a value (FILE)", "--trace")]
-    [InlineData("--scene needs one of Main, CharacterSelection, Demo, not 'main'", "--scene", "main")]
+    [InlineData("--scene needs one of Main, CharacterSelection, not 'main'", "--scene", "main")]
     [InlineData("--fast only works together with --headless", "--fast")]
-    [InlineData("--bench-boxes needs a window; leave out --headless", "--headless", "--bench-boxes", "10")]
     [InlineData("--uncapped needs a window; leave out --headless", "--headless", "--uncapped")]
     [InlineData("--msaa needs a window; leave out --headless", "--headless", "--msaa")]
     [InlineData("--window-size needs a window; leave out --headless", "--headless", "--window-size", "800x900")]
@@ -76,7 +77,8 @@ public sealed class CommandLineParserTests
     [InlineData("unexpected argument '@args.txt'", "@args.txt")]
     [InlineData("unexpected argument 'x'", "--", "x")]
     [InlineData("unexpected argument '2'", "--frames", "1", "2")]
-    [InlineData("unknown option '--version'", "--version")]
+    [InlineData("unknown option '--versions'", "--versions")]
+    [InlineData("--version takes no value", "--version", "2")]
     [InlineData("unexpected argument '-?'", "-?")]
     [InlineData("--trace needs a value (FILE)", "--trace", "--frmes")]
     [InlineData("--data-dir needs a value that is not empty", "--data-dir", "")]
@@ -105,5 +107,17 @@ public sealed class CommandLineParserTests
             Assert.Equal(!option.Hidden, help.Contains(option.Name + (option.TakesValue ? " " + option.ValueName : ""), StringComparison.Ordinal));
         }
         Assert.Equal(0, Program.Main(["--help"]));
+    }
+
+    [Fact]
+    public void Version_prints_the_version_recordings_carry_and_leaves_the_data_folder_alone()
+    {
+        using var home = new TempDirectory();
+
+        var result = WingstepProcess.Run(["--version"], environment: new Dictionary<string, string?> { ["HOME"] = home.Path, ["XDG_DATA_HOME"] = null });
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Equal($"wingstep {GameVersion.Current}\n", result.Stdout);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(home.Path));
     }
 }

@@ -22,6 +22,8 @@ public sealed class ReplayRunTests
 
         Assert.True(replayed.ExitCode == 0, replayed.ToString());
         Assert.Contains($"Replay ended as recorded: 1800 frames, score {RunRecording.Load(file).FinalScore}.", replayed.Stdout);
+        // The bot played it, and the recording says so: such a run is no player's score.
+        Assert.True(RunRecording.Load(file).Autoplay);
         Assert.Equal(Gameplay(recordedTrace), Gameplay(replayedTrace));
         Assert.Equal(File.ReadAllBytes(file), File.ReadAllBytes(Path.Combine(data.Path, "player", RunArchive.LastRunFileName)));
         Assert.False(File.Exists(Path.Combine(data.Path, "viewer", RunArchive.LastRunFileName)));

@@ -14,20 +14,20 @@ public sealed class WindowAtOnceTests
     [InlineData(true, "--replay", "run.wsrec")]
     [InlineData(false, "--headless")]
     [InlineData(false, "--help")]
+    [InlineData(false, "--version")]
     [InlineData(false, "--msaa")]
     [InlineData(false, "--uncapped")]
-    [InlineData(false, "--bench-boxes", "20")]
     [InlineData(false, "--frames", "10", "--headless=true")]
     // A value that looks like one of them errs on the side of waiting.
     [InlineData(false, "--data-dir", "--headless")]
     public void Only_a_command_line_for_the_usual_window_opens_it_at_once(bool atOnce, params string[] args)
     {
-        Assert.Equal(atOnce, GameHost.OpensWindowAtOnce(args, X11.GetValueOrDefault));
+        Assert.Equal(atOnce, QuickStart.OpensWindowAtOnce(args, X11.GetValueOrDefault));
     }
 
     [Fact]
     public void Without_a_display_nothing_opens_at_once() =>
-        Assert.False(GameHost.OpensWindowAtOnce([], _ => null));
+        Assert.False(QuickStart.OpensWindowAtOnce([], _ => null));
 
     [SkippableTheory]
     [InlineData("bad argument", 2, "wingstep: --frames needs a positive whole number, not '0'.")]

@@ -11,13 +11,15 @@ internal static class WingstepProcess
 {
     public static readonly TimeSpan Timeout = TimeSpan.FromMinutes(2);
 
-    public static string AssemblyPath
+    public const string Game = "wingstep";
+
+    /// <summary>The window benchmarks' program, which also shows the engine's demo scene.</summary>
+    public const string WindowBench = "WindowBench";
+
+    public static string AssemblyPath(string program)
     {
-        get
-        {
-            var path = Path.Combine(AppContext.BaseDirectory, "wingstep.dll");
-            return File.Exists(path) ? path : throw new FileNotFoundException("The desktop build output is missing beside the tests.", path);
-        }
+        var path = Path.Combine(AppContext.BaseDirectory, program + ".dll");
+        return File.Exists(path) ? path : throw new FileNotFoundException("The build output of " + program + " is missing beside the tests.", path);
     }
 
     /// <summary>xvfb-run from PATH, or null when it is not installed.</summary>
@@ -27,14 +29,14 @@ internal static class WingstepProcess
             .Select(dir => Path.Combine(dir, "xvfb-run"))
             .FirstOrDefault(File.Exists);
 
-    public static Result Run(IEnumerable<string> args, bool underXvfb = false, IReadOnlyDictionary<string, string?>? environment = null)
+    public static Result Run(IEnumerable<string> args, bool underXvfb = false, IReadOnlyDictionary<string, string?>? environment = null, string program = Game)
     {
-        using var child = Start(args, underXvfb, environment);
+        using var child = Start(args, underXvfb, environment, program);
         return child.WaitForExit(Timeout);
     }
 
     /// <summary>Starts the game and returns at once, for tests that act on it while it runs.</summary>
-    public static RunningWingstep Start(IEnumerable<string> args, bool underXvfb = false, IReadOnlyDictionary<string, string?>? environment = null)
+    public static RunningWingstep Start(IEnumerable<string> args, bool underXvfb = false, IReadOnlyDictionary<string, string?>? environment = null, string program = Game)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var start = new ProcessStartInfo
@@ -57,7 +59,7 @@ internal static class WingstepProcess
         {
             start.FileName = dotnet;
         }
-        start.ArgumentList.Add(AssemblyPath);
+        start.ArgumentList.Add(AssemblyPath(program));
         foreach (var arg in args) start.ArgumentList.Add(arg);
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
         {

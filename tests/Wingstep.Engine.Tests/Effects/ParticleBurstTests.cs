@@ -75,4 +75,21 @@ public class ParticleBurstTests
 
         Assert.True(a.Particles.SequenceEqual(b.Particles));
     }
+
+    [Fact]
+    public void A_decoration_spreads_its_particles_without_drawing_from_the_world_s_random_source()
+    {
+        var (world, burst) = Scene(seed: 3);
+        var untouched = new World(3).Random;
+        burst.Decoration = true;
+
+        burst.Play();
+        burst.Play();
+        world.Run(5);
+
+        var directions = new HashSet<Vector3>();
+        foreach (var p in burst.Particles) directions.Add(Vector3.Normalize(p.Position - new Vector3(1f, 2f, 3f)));
+        Assert.Equal(12, directions.Count);
+        Assert.Equal(untouched.Value, world.Random.Value);
+    }
 }

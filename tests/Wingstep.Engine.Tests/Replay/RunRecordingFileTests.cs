@@ -33,7 +33,8 @@ public sealed class RunRecordingFileTests
 
         var read = RunRecording.Read(recording.ToBytes());
 
-        Assert.Equal(("1.2.3+abc", -42, 1000, 31, "10007", true), (read.GameVersion, read.Seed, read.TicksPerSecond, read.FinalScore, read.Account, read.SharingAvailable));
+        Assert.Equal(("1.2.3+abc", -42, 1000, 31, "10007", "t-1", true, true),
+            (read.GameVersion, read.Seed, read.TicksPerSecond, read.FinalScore, read.Account, read.Ticket, read.Autoplay, read.SharingAvailable));
         Assert.Equal(EdgeFrames, read.Frames);
         Assert.Equal((new DateTimeOffset(2026, 12, 24, 21, 5, 30, TimeSpan.FromHours(8)), TimeSpan.FromHours(8)), (read.StartedAt, read.StartedAt.Offset));
         Assert.Equal(9, read.Preferences.GetInt("HIGHSCORE"));
@@ -58,7 +59,7 @@ public sealed class RunRecordingFileTests
         { "cut in half", b => b[..(b.Length / 2)], "it is truncated or corrupt" },
         { "its last bytes cut", b => b[..^12], "it is truncated or corrupt" },
         { "a byte changed in the middle", b => Flip(b, b.Length / 2), "it is corrupt" },
-        { "a newer format", _ => Gzip([.. "WSRN"u8, 2, 0, .. new byte[40]]), "it is in recording format 2, and this build reads format 1" },
+        { "a newer format", _ => Gzip([.. "WSRN"u8, 3, 0, .. new byte[40]]), "it is in recording format 3, and this build reads format 2" },
     };
 
     [Theory]
@@ -85,6 +86,8 @@ public sealed class RunRecordingFileTests
             TicksPerSecond = 1000,
             FinalScore = 31,
             Account = "10007",
+            Ticket = "t-1",
+            Autoplay = true,
             SharingAvailable = true,
             Preferences = preferences,
             Frames = frames,

@@ -27,13 +27,6 @@ public sealed class FilePreferenceStoreRecoveryTests : IDisposable
     [InlineData("garbage")]
     [InlineData("[1, 2]")]
     [InlineData("12")]
-    [InlineData("{\"HIGHSCORE\": 1.5}")]
-    [InlineData("{\"HIGHSCORE\": 99999999999}")]
-    [InlineData("{\"HIGHSCORE\": true}")]
-    [InlineData("{\"HIGHSCORE\": null}")]
-    [InlineData("{\"HIGHSCORE\": {\"nested\": 1}}")]
-    [InlineData("{\"NAME\": \"half \\uD800 pair\"}")]
-    [InlineData("{\"\\uDC00\": 1}")]
     public void Unreadable_file_is_kept_aside_and_the_store_starts_from_defaults(string content)
     {
         var bytes = Encoding.UTF8.GetBytes(content);
@@ -51,16 +44,39 @@ public sealed class FilePreferenceStoreRecoveryTests : IDisposable
         Assert.EndsWith($"); kept as '{FilePath}.corrupt', starting from defaults.", warning.Text);
     }
 
-    [Fact]
-    public void Invalid_utf8_counts_as_unreadable()
+    // One value no key can hold goes alone: the others keep theirs and the file is written again without it.
+    [Theory]
+    [InlineData("\"HIGHSCORE\": 1.5", "'HIGHSCORE' holds 1.5, neither a 32-bit integer nor a text")]
+    [InlineData("\"HIGHSCORE\": 99999999999", "'HIGHSCORE' holds 99999999999, neither a 32-bit integer nor a text")]
+    [InlineData("\"HIGHSCORE\": true", "'HIGHSCORE' holds true, neither a 32-bit integer nor a text")]
+    [InlineData("\"HIGHSCORE\": null", "'HIGHSCORE' holds null, neither a 32-bit integer nor a text")]
+    [InlineData("\"HIGHSCORE\": {\"nested\": 1}", "'HIGHSCORE' holds {\"nested\": 1}, neither a 32-bit integer nor a text")]
+    [InlineData("\"HIGHSCORE\": \"half \\uD800 pair\"", "the text of 'HIGHSCORE' is not valid text")]
+    [InlineData("\"\\uDC00\": 1", "a key is not valid text")]
+    public void A_value_no_key_can_hold_is_dropped_alone_and_the_file_is_repaired(string bad, string reason)
     {
-        File.WriteAllBytes(FilePath, [(byte)'{', (byte)'"', 0xC3, 0x28, (byte)'"', (byte)':', (byte)'1', (byte)'}']);
+        File.WriteAllText(FilePath, "{\"HeartNum\": 3, " + bad + ", \"NAME\": \"Pip\"}");
 
         var store = new FilePreferenceStore(_folder.Path);
 
-        Assert.Equal(0, store.Count);
-        Assert.True(File.Exists(store.CorruptPath));
-        Assert.Single(_log.Texts(LogLevel.Warning));
+        Assert.Equal((2, 3, "Pip", 0), (store.Count, store.GetInt("HeartNum"), store.GetString("NAME"), store.GetInt("HIGHSCORE")));
+        Assert.False(store.IsDirty);
+        Assert.False(File.Exists(store.CorruptPath));
+        Assert.Equal(2, new FilePreferenceStore(_folder.Path).Count);
+        var warning = Assert.Single(_log.Lines);
+        Assert.Equal((LogLevel.Warning, $"Preferences file '{FilePath}': {reason}; its default is used."), (warning.Level, warning.Text));
+    }
+
+    [Fact]
+    public void A_key_of_invalid_utf8_goes_alone()
+    {
+        File.WriteAllBytes(FilePath, [.. "{\"A\":2,\""u8, 0xC3, 0x28, .. "\":1}"u8]);
+
+        var store = new FilePreferenceStore(_folder.Path);
+
+        Assert.Equal((1, 2), (store.Count, store.GetInt("A")));
+        Assert.False(File.Exists(store.CorruptPath));
+        Assert.Equal($"Preferences file '{FilePath}': a key is not valid text; its default is used.", Assert.Single(_log.Texts(LogLevel.Warning)));
     }
 
     [Fact]

@@ -9,13 +9,15 @@ namespace Wingstep.Engine.Tests.Ui;
 public class ButtonClickTests
 {
     [Theory]
-    // press at, release at → clicks of the button at (100, 100)–(300, 300)
+    // press at, release at → clicks of the button at (100, 100)–(300, 300); the pointer passes half way between
     [InlineData(200f, 200f, 200f, 200f, 1)]
-    [InlineData(110f, 110f, 290f, 290f, 1)]
+    [InlineData(200f, 200f, 216f, 212f, 1)]
+    [InlineData(110f, 110f, 290f, 290f, 0)]
+    [InlineData(200f, 200f, 200f, 260f, 0)]
     [InlineData(200f, 200f, 600f, 600f, 0)]
     [InlineData(600f, 600f, 200f, 200f, 0)]
     [InlineData(200f, 200f, 700f, 200f, 0)]
-    public void Clicks_only_when_pressed_and_released_over_it(float pressX, float pressY, float releaseX, float releaseY, int expected)
+    public void Clicks_only_when_pressed_and_released_over_it_without_a_swipe_between(float pressX, float pressY, float releaseX, float releaseY, int expected)
     {
         var world = UiTestWorld.Create();
         var canvas = UiTestWorld.Canvas(world, "canvas");
@@ -29,6 +31,28 @@ public class ButtonClickTests
         UiTestWorld.Pointer(world, releaseX, releaseY, held: false);
 
         Assert.Equal(expected, clicks);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_press_that_swiped_away_and_back_or_that_a_drag_handler_took_does_not_click(bool takenByHandler)
+    {
+        var world = UiTestWorld.Create();
+        var clicks = 0;
+        UiTestWorld.Add<Button>(UiTestWorld.Canvas(world, "canvas"), "button", 100f, 100f, 200f, 200f).AddListener(() => clicks++);
+
+        UiTestWorld.Pointer(world, 200f, 200f, held: true);
+        Assert.NotNull(world.Ui.PressedButton);
+        if (takenByHandler) world.Ui.TakeDrag();
+        else UiTestWorld.Pointer(world, 260f, 200f, held: true);
+        Assert.Null(world.Ui.PressedButton);
+        UiTestWorld.Pointer(world, 200f, 200f, held: true);
+        UiTestWorld.Pointer(world, 200f, 200f, held: false);
+
+        Assert.Equal(0, clicks);
+        UiTestWorld.Tap(world, 200f, 200f);
+        Assert.Equal(1, clicks);
     }
 
     [Fact]

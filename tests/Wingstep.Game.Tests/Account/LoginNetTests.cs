@@ -70,7 +70,8 @@ public sealed class LoginNetTests : IDisposable
     [InlineData("""{"uid": "5", "token": "t", "nickname": "n"}""")]
     [InlineData("""{"uid": "5", "token": "t", "nickname": "n", "gem": "120"}""")]
     [InlineData("""{"uid": "5", "token": "t", "nickname": "n", "gem": 1.5}""")]
-    public void An_accepted_login_without_an_integer_gem_keeps_the_balance_and_still_logs_in(string data)
+    [InlineData("""{"uid": "5", "token": "t", "nickname": "n", "gem": -3}""")]
+    public void An_accepted_login_without_a_usable_gem_balance_keeps_the_balance_and_still_logs_in(string data)
     {
         _net.Bus.coin_gem = 30;
         LoginNet.Instacne.OnLoginSuccess(NetWorld.Json(data));
@@ -79,7 +80,7 @@ public sealed class LoginNetTests : IDisposable
         Assert.Equal("5", _net.Manager.Uid);
         Assert.Equal([EventID.OnLoginOver, EventID.RefreshData], _events.Ids);
         Assert.Single(_net.Heart.mHeartList);
-        Assert.StartsWith("Login reply without an integer gem: ", Assert.Single(_net.Texts(LogLevel.Error)));
+        Assert.StartsWith("Login reply without a gem balance of 0 or more: ", Assert.Single(_net.Texts(LogLevel.Error)));
     }
 
     [Fact]
@@ -135,6 +136,8 @@ public sealed class LoginNetTests : IDisposable
     [InlineData("""{"code": 1, "data": {"other": 1}}""")]
     [InlineData("""{"code": 1, "data": {"info": {"gem": 150}}}""")]
     [InlineData("""{"code": 1, "data": {"info": {"gem": "150", "geming": 100}}}""")]
+    [InlineData("""{"code": 1, "data": {"info": {"gem": -150, "geming": 100}}}""")]
+    [InlineData("""{"code": 1, "data": {"info": {"gem": 150, "geming": -100}}}""")]
     [InlineData("""{"code": 1, "data": {"info": [150, 100]}}""")]
     public void An_unreadable_recharge_report_is_logged_and_skipped(string reply)
     {

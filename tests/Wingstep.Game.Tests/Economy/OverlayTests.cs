@@ -132,6 +132,38 @@ public sealed class OverlayTests
         Assert.Equal(2, panel.items.Count);
     }
 
+    [Fact]
+    public void A_toast_lies_on_an_opaque_backing_clear_of_every_button_of_the_start_game_over_and_selection_screens()
+    {
+        using var game = Started();
+        void AssertClear(string screen)
+        {
+            SMGameManager.instance!.BroadcastEvent(EventID.PopuTips, ["Your best of 25 counts on the online board, at number 3."]);
+            game.Step();
+            var tips = new List<TipsItem>();
+            game.World.FindComponents(tips);
+            var backing = tips[^1].GameObject.RequireComponent<Image>();
+            Assert.Equal(1f, backing.Color.A);
+            var buttons = new List<Button>();
+            game.World.FindComponents(buttons);
+            // Buttons that stretch over the whole screen are a popup's backdrop, not something to press.
+            foreach (var button in buttons.Where(b => !b.Stretch))
+            {
+                Assert.False(Overlap(backing.Rect, button.Rect), $"{screen}: the toast covers '{button.GameObject.Name}'.");
+            }
+            game.RunSeconds(2.1f);
+        }
+
+        AssertClear("start screen");
+        game.Screens.ShowGameOverUI();
+        AssertClear("game over");
+        game.World.Scenes.Load(Wingstep.Game.Scenes.CharacterSelectionScene.Name);
+        game.Step(2);
+        AssertClear("selection");
+    }
+
+    private static bool Overlap(UiRect a, UiRect b) => a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
     private static GameWorld Started()
     {
         var game = new GameWorld();

@@ -124,15 +124,17 @@ public sealed class ShopNetTests : IDisposable
     }
 
     [Fact]
-    public void Gem_answers_without_an_integer_gem_change_nothing()
+    public void Gem_answers_without_a_balance_of_zero_or_more_change_nothing()
     {
         _net.Bus.coin_gem = 9;
         ShopNet.Instacne.BuySuccess(NetWorld.Json("""{}"""));
         ShopNet.Instacne.AddCoinSuccess(NetWorld.Json("""{"gem": "10"}"""));
+        ShopNet.Instacne.BuySuccess(NetWorld.Json("""{"gem": -1}"""));
+        ShopNet.Instacne.AddCoinSuccess(NetWorld.Json("""{"gem": -20}"""));
 
         Assert.Equal(9, _net.Bus.coin_gem);
         Assert.Empty(_events.Events);
-        Assert.Equal(2, _net.Texts(LogLevel.Error).Count);
+        Assert.Equal(4, _net.Texts(LogLevel.Error).Count);
     }
 
     [Fact]

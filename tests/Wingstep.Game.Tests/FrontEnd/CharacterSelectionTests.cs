@@ -50,7 +50,8 @@ public sealed class CharacterSelectionTests
         Assert.Equal(scroller.centerPoint.X, scroller.currentCharacter!.Transform.Position.X, 0.0001f);
         Assert.Equal(scroller.originalScale * scroller.maxScale, scroller.currentCharacter.Transform.LocalScale);
         Assert.True(scroller.isCurrentCharacterRotating);
-        Assert.Equal(stored, CharacterManager.CurrentCharacterIndex);
+        // An index no character has is repaired when the game starts; one the trimmed roster lacks is only clamped.
+        Assert.Equal(Math.Max(stored, 0), CharacterManager.CurrentCharacterIndex);
     }
 
     [Theory]
@@ -152,34 +153,37 @@ public sealed class CharacterSelectionTests
         Assert.Equal(scroller.originalScale * scroller.maxScale, target.Transform.LocalScale);
     }
 
-    public static TheoryData<int, int, string> ButtonCases => new()
+    public static TheoryData<int, int, bool, string, string> ButtonCases => new()
     {
-        // roster index, coins, button shown
-        { 0, 0, "selectButon" },
-        { 2, 50, "unlockButton" },
-        { 2, 49, "lockButton" },
+        // roster index, coins, unlocked before, button shown, what stands where the price goes
+        { 0, 0, false, "selectButon", "OWNED" },
+        { 2, 0, true, "selectButon", "OWNED" },
+        { 2, 50, false, "unlockButton", "50" },
+        { 2, 49, false, "lockButton", "50" },
+        { 2, 0, false, "lockButton", "50" },
     };
 
     [Theory]
     [MemberData(nameof(ButtonCases))]
-    public void The_centred_character_shows_the_select_unlock_or_locked_button_and_its_price(int index, int coins, string shown)
+    public void The_centred_character_shows_the_select_unlock_or_locked_button_and_its_price_or_owned(int index, int coins, bool unlocked, string shown, string price)
     {
         var store = new MemoryPreferenceStore();
         store.SetInt(CharacterManager.CURRENT_CHARACTER_KEY, index);
         store.SetInt(CoinManager.PPK_COINS, coins);
         using var game = new GameWorld(preferences: store);
         var scroller = OpenSelection(game);
-        game.Step();
         var character = scroller.currentCharacter!.RequireComponent<Character>();
+        if (unlocked) store.SetInt(character.characterName, 1);
+        game.Step();
         Assert.Equal(index == 2 ? 50 : 0, character.price);
 
-        Assert.Equal(shown == "selectButon", scroller.selectButon.GameObject.ActiveSelf);
-        Assert.Equal(shown == "unlockButton", scroller.unlockButton.GameObject.ActiveSelf);
-        Assert.Equal(shown == "lockButton", scroller.lockButton.GameObject.ActiveSelf);
         Assert.Equal(shown, (new[] { scroller.selectButon, scroller.unlockButton, scroller.lockButton }).Single(b => b.GameObject.ActiveSelf).GameObject.Name);
-        Assert.Equal(!character.isFree, scroller.priceText.GameObject.ActiveSelf);
-        Assert.Equal(!character.isFree, scroller.priceImg.GameObject.ActiveSelf);
-        if (!character.isFree) Assert.Equal("50", scroller.priceText.Text);
+        var owned = price == "OWNED";
+        Assert.Equal(owned, scroller.ownedText.GameObject.ActiveSelf);
+        Assert.Equal(!owned, scroller.priceText.GameObject.ActiveSelf);
+        Assert.Equal(!owned, scroller.priceImg.GameObject.ActiveSelf);
+        if (!owned) Assert.Equal(price, scroller.priceText.Text);
+        if (shown == "lockButton") Assert.Equal($"NEED {50 - coins} MORE", scroller.lockText.Text);
     }
 
     [Fact]
@@ -201,6 +205,9 @@ public sealed class CharacterSelectionTests
         Assert.False(store.IsDirty);
         Assert.True(scroller.selectButon.GameObject.ActiveSelf);
         Assert.False(scroller.unlockButton.GameObject.ActiveSelf);
+        game.Step();
+        Assert.True(scroller.ownedText.GameObject.ActiveSelf);
+        Assert.False(scroller.priceText.GameObject.ActiveSelf);
 
         // Already unlocked: true, and nothing more is charged.
         Assert.True(character.Unlock());

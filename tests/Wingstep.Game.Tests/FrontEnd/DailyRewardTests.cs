@@ -53,6 +53,51 @@ public sealed class DailyRewardTests
     }
 
     [Fact]
+    public void A_taken_reward_waits_as_pending_in_the_save_of_its_next_time_until_the_count_credits_it()
+    {
+        using var game = new GameWorld();
+        Ready(game);
+        CoinManager.Instance.AddCoins(10);
+
+        game.Screens.GrabDailyReward();
+        var reward = game.Preferences.GetInt(DailyRewardController.PendingRewardPPK);
+
+        Assert.InRange(reward, 20, 50);
+        Assert.True(game.Preferences.HasKey(DailyRewardController.NextRewardTimePPK));
+        Assert.False(game.Preferences.IsDirty);
+        Assert.Equal(10, CoinManager.Instance.Coins);
+        game.RunSeconds(8f);
+        Assert.Equal(10 + reward, CoinManager.Instance.Coins);
+        Assert.False(game.Preferences.HasKey(DailyRewardController.PendingRewardPPK));
+        Assert.False(game.Preferences.IsDirty);
+    }
+
+    // What a stop during the popup leaves: the reward taken, its coins pending. Each later start sees what the one before saved.
+    [Fact]
+    public void A_start_that_finds_a_reward_pending_credits_it_once()
+    {
+        var stored = new MemoryPreferenceStore();
+        stored.SetInt(CoinManager.PPK_COINS, 10);
+        stored.SetInt(DailyRewardController.PendingRewardPPK, 35);
+        stored.SetString(DailyRewardController.NextRewardTimePPK, DateTime.Now.AddHours(6).ToBinary().ToString(CultureInfo.InvariantCulture));
+
+        for (var start = 1; start <= 2; start++)
+        {
+            var preferences = new MemoryPreferenceStore();
+            preferences.CopyFrom(stored);
+            using var game = new GameWorld(preferences: preferences);
+            game.RunSeconds(1f);
+
+            Assert.Equal(45, CoinManager.Instance.Coins);
+            Assert.Equal(45, preferences.GetInt(CoinManager.PPK_COINS));
+            Assert.False(preferences.HasKey(DailyRewardController.PendingRewardPPK));
+            Assert.False(preferences.IsDirty);
+            Assert.Equal(start == 1 ? 1 : 0, game.LogLines.Texts(LogLevel.Info).Count(t => t.StartsWith("Daily reward: 35 coins", StringComparison.Ordinal)));
+            stored.CopyFrom(preferences);
+        }
+    }
+
+    [Fact]
     public void The_start_screen_control_shows_a_ready_reward_or_the_time_left_and_takes_the_reward()
     {
         using var game = new GameWorld();
@@ -150,10 +195,11 @@ public sealed class DailyRewardTests
     [InlineData("4611686018427387903")]
     public void A_stored_time_that_is_not_a_date_time_abandons_the_grab_without_granting_or_storing(string stored)
     {
+        // One stored before the start is repaired then; this one goes bad while the game runs.
         var store = new MemoryPreferenceStore();
-        store.SetString(DailyRewardController.NextRewardTimePPK, stored);
         using var game = new GameWorld(preferences: store);
         var (keeper, _, _) = Ready(game);
+        store.SetString(DailyRewardController.NextRewardTimePPK, stored);
         var coins = CoinManager.Instance.Coins;
 
         Assert.Throws<FormatException>(() => keeper.CanRewardNow());

@@ -18,7 +18,7 @@ public sealed class MetricsTests
         await client.AddAsync(10);
         await client.CostAsync(3);
         using (await client.PostRawAsync("/login", client.Body("x"))) { }
-        await verifier.VerifyAsync(new RunClaim([1, 2, 3], 1, client.Uid!));
+        await verifier.VerifyAsync(new RunClaim([1, 2, 3], 1, client.Uid!, "ticket"));
 
         var text = await service.Http.GetStringAsync("/metrics");
 

@@ -32,18 +32,20 @@ public sealed class PostgresStoreTests
         }
 
         // The first version had the tables alone.
-        await Execute(database, "DROP FUNCTION account_batch; UPDATE schema_version SET version = 1;");
+        await Execute(database, "DROP FUNCTION account_batch; DROP FUNCTION login_batch; UPDATE schema_version SET version = 1;");
 
         await using (var store = database.Open())
         {
             Assert.Equal(CallerResult<BalanceChange>.Done(new BalanceChange(true, 6)),
                 await store.SpendAsync(me, 4, CancellationToken.None));
+            var relogin = await store.LoginAsync(ProtocolClient.AppId, "device", [5], CancellationToken.None);
+            Assert.Equal((me.AccountId, false, 6), (relogin.Account.Id, relogin.Created, relogin.Account.Gem));
         }
 
         await using var connection = new NpgsqlConnection(database.Target);
         await connection.OpenAsync();
         await using var version = new NpgsqlCommand("SELECT string_agg(version::text, ',') FROM schema_version;", connection);
-        Assert.Equal("2", await version.ExecuteScalarAsync());
+        Assert.Equal("3", await version.ExecuteScalarAsync());
     }
 
     [SkippableTheory]

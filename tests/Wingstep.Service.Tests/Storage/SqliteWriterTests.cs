@@ -1,4 +1,6 @@
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
+using Wingstep.Service.Storage;
 using Wingstep.Service.Storage.Sqlite;
 using Wingstep.Service.Tests.Support;
 
@@ -15,7 +17,7 @@ public sealed class SqliteWriterTests
     {
         using var folder = new TempFolder();
         var connectionString = $"Data Source={folder.File("w.db")}";
-        var writer = new SqliteWriter(new SqliteSession(connectionString));
+        var writer = new SqliteWriter(new SqliteSession(connectionString), new StoreStatus());
         await writer.WriteAsync(s =>
         {
             s.Execute("CREATE TABLE t (n INTEGER NOT NULL CHECK (n <> 13));");
@@ -64,5 +66,42 @@ public sealed class SqliteWriterTests
         await using var reader = count.ExecuteReader();
         reader.Read();
         Assert.Equal((399L, 0L, 0L), (reader.GetInt64(0), reader.GetInt64(1), reader.GetInt64(2)));
+    }
+
+    [Fact]
+    public async Task A_disk_fault_stops_the_writer_for_good_failing_its_batch_and_every_later_write_while_reads_go_on()
+    {
+        using var folder = new TempFolder();
+        var connectionString = $"Data Source={folder.File("w.db")}";
+        var status = new StoreStatus();
+        var writer = new SqliteWriter(new SqliteSession(connectionString), status);
+        await writer.WriteAsync(s => s.Execute("CREATE TABLE t (n INTEGER NOT NULL);"), CancellationToken.None);
+
+        // What SQLite reports when a write or sync of its file fails; one write of the batch meets it.
+        using var allQueued = new ManualResetEventSlim();
+        var first = writer.WriteAsync(s =>
+        {
+            allQueued.Wait(TimeSpan.FromSeconds(10));
+            return s.Execute("INSERT INTO t (n) VALUES (1);");
+        }, CancellationToken.None);
+        var faulty = writer.WriteAsync<int>(_ => throw new SqliteException("disk I/O error", raw.SQLITE_IOERR), CancellationToken.None);
+        var batchMate = writer.WriteAsync(s => s.Execute("INSERT INTO t (n) VALUES (2);"), CancellationToken.None);
+        allQueued.Set();
+
+        foreach (var write in new[] { first, faulty, batchMate })
+        {
+            var stopped = await Assert.ThrowsAsync<StoreStoppedException>(() => write);
+            Assert.Contains("disk I/O error", stopped.Message);
+        }
+        Assert.False(status.TakesWrites);
+        Assert.Contains("disk I/O error", status.StopReason);
+        await Assert.ThrowsAsync<StoreStoppedException>(() => writer.WriteAsync(s => s.Execute("INSERT INTO t (n) VALUES (3);"), CancellationToken.None));
+        await writer.DisposeAsync();
+
+        await using var check = new SqliteConnection(connectionString);
+        check.Open();
+        await using var count = check.CreateCommand();
+        count.CommandText = "SELECT COUNT(*) FROM t;";
+        Assert.Equal(0L, count.ExecuteScalar());
     }
 }

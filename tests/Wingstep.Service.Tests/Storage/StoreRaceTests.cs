@@ -29,6 +29,46 @@ public sealed class StoreRaceTests
 
     [SkippableTheory]
     [MemberData(nameof(TestDatabase.Kinds), MemberType = typeof(TestDatabase))]
+    public async Task Logins_raced_on_two_nodes_beside_spends_leave_each_device_one_account_and_one_current_token(string kind)
+    {
+        await using var database = await TestDatabase.CreateAsync(kind);
+        await using var first = database.Open();
+        await using var second = database.Open();
+        // Half the devices have accounts already, with gems being spent while their logins run.
+        var known = new Dictionary<string, Credential>();
+        for (var d = 0; d < 6; d++)
+        {
+            var id = (await first.LoginAsync(App, $"known-{d}", [200], None)).Account.Id;
+            known[$"known-{d}"] = new Credential(id, [200]);
+            await first.AddAsync(known[$"known-{d}"], 1000, None);
+        }
+
+        var devices = known.Keys.Concat(Enumerable.Range(0, 6).Select(d => $"new-{d}")).ToArray();
+        var logins = Enumerable.Range(0, 120).Select(i => Task.Run(async () =>
+        {
+            var device = devices[i * 5 % devices.Length];
+            byte[] token = [(byte)i];
+            return (device, token, await (i % 2 == 0 ? first : second).LoginAsync(App, device, token, None));
+        })).ToList();
+        var spends = Enumerable.Range(0, 120).Select(i => Task.Run(async () =>
+            await (i % 2 == 0 ? second : first).SpendAsync(known[$"known-{i % 6}"], 1, None))).ToList();
+        await Task.WhenAll(spends);
+        var outcomes = await Task.WhenAll(logins);
+
+        foreach (var device in devices)
+        {
+            var mine = outcomes.Where(o => o.device == device).ToList();
+            Assert.Single(mine.Select(o => o.Item3.Account.Id).Distinct());
+            Assert.Equal(device.StartsWith("new", StringComparison.Ordinal) ? 1 : 0, mine.Count(o => o.Item3.Created));
+            var current = 0;
+            foreach (var (_, token, outcome) in mine)
+                current += await second.AuthenticateAsync(outcome.Account.Id, token, None) is null ? 0 : 1;
+            Assert.Equal(1, current);
+        }
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestDatabase.Kinds), MemberType = typeof(TestDatabase))]
     public async Task Spends_and_adds_raced_on_two_nodes_lose_nothing_and_never_go_below_zero(string kind)
     {
         const int Start = 500;

@@ -6,8 +6,8 @@ namespace Wingstep.Service.Tests.Support;
 /// <summary>A run played in this process by the real game headless, taps at fixed frames, to its first game over.</summary>
 internal static class GenuineRun
 {
-    public static RunRecording Record(string account, int seed = 5) =>
-        GenuineRuns.Record(seed, account, static frame => frame == 120 || (frame > 120 && frame % 45 == 0));
+    public static RunRecording Record(string account, string ticket, int seed = 5, bool autoplay = false) =>
+        GenuineRuns.Record(seed, account, ticket, static frame => frame == 120 || (frame > 120 && frame % 45 == 0), autoplay);
 
     /// <summary>The run with one more tap, at a frame at which the player stands ready after its first jump and did not tap.</summary>
     public static RecordedFrame[] WithExtraTap(RunRecording run)
@@ -17,16 +17,4 @@ internal static class GenuineRun
         frames[at] = frames[at] with { Input = frames[at].Input with { TapPressed = true } };
         return frames;
     }
-
-    public static RunRecording With(RunRecording run, int? finalScore = null, int? ticksPerSecond = null, IReadOnlyList<RecordedFrame>? frames = null, string? account = null) => new()
-    {
-        GameVersion = run.GameVersion,
-        Seed = run.Seed,
-        StartedAt = run.StartedAt,
-        TicksPerSecond = ticksPerSecond ?? run.TicksPerSecond,
-        FinalScore = finalScore ?? run.FinalScore,
-        Account = account ?? run.Account,
-        Preferences = run.Preferences,
-        Frames = frames ?? run.Frames,
-    };
 }

@@ -20,8 +20,11 @@ internal sealed class OnlineGame : IDisposable
     private readonly LogCapture _logCapture;
 
     /// <param name="wholeScene">Build the whole game scene "Main" (screens, overlay, shop window) instead of the online layer alone.</param>
-    public OnlineGame(TestService service, string deviceId = "device-e2e", bool wholeScene = false)
+    /// <param name="recordTicksPerSecond">Record the run from before the scene, on a clock of this many ticks a second.</param>
+    public OnlineGame(TestService service, string deviceId = "device-e2e", bool wholeScene = false, int seed = 0, int? recordTicksPerSecond = null)
     {
+        World = new World(seed);
+        if (recordTicksPerSecond is { } ticks) World.StartRecording(ticks);
         _logCapture = Log.Capture(Captured);
         var port = new Uri(service.BaseAddress).Port;
         DeploymentSettings.Current = new DeploymentSettings
@@ -52,7 +55,7 @@ internal sealed class OnlineGame : IDisposable
         }
     }
 
-    public World World { get; } = new();
+    public World World { get; }
 
     public SMGameManager Bus { get; }
 

@@ -76,6 +76,14 @@ internal sealed class ProtocolClient(HttpClient http, WireMode mode, string devi
         return PostAsync(path, parameters);
     }
 
+    /// <summary>A one-use ticket to claim a run with.</summary>
+    public async Task<string> TicketAsync()
+    {
+        var reply = await PostForAccountAsync("/score/ticket");
+        Assert.Equal(1, (int)reply["code"]!);
+        return (string)reply["data"]!["ticket"]!;
+    }
+
     public Task<JsonObject> CostAsync(int gem) => PostForAccountAsync("/gem/cost", new JsonObject { ["gem"] = gem });
 
     public Task<JsonObject> AddAsync(int gem) => PostForAccountAsync("/gem/add", new JsonObject { ["gem"] = gem });

@@ -8,8 +8,9 @@ namespace Wingstep.Service.Storage.Postgres;
 /// once per connection; each balance change happens inside the database, so nodes never read a balance to
 /// write it back. The requests about one account go through a <see cref="PostgresBatcher"/>, which runs many of
 /// them in one statement and one commit: spends, adds, payments and orders through one, heartbeats through
-/// another of their own. The caller's token is checked inside that statement. Nothing answers before its commit
-/// is durable.
+/// another of their own. The caller's token is checked inside that statement. Logins and the other endpoints'
+/// token checks are batched the same way, each kind on connections of its own. Nothing answers before its
+/// commit is durable.
 /// </summary>
 public sealed class PostgresGameStore : IGameStore
 {
@@ -28,15 +29,27 @@ public sealed class PostgresGameStore : IGameStore
     /// </summary>
     private const int HeartbeatConnections = 6;
 
+    /// <summary>Connections for logins, each of which writes a token and so flushes the log, as a spend does.</summary>
+    private const int LoginConnections = 3;
+
+    /// <summary>Connections for token checks, which read only and flush nothing.</summary>
+    private const int TokenCheckConnections = 4;
+
     private readonly NpgsqlDataSource _dataSource;
+    private readonly IReadOnlyList<GemPack> _packs;
     private readonly PostgresBatcher _changes;
     private readonly PostgresBatcher _heartbeats;
+    private readonly PostgresLoginBatcher _logins;
+    private readonly PostgresTokenChecker _tokens;
 
-    private PostgresGameStore(NpgsqlDataSource dataSource)
+    private PostgresGameStore(NpgsqlDataSource dataSource, IReadOnlyList<GemPack> packs)
     {
         _dataSource = dataSource;
+        _packs = packs;
         _changes = new PostgresBatcher(dataSource, ChangeConnections);
         _heartbeats = new PostgresBatcher(dataSource, HeartbeatConnections);
+        _logins = new PostgresLoginBatcher(dataSource, LoginConnections);
+        _tokens = new PostgresTokenChecker(dataSource, TokenCheckConnections);
     }
 
     /// <summary>
@@ -60,7 +73,8 @@ public sealed class PostgresGameStore : IGameStore
         {
             using var connection = dataSource.OpenConnection();
             PostgresSchema.Ensure(connection, GemCatalogue.Default(catalogueAppId));
-            return new PostgresGameStore(dataSource);
+            // Nothing changes the packs once the catalogue is made, so they are read once here.
+            return new PostgresGameStore(dataSource, ReadPacks(connection));
         }
         catch (Exception e) when (e is NpgsqlException or InvalidDataException)
         {
@@ -71,36 +85,13 @@ public sealed class PostgresGameStore : IGameStore
     }
 
     public async ValueTask<LoginOutcome> LoginAsync(string appId, string deviceId, byte[] tokenHash,
-        CancellationToken cancellation)
-    {
-        // A relogin is one update and draws no id; a first login inserts, and when two nodes insert the same
-        // device at once the unique key turns the later one into the update.
-        await using (var relogin = Command(
-            $"UPDATE accounts SET token_hash = $1 WHERE app_id = $2 AND device_id = $3 RETURNING {AccountColumns};",
-            tokenHash, appId, deviceId))
-        {
-            if (await ReadAccountAsync(relogin, cancellation) is { } known) return new LoginOutcome(known, false);
-        }
+        CancellationToken cancellation) =>
+        await _logins.RunAsync(new LoginItem(appId, deviceId, tokenHash),
+            row => new LoginOutcome(new Account(row.AccountId, appId, deviceId, row.Nickname, row.Gem), row.Created),
+            cancellation);
 
-        await using var create = Command($"""
-            WITH next AS (SELECT nextval('account_ids') AS id)
-            INSERT INTO accounts (id, app_id, device_id, nickname, token_hash)
-            SELECT id, $2, $3, 'Pilot' || id, $1 FROM next
-            ON CONFLICT (app_id, device_id) DO UPDATE SET token_hash = EXCLUDED.token_hash
-            RETURNING {AccountColumns}, xmax = 0;
-            """, tokenHash, appId, deviceId);
-        await using var reader = await create.ExecuteReaderAsync(cancellation);
-        await reader.ReadAsync(cancellation);
-        // xmax is 0 on a row this statement inserted, and set on one it updated.
-        return new LoginOutcome(ReadAccount(reader), reader.GetBoolean(5));
-    }
-
-    public async ValueTask<Account?> AuthenticateAsync(long accountId, byte[] tokenHash, CancellationToken cancellation)
-    {
-        await using var command = Command($"SELECT {AccountColumns} FROM accounts WHERE id = $1 AND token_hash = $2;",
-            accountId, tokenHash);
-        return await ReadAccountAsync(command, cancellation);
-    }
+    public async ValueTask<Account?> AuthenticateAsync(long accountId, byte[] tokenHash, CancellationToken cancellation) =>
+        await _tokens.RunAsync(new Credential(accountId, tokenHash), account => account, cancellation);
 
     public async ValueTask<Account?> FindAccountAsync(long accountId, CancellationToken cancellation)
     {
@@ -108,19 +99,8 @@ public sealed class PostgresGameStore : IGameStore
         return await ReadAccountAsync(command, cancellation);
     }
 
-    public async ValueTask<IReadOnlyList<GemPack>> ListPacksAsync(CancellationToken cancellation)
-    {
-        await using var command = Command("SELECT id, app_id, type, price, gem, product_id FROM packs ORDER BY id;");
-        await using var reader = await command.ExecuteReaderAsync(cancellation);
-        var packs = new List<GemPack>();
-        while (await reader.ReadAsync(cancellation))
-        {
-            packs.Add(new GemPack(reader.GetInt32(0), reader.GetString(1), reader.GetInt32(2), reader.GetDouble(3),
-                reader.GetInt32(4), reader.GetString(5)));
-        }
-
-        return packs;
-    }
+    public ValueTask<IReadOnlyList<GemPack>> ListPacksAsync(CancellationToken cancellation) =>
+        ValueTask.FromResult(_packs);
 
     public ValueTask<CallerResult<BalanceChange>> SpendAsync(Credential caller, int gem, CancellationToken cancellation) =>
         ChangeBalanceAsync(caller, -gem, cancellation);
@@ -172,6 +152,8 @@ public sealed class PostgresGameStore : IGameStore
     {
         await _changes.DisposeAsync();
         await _heartbeats.DisposeAsync();
+        await _logins.DisposeAsync();
+        await _tokens.DisposeAsync();
         await _dataSource.DisposeAsync();
     }
 
@@ -190,6 +172,20 @@ public sealed class PostgresGameStore : IGameStore
         var command = _dataSource.CreateCommand(sql);
         foreach (var value in parameters) command.Parameters.Add(new NpgsqlParameter { Value = value });
         return command;
+    }
+
+    private static List<GemPack> ReadPacks(NpgsqlConnection connection)
+    {
+        using var command = new NpgsqlCommand("SELECT id, app_id, type, price, gem, product_id FROM packs ORDER BY id;", connection);
+        using var reader = command.ExecuteReader();
+        var packs = new List<GemPack>();
+        while (reader.Read())
+        {
+            packs.Add(new GemPack(reader.GetInt32(0), reader.GetString(1), reader.GetInt32(2), reader.GetDouble(3),
+                reader.GetInt32(4), reader.GetString(5)));
+        }
+
+        return packs;
     }
 
     private static async ValueTask<Account?> ReadAccountAsync(NpgsqlCommand command, CancellationToken cancellation)

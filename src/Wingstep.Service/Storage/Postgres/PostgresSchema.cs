@@ -8,8 +8,8 @@ namespace Wingstep.Service.Storage.Postgres;
 /// </summary>
 internal static class PostgresSchema
 {
-    /// <summary>1: the tables. 2: the batch function.</summary>
-    public const int Version = 2;
+    /// <summary>1: the tables. 2: the batch function. 3: the login batch function.</summary>
+    public const int Version = 3;
 
     /// <summary>Any fixed number: the key of the advisory lock nodes hold while they check the schema.</summary>
     private const long SchemaLockKey = 0x57_49_4E_47_53_54_45_50;
@@ -128,6 +128,41 @@ internal static class PostgresSchema
         $$;
         """;
 
+    /// <summary>
+    /// Runs a node's batch of logins (<see cref="LoginItem"/>), one result row per login (<see cref="LoginRow"/>).
+    /// The accounts that exist are updated first, in id order as the other batch function locks them, so the two
+    /// never wait on each other in a circle; one device's logins keep their order in the arrays. A device with no
+    /// account gets one, in array order, and when another transaction makes it at the same moment the unique
+    /// key turns this insert into the update.
+    /// </summary>
+    private const string CreateLoginFunction = """
+        CREATE FUNCTION login_batch(app_ids text[], device_ids text[], tokens bytea[])
+        RETURNS TABLE (slot integer, account bigint, label text, balance integer, created boolean)
+        LANGUAGE plpgsql AS $$
+        BEGIN
+            FOR slot IN
+                SELECT d.i FROM unnest(app_ids, device_ids) WITH ORDINALITY AS d (app_id, device_id, i)
+                LEFT JOIN accounts a ON a.app_id = d.app_id AND a.device_id = d.device_id
+                ORDER BY a.id NULLS LAST, d.i
+            LOOP
+                UPDATE accounts a SET token_hash = tokens[slot]
+                WHERE a.app_id = app_ids[slot] AND a.device_id = device_ids[slot]
+                RETURNING a.id, a.nickname, a.gem INTO account, label, balance;
+                created := NOT FOUND;
+                IF created THEN
+                    INSERT INTO accounts AS a (id, app_id, device_id, nickname, token_hash)
+                    SELECT n.id, app_ids[slot], device_ids[slot], 'Pilot' || n.id, tokens[slot]
+                    FROM (SELECT nextval('account_ids') AS id) n
+                    ON CONFLICT (app_id, device_id) DO UPDATE SET token_hash = EXCLUDED.token_hash
+                    -- xmax is 0 on a row this statement inserted, and set on one it updated.
+                    RETURNING a.id, a.nickname, a.gem, a.xmax = 0 INTO account, label, balance, created;
+                END IF;
+                RETURN NEXT;
+            END LOOP;
+        END
+        $$;
+        """;
+
     /// <summary>Brings the database to the current version; refuses one written by a newer service.</summary>
     /// <exception cref="InvalidDataException">The database was written by a newer service.</exception>
     public static void Ensure(NpgsqlConnection connection, IReadOnlyList<GemPack> seedPacks)
@@ -149,6 +184,7 @@ internal static class PostgresSchema
         }
 
         if (version < 2) Execute(connection, CreateBatchFunction);
+        if (version < 3) Execute(connection, CreateLoginFunction);
         if (version < Version) Execute(connection, $"UPDATE schema_version SET version = {Version};");
 
         transaction.Commit();

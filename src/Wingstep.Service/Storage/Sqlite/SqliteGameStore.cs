@@ -1,12 +1,13 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using Microsoft.Data.Sqlite;
+using Wingstep.Service.Scores;
 
 namespace Wingstep.Service.Storage.Sqlite;
 
 /// <summary>
-/// The store on one SQLite file in WAL mode: reads on pooled sessions of their own, writes through one
-/// group-committing writer (see <see cref="SqliteWriter"/>). Another process on the same file is covered by
+/// The store on one SQLite file in WAL mode, the verified scores included: reads on pooled sessions of their own,
+/// writes through one group-committing writer (see <see cref="SqliteWriter"/>). Another process on the same file is covered by
 /// SQLite's own locking and busy timeout. Writes read their results back with a plain SELECT rather than
 /// RETURNING: inside the writer's transaction nothing can come between, and through Microsoft.Data.Sqlite a
 /// RETURNING statement costs several times an update and a select together.
@@ -25,10 +26,14 @@ public sealed class SqliteGameStore : IGameStore
     {
         _connectionString = connectionString;
         _readers = new SqliteReaders(connectionString);
-        _writer = new SqliteWriter(writerSession);
+        _writer = new SqliteWriter(writerSession, Status);
+        Scores = new SqliteScoreStore(_writer, _readers);
     }
 
     public StoreStatus Status { get; } = new();
+
+    /// <summary>The verified scores, in the same file, through the same writer.</summary>
+    internal IScoreStore Scores { get; }
 
     /// <summary>Opens (and on first use creates) the database file.</summary>
     /// <exception cref="InvalidDataException">The file is not a database this service can use.</exception>
@@ -50,7 +55,7 @@ public sealed class SqliteGameStore : IGameStore
             SqliteSchema.Ensure(session.Connection, GemCatalogue.Default(catalogueAppId));
             return new SqliteGameStore(connectionString, session);
         }
-        catch (SqliteException e)
+        catch (Exception e) when (e is SqliteException or InvalidDataException)
         {
             session?.Dispose();
             throw new InvalidDataException($"Cannot open the database \"{path}\": {e.Message}", e);
@@ -95,9 +100,8 @@ public sealed class SqliteGameStore : IGameStore
         ReadAsync(session => session.ReadAccount(
             $"SELECT {AccountColumns} FROM accounts WHERE id = $id;", ("$id", accountId)));
 
-    // The packs are written only when the file is made, so this read cannot see a commit still syncing.
     public ValueTask<IReadOnlyList<GemPack>> ListPacksAsync(CancellationToken cancellation) =>
-        ValueTask.FromResult(_readers.Read<IReadOnlyList<GemPack>>(session =>
+        ReadAsync<IReadOnlyList<GemPack>>(session =>
         {
             using var reader = session.Reader("SELECT id, app_id, type, price, gem, product_id FROM packs ORDER BY id;");
             var packs = new List<GemPack>();
@@ -108,7 +112,7 @@ public sealed class SqliteGameStore : IGameStore
             }
 
             return packs;
-        }));
+        });
 
     public ValueTask<CallerResult<BalanceChange>> SpendAsync(Credential caller, int gem, CancellationToken cancellation) =>
         ChangeBalanceAsync(caller,
@@ -187,6 +191,7 @@ public sealed class SqliteGameStore : IGameStore
 
     public ValueTask<bool> IsWritableAsync(CancellationToken cancellation)
     {
+        if (!Status.TakesWrites) return ValueTask.FromResult(false);
         try
         {
             return ValueTask.FromResult(_readers.Read(session => session.Scalar("SELECT 1;")) is 1L);
@@ -217,19 +222,8 @@ public sealed class SqliteGameStore : IGameStore
             : CallerResult<BalanceChange>.NotLoggedIn;
     }, cancellation);
 
-    /// <summary>A read on a session of its own, answered once nothing it may have seen can still be lost.</summary>
-    private ValueTask<T> ReadAsync<T>(Func<SqliteSession, T> work)
-    {
-        var value = _readers.Read(work);
-        var durable = _writer.WhenDurable();
-        return durable.IsCompletedSuccessfully ? ValueTask.FromResult(value) : AfterAsync(durable, value);
-
-        static async ValueTask<T> AfterAsync(ValueTask durable, T value)
-        {
-            await durable;
-            return value;
-        }
-    }
+    /// <summary>A read on a session of its own; it sees only commits already on disk.</summary>
+    private ValueTask<T> ReadAsync<T>(Func<SqliteSession, T> work) => ValueTask.FromResult(_readers.Read(work));
 
     private static string Now() => DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture);
 }

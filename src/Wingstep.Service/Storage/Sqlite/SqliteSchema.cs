@@ -2,10 +2,23 @@ using Microsoft.Data.Sqlite;
 
 namespace Wingstep.Service.Storage.Sqlite;
 
-/// <summary>Creates the tables of a new database and checks the version of an existing one.</summary>
+/// <summary>
+/// Creates the tables of a new database, and checks and upgrades an existing one: version 1 holds the game's
+/// tables, version 2 the verified scores too (which earlier services kept in the same file without a version of
+/// their own, so a version-1 file may hold them already), version 3 the tickets runs are claimed with.
+/// </summary>
 internal static class SqliteSchema
 {
-    public const int Version = 1;
+    public const int Version = 3;
+
+    /// <summary>The tables each version has; a file of that version without one of them has lost data.</summary>
+    private static readonly string[][] TablesOf =
+    [
+        [],
+        ["accounts", "packs", "recharges", "orders"],
+        ["accounts", "packs", "recharges", "orders", "verified_scores"],
+        ["accounts", "packs", "recharges", "orders", "verified_scores", "run_tickets"],
+    ];
 
     private const string CreateTables = """
         CREATE TABLE IF NOT EXISTS accounts (
@@ -41,9 +54,29 @@ internal static class SqliteSchema
             pack_id INTEGER NOT NULL REFERENCES packs (id),
             created_at TEXT NOT NULL
         );
+        CREATE TABLE IF NOT EXISTS verified_scores (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            account_id INTEGER NOT NULL REFERENCES accounts (id),
+            score INTEGER NOT NULL,
+            frames INTEGER NOT NULL,
+            run_digest BLOB NOT NULL UNIQUE,
+            verified_at TEXT NOT NULL
+        );
+        CREATE INDEX IF NOT EXISTS verified_scores_best ON verified_scores (account_id, score DESC, id);
+        CREATE TABLE IF NOT EXISTS run_tickets (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            account_id INTEGER NOT NULL REFERENCES accounts (id),
+            ticket_hash BLOB NOT NULL UNIQUE,
+            issued_at TEXT NOT NULL
+        );
+        CREATE INDEX IF NOT EXISTS run_tickets_account ON run_tickets (account_id, id);
         """;
 
-    /// <summary>Brings the database to the current version; refuses a file written by a newer service.</summary>
+    /// <summary>
+    /// Brings the database to the current version. Refuses, with a one-line reason, a file written by a newer
+    /// service, one whose pages fail SQLite's quick check, and one that has a version but lacks its tables: made
+    /// again empty, they would orphan what the rest of the file refers to.
+    /// </summary>
     public static void Ensure(SqliteConnection connection, IReadOnlyList<GemPack> seedPacks)
     {
         using (var wal = connection.CreateCommand())
@@ -53,6 +86,7 @@ internal static class SqliteSchema
             wal.ExecuteNonQuery();
         }
 
+        QuickCheck(connection);
         using var transaction = connection.BeginTransaction();
         var version = ReadVersion(connection, transaction);
         if (version > Version)
@@ -61,10 +95,49 @@ internal static class SqliteSchema
                 $"The database was written by a newer service (schema version {version}, this service knows {Version}).");
         }
 
+        var missing = TablesOf[version].Except(Tables(connection, transaction)).ToList();
+        if (missing.Count > 0)
+        {
+            throw new InvalidDataException(
+                $"The database is damaged: it has schema version {version} but lacks the table(s) {string.Join(", ", missing)}.");
+        }
+
         Execute(connection, transaction, CreateTables);
-        if (version == 0) Execute(connection, transaction, $"PRAGMA user_version = {Version};");
+        if (version < Version) Execute(connection, transaction, $"PRAGMA user_version = {Version};");
         SeedPacks(connection, transaction, seedPacks);
         transaction.Commit();
+    }
+
+    private static void QuickCheck(SqliteConnection connection)
+    {
+        using var check = connection.CreateCommand();
+        check.CommandText = "PRAGMA quick_check(3);";
+        var problems = new List<string>();
+        try
+        {
+            using var reader = check.ExecuteReader();
+            while (reader.Read()) problems.Add(reader.GetString(0));
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SQLitePCL.raw.SQLITE_CORRUPT or SQLitePCL.raw.SQLITE_NOTADB)
+        {
+            // A page so damaged that the check cannot walk past it.
+            problems.Add(e.Message);
+        }
+
+        if (problems is ["ok"]) return;
+        var found = string.Join("; ", problems).ReplaceLineEndings(" ");
+        throw new InvalidDataException($"The database is damaged: SQLite's quick check found {found}.");
+    }
+
+    private static HashSet<string> Tables(SqliteConnection connection, SqliteTransaction transaction)
+    {
+        using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = "SELECT name FROM sqlite_master WHERE type = 'table';";
+        using var reader = command.ExecuteReader();
+        var tables = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        while (reader.Read()) tables.Add(reader.GetString(0));
+        return tables;
     }
 
     private static long ReadVersion(SqliteConnection connection, SqliteTransaction transaction)

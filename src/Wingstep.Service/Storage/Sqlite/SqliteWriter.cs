@@ -1,18 +1,21 @@
 using System.Diagnostics;
+using Microsoft.Data.Sqlite;
 using Wingstep.Service.Telemetry;
 
 namespace Wingstep.Service.Storage.Sqlite;
 
 /// <summary>
-/// Group commit: every write of the process queues here, and one writer runs whatever has queued as one
-/// transaction, then hands the commit to the <see cref="WalFlusher"/> and runs the next batch while the disk
-/// syncs. Each request learns its own result once its commit is on disk. One that throws fails alone; the
-/// others of its batch commit (see <see cref="RunBatch"/>).
+/// Group commit: every write of the process queues here, and one writer, a thread of its own, takes whatever
+/// has queued and runs it as one transaction. SQLite syncs the log inside each commit (<c>synchronous = FULL</c>)
+/// before readers can see it, so a commit readers see is on disk, and each request gets its own result only
+/// after its commit. Results are completed onto the thread pool: no request's code ever runs on the writer.
+/// A write that throws fails alone; the others of its batch commit (see <see cref="RunBatch"/>).
 /// </summary>
 /// <remarks>
-/// Three threads of their own, not tasks on the thread pool: the writer, the sync, and the
-/// <see cref="CompletionThread"/> that hands out the results. Each stage blocks or spins on its own work, and
-/// none waits for a pool thread to wake.
+/// A disk fault on any step of a batch (a failed write, commit or sync, a full disk, a damaged page) stops the
+/// writer for good: after a failed sync SQLite no longer knows what of its log is on disk, and a commit it said
+/// failed may yet come back when the file is next opened. The writer fails that batch and every later write with
+/// <see cref="StoreStoppedException"/> and says so in the store's <see cref="StoreStatus"/>; reads go on.
 /// </remarks>
 internal sealed class SqliteWriter : IAsyncDisposable
 {
@@ -23,17 +26,15 @@ internal sealed class SqliteWriter : IAsyncDisposable
     private readonly object _gate = new();
     private readonly Queue<IWrite> _queue = new();
     private readonly SqliteSession _session;
-    private readonly CompletionThread _completions = new();
-    private readonly WalFlusher _flusher;
+    private readonly StoreStatus _status;
     private readonly TaskCompletionSource _stopped = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private volatile int _queued;
     private bool _closed;
     private bool _waiting;
 
-    public SqliteWriter(SqliteSession session)
+    public SqliteWriter(SqliteSession session, StoreStatus status)
     {
         _session = session;
-        _flusher = WalFlusher.Open(session, _completions);
+        _status = status;
         new Thread(Run) { IsBackground = true, Name = "SQLite writer" }.Start();
     }
 
@@ -44,8 +45,8 @@ internal sealed class SqliteWriter : IAsyncDisposable
         lock (_gate)
         {
             ObjectDisposedException.ThrowIf(_closed, this);
+            if (_status.StopReason is { } reason) return Task.FromException<T>(new StoreStoppedException(reason));
             _queue.Enqueue(write);
-            _queued = _queue.Count;
             if (_waiting)
             {
                 _waiting = false;
@@ -56,10 +57,7 @@ internal sealed class SqliteWriter : IAsyncDisposable
         return write.Task;
     }
 
-    /// <summary>Completes once every commit that a read which has just ended could have seen is on disk.</summary>
-    public ValueTask WhenDurable() => _flusher.WhenDurable();
-
-    /// <summary>Runs and syncs what is still queued, hands out every result, then closes the session.</summary>
+    /// <summary>Runs what is still queued, hands out every result, then closes the session.</summary>
     public async ValueTask DisposeAsync()
     {
         lock (_gate)
@@ -69,149 +67,143 @@ internal sealed class SqliteWriter : IAsyncDisposable
         }
 
         await _stopped.Task;
-        await _flusher.DisposeAsync();
-        await _completions.DisposeAsync();
         _session.Dispose();
     }
 
     private void Run()
     {
         var batch = new List<IWrite>(MaxBatch);
-        while (WaitForWork())
+        while (TakeBatch(batch))
         {
-            Take(batch);
-            if (batch.Count > 0) RunBatch(batch);
+            RunBatch(batch);
             batch.Clear();
         }
 
         _stopped.SetResult();
     }
 
-    /// <summary>Sleeps until something is queued; false once the writer is closed and nothing is left.</summary>
-    private bool WaitForWork()
+    /// <summary>
+    /// Sleeps until something is queued and moves it into the batch, up to its limit; false once the writer is
+    /// closed and nothing is left. A request whose client has gone is not run at all.
+    /// </summary>
+    private bool TakeBatch(List<IWrite> batch)
     {
-        BriefSpin.Until(this, static self => self._queued > 0);
         lock (_gate)
         {
-            while (_queue.Count == 0)
+            while (batch.Count == 0)
             {
-                if (_closed) return false;
-                _waiting = true;
-                Monitor.Wait(_gate);
+                while (_queue.Count == 0)
+                {
+                    if (_closed) return false;
+                    _waiting = true;
+                    Monitor.Wait(_gate);
+                }
+
+                TakeQueued(batch);
             }
 
             return true;
         }
     }
 
-    /// <summary>Moves what has queued into the batch, up to its limit; a request whose client has gone is not run at all.</summary>
-    private void Take(List<IWrite> batch)
+    private void TakeQueued(List<IWrite> batch)
     {
-        lock (_gate)
+        while (batch.Count < MaxBatch && _queue.TryDequeue(out var write))
         {
-            while (batch.Count < MaxBatch && _queue.TryDequeue(out var write))
-            {
-                if (write.IsCancelled) _completions.Hand(write, null);
-                else batch.Add(write);
-            }
-
-            _queued = _queue.Count;
+            if (write.IsCancelled) write.Cancel();
+            else batch.Add(write);
         }
     }
 
     /// <summary>
-    /// While the last commit is still syncing, the open transaction takes in whatever arrives, and commits the
-    /// moment the disk is free: a commit could not be synced any sooner, and one commit per sync writes each
-    /// changed page once.
-    /// </summary>
-    private void TakeWhileSyncing(List<IWrite> batch)
-    {
-        var spin = new SpinWait();
-        var patientUntil = Stopwatch.GetTimestamp() + Stopwatch.Frequency / 1000;
-        while (batch.Count < MaxBatch)
-        {
-            if (_queued > 0)
-            {
-                Take(batch);
-                return;
-            }
-
-            if (!_flusher.Syncing) return;
-            // A sync usually ends within a fraction of a millisecond; on a slow disk, poll without burning a core.
-            if (Stopwatch.GetTimestamp() < patientUntil) spin.SpinOnce(sleep1Threshold: -1);
-            else Thread.Sleep(1);
-        }
-    }
-
-    /// <summary>
-    /// Runs the batch in one transaction. Writes that queue while it runs join it before the commit, so they
-    /// share its sync instead of waiting a whole cycle for the next. A write that throws (rare: refusals are
-    /// results, not failures) fails alone: the transaction is rolled back and the batch runs again without it,
-    /// so no one's result comes from a transaction that did not commit.
+    /// Runs the batch in one transaction; writes that queue meanwhile join it before the commit, so they share its
+    /// sync. A write that throws (rare: refusals are results, not failures) fails alone: the transaction is rolled
+    /// back and the batch runs again without it, so no one's result comes from a transaction that did not commit.
     /// </summary>
     private void RunBatch(List<IWrite> batch)
     {
-        while (batch.Count > 0)
+        try
         {
-            var commit = 0L;
-            var started = Stopwatch.GetTimestamp();
-            try
+            while (batch.Count > 0)
             {
+                var started = Stopwatch.GetTimestamp();
                 _session.Statement("BEGIN IMMEDIATE;").Execute();
-                var failed = -1;
-                for (var i = 0; failed < 0 && i < batch.Count; i++)
+                var failed = RunAll(batch);
+                if (failed < 0)
                 {
-                    if (!batch[i].Run(_session)) failed = i;
-                    else if (i == batch.Count - 1) TakeWhileSyncing(batch);
+                    var committing = Stopwatch.GetTimestamp();
+                    _session.Statement("COMMIT;").Execute();
+                    // The commit is where SQLite writes and syncs the log (synchronous = FULL).
+                    ServiceMetrics.SyncTime.Record(Stopwatch.GetElapsedTime(committing).TotalSeconds, StoreTag);
+                    ServiceMetrics.CommitTime.Record(Stopwatch.GetElapsedTime(started).TotalSeconds, StoreTag);
+                    ServiceMetrics.BatchSize.Record(batch.Count, StoreTag);
+                    foreach (var write in batch) write.Complete();
+                    return;
                 }
 
-                if (failed >= 0)
-                {
-                    // Its own error, which it keeps, is what it is told.
-                    _session.TryRollback();
-                    _completions.Hand(batch[failed], null);
-                    batch.RemoveAt(failed);
-                    continue;
-                }
-
-                commit = _flusher.Claim();
-                _session.Statement("COMMIT;").Execute();
-            }
-            catch (Exception e)
-            {
-                // The transaction itself failed (the disk, a lock held too long by another process): nothing of
-                // the batch is stored, and every request in it is told so.
                 _session.TryRollback();
-                if (commit > 0) _flusher.Abandoned(commit);
-                _completions.Hand(batch, e);
-                return;
+                batch[failed].Complete();
+                batch.RemoveAt(failed);
             }
-
-            ServiceMetrics.BatchSize.Record(batch.Count, StoreTag);
-            ServiceMetrics.CommitTime.Record(Stopwatch.GetElapsedTime(started).TotalSeconds, StoreTag);
-            _flusher.Committed(commit, batch);
-            return;
+        }
+        catch (Exception e)
+        {
+            _session.TryRollback();
+            // The transaction itself failed: nothing of the batch is known to be stored, and every request in it is told so.
+            Exception error = SqliteFaults.IsDiskFault(e) ? Stop(e) : e;
+            foreach (var write in batch) write.Fail(error);
         }
     }
 
-    private interface IWrite : IDurableWork
+    /// <summary>Runs each write, taking in what queues meanwhile; the index of the first that threw, or -1.</summary>
+    private int RunAll(List<IWrite> batch)
+    {
+        for (var i = 0; i < batch.Count; i++)
+        {
+            if (!batch[i].Run(_session)) return i;
+            if (i == batch.Count - 1 && batch.Count < MaxBatch)
+            {
+                lock (_gate) TakeQueued(batch);
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>Stops taking writes and fails what has queued; the error the batch's requests are told.</summary>
+    private StoreStoppedException Stop(Exception fault)
+    {
+        var reason = $"The disk failed a write of the SQLite store, which takes no more writes until it is restarted: {fault.Message}";
+        _status.StopWrites(reason, DateTimeOffset.UtcNow);
+        var stopped = new StoreStoppedException(_status.StopReason!, fault);
+        lock (_gate)
+        {
+            while (_queue.TryDequeue(out var write)) write.Fail(stopped);
+        }
+
+        return stopped;
+    }
+
+    private interface IWrite
     {
         bool IsCancelled { get; }
 
-        /// <summary>Runs the work; false when it threw, keeping the failure, which it is then finished with.</summary>
+        /// <summary>Runs the work; false when it threw, keeping its error for <see cref="Complete"/>. A disk fault is not kept but thrown, since it is the batch's.</summary>
         bool Run(SqliteSession session);
+
+        /// <summary>Hands the write its value, or its own error, once its batch has committed or it was taken out.</summary>
+        void Complete();
+
+        void Fail(Exception error);
+
+        void Cancel();
     }
 
-    /// <summary>
-    /// One queued write. Its task's continuations run where it is finished, on the completion thread, so the
-    /// request's reply is written from there without another hop.
-    /// </summary>
     private sealed class Write<T>(Func<SqliteSession, T> work, CancellationToken cancellation) : IWrite
     {
-        private readonly TaskCompletionSource<T> _result = new();
+        private readonly TaskCompletionSource<T> _result = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private T? _value;
         private Exception? _error;
-        private bool _ran;
 
         public Task<T> Task => _result.Task;
 
@@ -219,26 +211,27 @@ internal sealed class SqliteWriter : IAsyncDisposable
 
         public bool Run(SqliteSession session)
         {
-            _ran = true;
             try
             {
                 _value = work(session);
+                _error = null;
                 return true;
             }
-            catch (Exception e)
+            catch (Exception e) when (!SqliteFaults.IsDiskFault(e))
             {
                 _error = e;
                 return false;
             }
         }
 
-        /// <summary>A write never run was cancelled; one that threw is told its own error; any other, the batch's outcome.</summary>
-        public void Finish(Exception? failure)
+        public void Complete()
         {
-            if (_error is not null) _result.TrySetException(_error);
-            else if (failure is not null) _result.TrySetException(failure);
-            else if (IsCancelled && !_ran) _result.TrySetCanceled(cancellation);
-            else _result.TrySetResult(_value!);
+            if (_error is null) _result.TrySetResult(_value!);
+            else _result.TrySetException(_error);
         }
+
+        public void Fail(Exception error) => _result.TrySetException(error);
+
+        public void Cancel() => _result.TrySetCanceled(cancellation);
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Wingstep.Engine.Core;
 
-namespace Wingstep.Desktop.Demo;
+namespace Wingstep.WindowBench;
 
 /// <summary>Turns its object slowly about the vertical axis.</summary>
 internal sealed class Spinner : Component

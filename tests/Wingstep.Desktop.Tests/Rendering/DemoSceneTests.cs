@@ -1,11 +1,11 @@
-using Wingstep.Desktop.Demo;
+using Wingstep.WindowBench;
 using Wingstep.Engine.Audio;
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Effects;
 using Wingstep.Engine.Input;
 using Wingstep.Engine.Ui;
 
-namespace Wingstep.Desktop.Tests.Demo;
+namespace Wingstep.Desktop.Tests.Rendering;
 
 public sealed class DemoSceneTests
 {

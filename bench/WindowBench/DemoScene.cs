@@ -5,7 +5,7 @@ using Wingstep.Engine.Effects;
 using Wingstep.Engine.Rendering;
 using Wingstep.Engine.Ui;
 
-namespace Wingstep.Desktop.Demo;
+namespace Wingstep.WindowBench;
 
 /// <summary>
 /// A small scene of the engine alone: lit boxes under a sky, a title and a button

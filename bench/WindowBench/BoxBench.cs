@@ -1,15 +1,14 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Wingstep.Desktop.Demo;
 using Wingstep.Desktop.Hosting;
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Rendering;
 
-namespace Wingstep.Desktop.Bench;
+namespace Wingstep.WindowBench;
 
 /// <summary>
-/// The window benchmark behind the hidden --bench-boxes option: a grid of turning lit boxes, timed first with no
+/// The window benchmark of lit boxes (bench/window-boxes.sh): a grid of turning lit boxes, timed first with no
 /// frame cap (median frame time) and then with the game's 60 fps cap (whether it holds).
 /// </summary>
 internal static class BoxBench
