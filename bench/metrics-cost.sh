@@ -8,13 +8,14 @@ seconds=${2:-5}
 store=${3:-sqlite}
 source .ci/postgres.sh
 trap postgres_stop EXIT
-[[ $store == postgres ]] && postgres_start
+if [[ $store == postgres ]]; then postgres_start; fi
 dotnet build -c Release bench/Wingstep.Bench >/dev/null
 for ((round = 1; round <= rounds; round++)); do
   for metrics in 0 1; do
+    # The bench exits 1 when /gem/cost misses its own targets, which is no matter here.
     line=$(WINGSTEP_BENCH_METRICS=$metrics dotnet bench/Wingstep.Bench/bin/Release/net10.0/Wingstep.Bench.dll \
-      service "$seconds" plain "$store" /gem/cost | grep -E '^ *[^ ]*/gem/cost' | head -n 1)
-    echo "round $round, metrics $([[ $metrics == 1 ]] && echo on || echo off): $line"
+      service "$seconds" plain "$store" /gem/cost | grep -E ' /gem/cost ' | cut -c1-110 || true)
+    echo "round $round, metrics $([[ $metrics == 1 ]] && echo on " || echo off"): $line"
   done
 done
 echo "load average: $(cut -d' ' -f1-3 /proc/loadavg)"
