@@ -6,7 +6,6 @@ using Microsoft.Extensions.Logging.Abstractions;
 using Wingstep.Protocol;
 using Wingstep.Service.Endpoints;
 using Wingstep.Service.Hosting;
-using Wingstep.Service.Storage;
 using Wingstep.Service.Wire;
 using Wingstep.Service.Wire.Replies;
 
@@ -23,7 +22,6 @@ namespace Wingstep.Bench.Service;
 public class ProtocolPathBench
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "wingstep-protocol-bench-" + Guid.NewGuid().ToString("N"));
-    private IGameStore _store = null!;
     private ProtocolExchange _exchange = null!;
     private byte[] _body = [];
     private int _balance;
@@ -40,8 +38,7 @@ public class ProtocolPathBench
         Directory.CreateDirectory(_folder);
         var keys = new WireKeys();
         var options = new ServiceOptions { DatabasePath = Path.Combine(_folder, "bench.db"), Encoding = Mode, Keys = keys };
-        _store = GameStores.Open(DatabaseTarget.Parse(options.DatabasePath), options.CatalogueAppId);
-        _exchange = new ProtocolExchange(new ServiceCodec(Mode, keys), _store, options, NullLogger<ProtocolExchange>.Instance);
+        _exchange = new ProtocolExchange(new ServiceCodec(Mode, keys), options, NullLogger<ProtocolExchange>.Instance);
         var json = new JsonObject { ["gem"] = 1, ["uuid"] = "100001" }.ToJsonString(Wingstep.Protocol.WireJson.Indented);
         _body = Encoding.UTF8.GetBytes($"appid=540000&os=2&plat=1&deviceid=bench-1&token={new string('a', 64)}&uuid=100001&encryptdata="
                                        + WireCodec.EncodeParam(json, Mode == WireMode.Aes, keys));
@@ -50,7 +47,6 @@ public class ProtocolPathBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        _store.DisposeAsync().AsTask().GetAwaiter().GetResult();
         Directory.Delete(_folder, recursive: true);
     }
 

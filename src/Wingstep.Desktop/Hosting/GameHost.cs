@@ -62,6 +62,7 @@ internal static class GameHost
         var world = stage.World;
         frames = 0L;
         var lingered = 0;
+        var playable = stats is null ? null : new PlayableWatch();
         if (stage.Player is { } skipping && options.ReplayFrom is { } from)
         {
             while (skipping.Played < from && skipping.Step()) stage.Trace?.AfterFrame();
@@ -92,6 +93,7 @@ internal static class GameHost
                 if (stats is not null) Log.Info($"First frame drawn at {DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()} (Unix ms).");
                 stage.StartService();
             }
+            playable?.AfterFrame(world);
             stage.Audio?.Update();
             stats?.FrameEnded();
             frames++;

@@ -24,10 +24,6 @@ public sealed class HeartSystem : Component
     public GameObject? buyPanel;
     public ShopView shop = null!;
 
-    // Hearts credited at once for spends the service has not answered yet, oldest first (the answers come back in
-    // the order the spends went out): a refused spend takes its hearts back.
-    private readonly Queue<int> _unanswered = new();
-
     /// <summary>
     /// Adds <paramref name="num"/> hearts (negative spends). Spending more than there are opens the buy panel,
     /// changes nothing and returns false.
@@ -62,10 +58,12 @@ public sealed class HeartSystem : Component
             shop.ShowShop();
             return;
         }
-        // The spend's answer sets the balance; the hearts come at once, as the player paid on this screen.
-        ShopNet.Instacne.BuyGoods(cost);
+        // The spend's answer sets the balance; the hearts come at once, as the player paid on this screen. Only
+        // this spend's own refusal takes them back: one that gets no answer (the service may have taken the gems)
+        // leaves them, and answers may come back in any order.
+        var world = World;
+        ShopNet.Instacne.BuyGoods(cost, () => TakeBack(world, num));
         ChangeHeart(num);
-        _unanswered.Enqueue(num);
     }
 
     public void SaveHeart()
@@ -110,17 +108,20 @@ public sealed class HeartSystem : Component
         ChangeHeart(0);
     }
 
-    protected override void OnStarted()
-    {
-        InitBuyPanel();
-        SMGameManager.instance?.AddEventListener(EventID.CostGem, OnSpendAnswered);
-    }
+    protected override void OnStarted() => InitBuyPanel();
 
-    // The spend's answer: the balance after it, or -1 when the service refused it (too few gems on its side).
-    private void OnSpendAnswered(object?[]? args)
+    // A refused spend's hearts go again, from the heart keeper of the scene that runs now (the buying one may have
+    // gone with a reload), or from storage while no scene has one.
+    private static void TakeBack(World world, int hearts)
     {
-        if (!_unanswered.TryDequeue(out var hearts) || args is not [int gem] || gem >= 0) return;
-        ChangeHeart(-Math.Min(hearts, heartNum));
+        if (instance is { Exists: true } live)
+        {
+            live.ChangeHeart(-Math.Min(hearts, live.heartNum));
+            return;
+        }
+        var stored = world.Preferences.GetInt(HeartNumKey, FullHearts);
+        world.Preferences.SetInt(HeartNumKey, stored - Math.Min(hearts, stored));
+        world.Preferences.Save();
     }
 
     // A full count's text, kept: the countdown ends every refill on the same one.
@@ -192,7 +193,6 @@ public sealed class HeartSystem : Component
 
     protected override void OnDestroyed()
     {
-        SMGameManager.instance?.ReMoveEventListener(EventID.CostGem, OnSpendAnswered);
         if (ReferenceEquals(instance, this)) instance = null;
     }
 }

@@ -9,14 +9,17 @@ using Wingstep.Engine.Diagnostics;
 public sealed class ShopNet : BaseNet<ShopNet>
 {
     public const string PayPagePath = "/pay-wap.html?roleid=";
+    public const string FormTokenParameter = "&formtoken=";
 
     /// <summary>Refilled in place by every list answer; the shop window keeps this very object.</summary>
     public readonly List<GoodsInfo> ShopInfoList = [];
 
     public void GetShopInfo() => Post(NetMap.GetShopInfo, new JsonObject { ["uuid"] = HttpManager.Instance?.Uid });
 
-    public void BuyGoods(int cost) =>
-        Post(NetMap.CostGem, new JsonObject { ["gem"] = cost, ["uuid"] = HttpManager.Instance?.Uid });
+    /// <summary>Spends <paramref name="cost"/> gems; <paramref name="refused"/> runs if the service refuses this spend.</summary>
+    public void BuyGoods(int cost, Action? refused = null) =>
+        HttpManager.Instance?.ShowPost(NetMap.CostGem, new JsonObject { ["gem"] = cost, ["uuid"] = HttpManager.Instance?.Uid },
+            refused is null ? null : _ => refused());
 
     public void AddCoin(int add)
     {
@@ -25,14 +28,29 @@ public sealed class ShopNet : BaseNet<ShopNet>
     }
 
     /// <summary>
-    /// Opens the payment page for the account; the page lists every pack, so <paramref name="id"/> is not part
-    /// of the address. The result arrives later through the payment heartbeat.
+    /// Opens the payment page for the account, once the service has issued the token its address carries; the page
+    /// lists every pack, so <paramref name="id"/> is not part of the address. The result arrives later through the
+    /// payment heartbeat.
     /// </summary>
-    public void StartPay(int id) => SMGameManager.instance?.World.Platform.UrlOpener.Open(PayPageAddress(HttpManager.Instance?.Uid));
+    public void StartPay(int id) => Post(NetMap.PayPage, new JsonObject { ["uuid"] = HttpManager.Instance?.Uid });
 
-    /// <summary>The payment site's address for an account; the id is escaped so it stays one query value.</summary>
-    public static string PayPageAddress(string? uid) =>
-        DeploymentSettings.Current.PaySiteAddress.TrimEnd('/') + PayPagePath + Uri.EscapeDataString(uid ?? "");
+    /// <summary>The payment site's address for an account and the form token issued for it; both are escaped so
+    /// each stays one query value.</summary>
+    public static string PayPageAddress(string? uid, string formToken) =>
+        DeploymentSettings.Current.PaySiteAddress.TrimEnd('/') + PayPagePath + Uri.EscapeDataString(uid ?? "")
+        + FormTokenParameter + Uri.EscapeDataString(formToken);
+
+    public void OnPayPageSuccess(JsonObject? msg)
+    {
+        if (HttpManager.TextForm(msg?["formtoken"]) is not { Length: > 0 } token)
+        {
+            Log.Error("Payment page reply without a form token: " + JsonRead.Text(msg));
+            return;
+        }
+        SMGameManager.instance?.World.Platform.UrlOpener.Open(PayPageAddress(HttpManager.Instance?.Uid, token));
+    }
+
+    public void OnPayPageError(JsonObject? msg) => Tip(msg);
 
     public void OnGetShopInfoSuccess(JsonObject? msg)
     {
@@ -63,10 +81,16 @@ public sealed class ShopNet : BaseNet<ShopNet>
         bus.SaveGameData();
     }
 
+    /// <summary>A refused spend: -1 and the service's text; a refusal that carries the balance sets it, so the gem
+    /// labels show what the service holds rather than what the game last thought.</summary>
     public void BuyError(JsonObject? msg)
     {
-        SMGameManager.instance?.BroadcastEvent(EventID.CostGem, [-1]);
+        var bus = SMGameManager.instance;
+        bus?.BroadcastEvent(EventID.CostGem, [-1]);
         Tip(msg);
+        if (bus is null || !JsonRead.TryCount(msg?["data"]?["gem"], out var gem)) return;
+        bus.coin_gem = gem;
+        bus.SaveGameData();
     }
 
     public void AddCoinSuccess(JsonObject? msg)
@@ -113,6 +137,7 @@ public sealed class ShopNet : BaseNet<ShopNet>
         manager.RegisterDataCallBack(NetMap.CostGem, BuySuccess, BuyError);
         manager.RegisterDataCallBack(NetMap.ShopBuy, PaySuccess, PayError);
         manager.RegisterDataCallBack(NetMap.AddGem, AddCoinSuccess, AddCoinError);
+        manager.RegisterDataCallBack(NetMap.PayPage, OnPayPageSuccess, OnPayPageError);
     }
 
     private static void Post(string url, JsonObject param) => HttpManager.Instance?.ShowPost(url, param);

@@ -47,6 +47,7 @@ public sealed partial class HttpManager
         {
             if (RPC_error.TryGetValue(msg.URL, out var error)) error?.Invoke(reply);
             else Log.Warning("未注册消息错误处理:" + msg.URL);
+            msg.Refused?.Invoke(reply);
         }
     }
 

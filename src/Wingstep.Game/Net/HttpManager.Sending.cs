@@ -18,15 +18,18 @@ public sealed partial class HttpManager
 
     private static readonly CompositeFormat ResendLog = CompositeFormat.Parse(ResendLogFormat);
 
-    /// <summary>Every service request: a tagged message with a 10000 ms limit and two sends.</summary>
-    public void ShowPost(string URL, JsonObject param) => DoPost(false, URL, ShowTag, 10000, 2, param);
+    /// <summary>
+    /// Every service request: a tagged message with a 10000 ms limit and two sends. <paramref name="refused"/> runs
+    /// when the service refuses this message (<see cref="SendMsg.Refused"/>).
+    /// </summary>
+    public void ShowPost(string URL, JsonObject param, Action<JsonObject?>? refused = null) => DoPost(false, URL, ShowTag, 10000, 2, param, refused);
 
     /// <summary>Posts a message; with no game service configured nothing is posted and nothing is logged.</summary>
-    public void DoPost(bool isReport, string url, int sendTag, int timeOut, int ReTrycnt, JsonObject param)
+    public void DoPost(bool isReport, string url, int sendTag, int timeOut, int ReTrycnt, JsonObject param, Action<JsonObject?>? refused = null)
     {
         if (DeploymentSettings.Current.Offline) return;
         var form = isReport ? BuildReport(param) : BuildRequest(param);
-        var msg = new SendMsg(sendTag, timeOut, url, form, true, ReTrycnt);
+        var msg = new SendMsg(sendTag, timeOut, url, form, true, ReTrycnt) { Refused = refused };
         mSendList.Add(msg);
         SendMessage(msg, isReport);
     }

@@ -13,6 +13,7 @@ public static class NetMap
     public static string CostGem = "";
     public static string AddGem = "";
     public static string ShopBuy = "";
+    public static string PayPage = "";
     public static string ScoreTicket = "";
     public static string ScoreSubmit = "";
     public static string ScoreBoard = "";
@@ -38,6 +39,7 @@ public static class NetMap
         CostGem = baseAddress + "/gem/cost";
         AddGem = baseAddress + "/gem/add";
         ShopBuy = baseAddress + "/shop/buy";
+        PayPage = baseAddress + "/shop/paypage";
         ScoreTicket = baseAddress + "/score/ticket";
         ScoreSubmit = baseAddress + "/score/submit";
         ScoreBoard = baseAddress + "/score/board";

@@ -1,3 +1,5 @@
+using System.Text.Json.Nodes;
+
 namespace NetCore;
 
 /// <summary>One posted message, kept in the pending list until it is answered or given up.</summary>
@@ -42,4 +44,10 @@ public sealed class SendMsg
 
     /// <summary>Sends still allowed.</summary>
     public int ReTrycnt { get; set; }
+
+    /// <summary>
+    /// Runs with the whole reply after the address's error handlers when the service refuses this very message:
+    /// what one request owns (the hearts a spend paid for) is undone for its own refusal, never for another's.
+    /// </summary>
+    internal Action<JsonObject?>? Refused { get; init; }
 }

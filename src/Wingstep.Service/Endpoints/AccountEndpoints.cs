@@ -15,10 +15,9 @@ public static class AccountEndpoints
         routes.MapProtocol("/login", (request, cancellation) => LoginAsync(store, request, cancellation))
             .RequireRateLimiting(ServiceApp.LoginPolicy);
         // Accounts come from the device id alone: there is no name or password to create or change.
-        routes.MapCallerProtocol("/account/create",
-            (_, _) => ValueTask.FromResult(Envelope.Refuse("Accounts are created by logging in; there is nothing to create.")));
-        routes.MapCallerProtocol("/account/updatepwd",
-            (_, _) => ValueTask.FromResult(Envelope.Refuse("Accounts have no password to change.")));
+        var accounts = routes.MapCallerGroup("/account");
+        accounts.Map("/create", (_, _) => ValueTask.FromResult(Envelope.Refuse("Accounts are created by logging in; there is nothing to create.")));
+        accounts.Map("/updatepwd", (_, _) => ValueTask.FromResult(Envelope.Refuse("Accounts have no password to change.")));
         return routes;
     }
 

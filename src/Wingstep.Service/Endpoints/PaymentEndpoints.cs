@@ -6,7 +6,8 @@ namespace Wingstep.Service.Endpoints;
 
 /// <summary>
 /// The sandbox payment site: the pack page for an account, and the Pay form that credits a pack. Only a sandbox
-/// has it: no money moves here, so anywhere else it would hand out gems for nothing.
+/// has it: no money moves here, so anywhere else it would hand out gems for nothing. The page opens only with a
+/// form token the logged-in game was issued for its account (<c>/shop/paypage</c>), and the token pays once.
 /// </summary>
 public static class PaymentEndpoints
 {
@@ -21,8 +22,8 @@ public static class PaymentEndpoints
             return routes;
         }
 
-        routes.MapGet(PaymentPage.Path, (string? roleid, CancellationToken cancellation) =>
-            ShowPacksAsync(store, tokens, roleid, cancellation)).WithPageHeaders();
+        routes.MapGet(PaymentPage.Path, (string? roleid, string? formtoken, CancellationToken cancellation) =>
+            ShowPacksAsync(store, tokens, roleid, formtoken, cancellation)).WithPageHeaders();
         // The browser form-encodes these fields itself, so the ordinary form reader is right here.
         routes.MapPost(PaymentPage.Path, (HttpRequest request) => PayAsync(store, tokens, request)).WithPageHeaders();
         return routes;
@@ -39,12 +40,13 @@ public static class PaymentEndpoints
             return await next(context);
         });
 
-    private static async Task<IResult> ShowPacksAsync(IGameStore store, PaymentFormTokens tokens, string? roleid,
+    private static async Task<IResult> ShowPacksAsync(IGameStore store, PaymentFormTokens tokens, string? roleid, string? formToken,
         CancellationToken cancellation)
     {
         if (await FindAccountAsync(store, roleid, cancellation) is not { } account) return UnknownAccount(roleid);
+        if (tokens.ValidUntil(account.Id, formToken) is null) return Forbidden(NotIssued);
         var packs = await store.ListPacksAsync(cancellation);
-        return Page(StatusCodes.Status200OK, PaymentPage.Packs(account, packs, tokens.Issue(account.Id)));
+        return Page(StatusCodes.Status200OK, PaymentPage.Packs(account, packs, formToken!));
     }
 
     private static async Task<IResult> PayAsync(IGameStore store, PaymentFormTokens tokens, HttpRequest request)
@@ -71,10 +73,12 @@ public static class PaymentEndpoints
 
         string? roleid = form["roleid"];
         if (await FindAccountAsync(store, roleid, cancellation) is not { } account) return UnknownAccount(roleid);
-        if (!tokens.IsValid(account.Id, form[PaymentPage.FormTokenField]))
-            return Forbidden("This payment form has expired or was not made for this account. Open the page again from the game's shop.");
+        string? formToken = form[PaymentPage.FormTokenField];
+        if (tokens.ValidUntil(account.Id, formToken) is not { } validUntil) return Forbidden(NotIssued);
         if (!int.TryParse(form["packid"], out var packId))
             return Page(StatusCodes.Status400BadRequest, PaymentPage.Problem("Payment failed", "No gem pack was chosen."));
+        if (!await store.UseFormTokenAsync(Tokens.Hash(formToken!), validUntil, cancellation))
+            return Forbidden("This payment form was sent already. Open the page again from the game's shop to buy more.");
 
         return await store.PayAsync(account.Id, packId, cancellation) is { } recharge
             ? Page(StatusCodes.Status200OK, PaymentPage.Paid(account, recharge))
@@ -100,6 +104,8 @@ public static class PaymentEndpoints
         var site = request.Headers["Sec-Fetch-Site"].ToString();
         return site.Length == 0 || site is "same-origin" or "none";
     }
+
+    private const string NotIssued = "This payment form has expired or was not made for this account. Open the page again from the game's shop.";
 
     private static IResult NoPaymentSite() =>
         Results.Text("This service is not a sandbox, so it has no test payment page.", statusCode: StatusCodes.Status404NotFound);

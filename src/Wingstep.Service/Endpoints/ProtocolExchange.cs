@@ -13,12 +13,12 @@ namespace Wingstep.Service.Endpoints;
 /// parameters, check the caller where needed, run the handler and encode its envelope. A request that cannot
 /// be read gets 400 with a plain-text reason and reaches no handler.
 /// </summary>
-public sealed class ProtocolExchange(ServiceCodec codec, IGameStore store, ServiceOptions options,
+public sealed class ProtocolExchange(ServiceCodec codec, ServiceOptions options,
     ILogger<ProtocolExchange> logger)
 {
     public static readonly Envelope NotLoggedIn = Envelope.Refuse("Not logged in, or the login has expired. Please log in again.");
 
-    private const string OtherAccount = "The account id in the request does not match the login.";
+    public const string OtherAccount = "The account id in the request does not match the login.";
 
     public async Task RunAsync(HttpContext http, Func<GameRequest, CancellationToken, ValueTask<Envelope>> handler)
     {
@@ -26,52 +26,15 @@ public sealed class ProtocolExchange(ServiceCodec codec, IGameStore store, Servi
         await WriteReplyAsync(http, await handler(request, http.RequestAborted));
     }
 
-    /// <summary>Runs the handler only for a caller whose token is the current one of the account it names.</summary>
-    public async Task RunAsCallerAsync(HttpContext http, Func<Caller, CancellationToken, ValueTask<Envelope>> handler)
+    /// <summary>Runs the handler for the caller the group's check makes of the request, or answers with its refusal.</summary>
+    public async Task RunAsync<TCaller>(HttpContext http, Func<GameRequest, CancellationToken, ValueTask<Admission<TCaller>>> check,
+        Func<TCaller, CancellationToken, ValueTask<Envelope>> handler)
+        where TCaller : class
     {
         if (await ReadRequestAsync(http) is not { } request) return;
-        await WriteReplyAsync(http, await AsCallerAsync(request, handler, http.RequestAborted));
+        var admission = await check(request, http.RequestAborted);
+        await WriteReplyAsync(http, admission.Caller is { } caller ? await handler(caller, http.RequestAborted) : admission.Refusal!);
     }
-
-    /// <summary>
-    /// Runs the handler for a request that names an account and carries a token, leaving the token to be checked
-    /// by the store operation the handler runs; the refusals come in the same order as for a checked caller.
-    /// </summary>
-    public async Task RunAsClaimAsync(HttpContext http, Func<ClaimedCaller, CancellationToken, ValueTask<Envelope>> handler)
-    {
-        if (await ReadRequestAsync(http) is not { } request) return;
-        await WriteReplyAsync(http, await AsClaimAsync(request, handler, http.RequestAborted));
-    }
-
-    private async ValueTask<Envelope> AsCallerAsync(GameRequest request, Func<Caller, CancellationToken, ValueTask<Envelope>> handler,
-        CancellationToken cancellation)
-    {
-        if (Claim(request) is not { } credential
-            || await store.AuthenticateAsync(credential.AccountId, credential.TokenHash, cancellation) is not { } account)
-            return NotLoggedIn;
-
-        // The parameters name the account again; acting on one while logged in as another is refused,
-        // whatever JSON type names it.
-        if (!Params.NamesOnly(request.Params, "uuid", account.Id)) return Envelope.Refuse(OtherAccount);
-
-        return await handler(new Caller(account, request), cancellation);
-    }
-
-    private async ValueTask<Envelope> AsClaimAsync(GameRequest request, Func<ClaimedCaller, CancellationToken, ValueTask<Envelope>> handler,
-        CancellationToken cancellation)
-    {
-        if (Claim(request) is not { } credential) return NotLoggedIn;
-        var caller = new ClaimedCaller(credential, request);
-        if (!Params.NamesOnly(request.Params, "uuid", credential.AccountId))
-            return await caller.RefuseAsync(store, OtherAccount, cancellation);
-
-        return await handler(caller, cancellation);
-    }
-
-    private static Credential? Claim(GameRequest request) =>
-        !string.IsNullOrEmpty(request.Token) && long.TryParse(request.Uuid, out var accountId)
-            ? new Credential(accountId, Tokens.Hash(request.Token))
-            : null;
 
     private async Task WriteReplyAsync(HttpContext http, Envelope envelope)
     {

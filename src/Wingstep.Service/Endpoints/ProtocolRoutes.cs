@@ -1,31 +1,42 @@
+using Wingstep.Service.Storage;
 using Wingstep.Service.Wire;
 
 namespace Wingstep.Service.Endpoints;
 
-/// <summary>Maps protocol endpoints: a POST path whose handler sees decoded requests and returns an envelope.</summary>
+/// <summary>
+/// Maps protocol endpoints: POST paths whose handlers see decoded requests and return an envelope. Each area is a
+/// route group with one check (<see cref="ProtocolGroup{TCaller}"/>); only the login takes anyone.
+/// </summary>
 public static class ProtocolRoutes
 {
+    /// <summary>An endpoint for anyone: the handler gets the request unchecked.</summary>
     public static IEndpointConventionBuilder MapProtocol(this IEndpointRouteBuilder routes, string path,
-        Func<GameRequest, CancellationToken, ValueTask<Envelope>> handler) =>
-        Map(routes, path, exchange => http => exchange.RunAsync(http, handler));
+        Func<GameRequest, CancellationToken, ValueTask<Envelope>> handler)
+    {
+        var exchange = Exchange(routes);
+        return routes.MapPost(path, http => exchange.RunAsync(http, handler));
+    }
 
-    /// <summary>An endpoint for logged-in callers only; others get a refusal envelope.</summary>
-    public static IEndpointConventionBuilder MapCallerProtocol(this IEndpointRouteBuilder routes, string path,
-        Func<Caller, CancellationToken, ValueTask<Envelope>> handler) =>
-        Map(routes, path, exchange => http => exchange.RunAsCallerAsync(http, handler));
-
-    /// <summary>
-    /// An endpoint for logged-in callers whose store operation checks the token itself; the handler must act
-    /// only through operations taking the caller's credential, and refuse through <see cref="ClaimedCaller.RefuseAsync"/>.
-    /// </summary>
-    public static IEndpointConventionBuilder MapClaimProtocol(this IEndpointRouteBuilder routes, string path,
-        Func<ClaimedCaller, CancellationToken, ValueTask<Envelope>> handler) =>
-        Map(routes, path, exchange => http => exchange.RunAsClaimAsync(http, handler));
+    /// <summary>An area for logged-in callers only, their token checked before the handler runs; others get a refusal envelope.</summary>
+    public static ProtocolGroup<Caller> MapCallerGroup(this IEndpointRouteBuilder routes, string prefix)
+    {
+        var store = routes.ServiceProvider.GetRequiredService<IGameStore>();
+        return new(routes.MapGroup(prefix), Exchange(routes), (request, cancellation) => Caller.CheckAsync(store, request, cancellation));
+    }
 
     /// <summary>
-    /// A plain request delegate on the exchange resolved once: a handler taking services would open a service scope
-    /// on every request.
+    /// An area for logged-in callers whose store operations check the token themselves (<see cref="ClaimedCaller"/>),
+    /// which saves a look-up on the busiest endpoints.
     /// </summary>
-    private static IEndpointConventionBuilder Map(IEndpointRouteBuilder routes, string path, Func<ProtocolExchange, RequestDelegate> run) =>
-        routes.MapPost(path, run(routes.ServiceProvider.GetRequiredService<ProtocolExchange>()));
+    public static ProtocolGroup<ClaimedCaller> MapClaimGroup(this IEndpointRouteBuilder routes, string prefix)
+    {
+        var store = routes.ServiceProvider.GetRequiredService<IGameStore>();
+        return new(routes.MapGroup(prefix), Exchange(routes), (request, cancellation) => ClaimedCaller.CheckAsync(store, request, cancellation));
+    }
+
+    /// <summary>
+    /// The exchange resolved once and plain request delegates on it: a handler taking services would open a service
+    /// scope on every request.
+    /// </summary>
+    private static ProtocolExchange Exchange(IEndpointRouteBuilder routes) => routes.ServiceProvider.GetRequiredService<ProtocolExchange>();
 }

@@ -1,4 +1,5 @@
 using Wingstep.Service.Hosting;
+using Wingstep.Service.Payment;
 using Wingstep.Service.Storage;
 using Wingstep.Service.Wire;
 using Wingstep.Service.Wire.Replies;
@@ -12,10 +13,14 @@ public static class ShopEndpoints
     {
         var store = routes.ServiceProvider.GetRequiredService<IGameStore>();
         var options = routes.ServiceProvider.GetRequiredService<ServiceOptions>();
-        routes.MapCallerProtocol("/shop/list", (_, cancellation) => ListAsync(store, cancellation));
-        routes.MapClaimProtocol("/gem/cost", (caller, cancellation) => CostAsync(store, caller, cancellation));
-        routes.MapClaimProtocol("/gem/add", (caller, cancellation) => AddAsync(store, options, caller, cancellation));
-        routes.MapCallerProtocol("/shop/buy", (caller, cancellation) => BuyAsync(store, caller, cancellation));
+        var shop = routes.MapCallerGroup("/shop");
+        shop.Map("/list", (_, cancellation) => ListAsync(store, cancellation));
+        shop.Map("/buy", (caller, cancellation) => BuyAsync(store, caller, cancellation));
+        var formTokens = routes.ServiceProvider.GetRequiredService<PaymentFormTokens>();
+        shop.Map("/paypage", (caller, _) => ValueTask.FromResult(PayPage(options, formTokens, caller)));
+        var gems = routes.MapClaimGroup("/gem");
+        gems.Map("/cost", CostAsync);
+        gems.Map("/add", (caller, cancellation) => AddAsync(options, caller, cancellation));
         return routes;
     }
 
@@ -24,30 +29,36 @@ public static class ShopEndpoints
             .Select(p => new PackData(p.Id, p.AppId, p.Type, p.Price, p.Gem, p.ProductId))
             .ToList()));
 
-    public static async ValueTask<Envelope> CostAsync(IGameStore store, ClaimedCaller caller, CancellationToken cancellation)
+    public static async ValueTask<Envelope> CostAsync(ClaimedCaller caller, CancellationToken cancellation)
     {
         if (Params.PositiveInt(caller.Request.Params, "gem", out var error) is not { } gem)
-            return await caller.RefuseAsync(store, error, cancellation);
-        if (await store.SpendAsync(caller.Credential, gem, cancellation) is not { LoggedIn: true, Value: var change })
+            return await caller.RefuseAsync(error, cancellation);
+        if (await caller.SpendAsync(gem, cancellation) is not { LoggedIn: true, Value: var change })
             return ProtocolExchange.NotLoggedIn;
         return change.Accepted
             ? Envelope.Ok(new GemData(change.Balance))
-            : Envelope.Refuse($"Not enough gems: {gem} needed, {change.Balance} left.");
+            // The balance goes with the refusal, so the game can show what the account really holds.
+            : Envelope.Refuse($"Not enough gems: {gem} needed, {change.Balance} left.", new GemData(change.Balance));
     }
 
-    public static async ValueTask<Envelope> AddAsync(IGameStore store, ServiceOptions options, ClaimedCaller caller,
-        CancellationToken cancellation)
+    public static async ValueTask<Envelope> AddAsync(ServiceOptions options, ClaimedCaller caller, CancellationToken cancellation)
     {
         if (!options.Sandbox)
-            return await caller.RefuseAsync(store, "Adding gems is only possible on a sandbox service.", cancellation);
+            return await caller.RefuseAsync("Adding gems is only possible on a sandbox service.", cancellation);
         if (Params.PositiveInt(caller.Request.Params, "gem", out var error) is not { } gem)
-            return await caller.RefuseAsync(store, error, cancellation);
-        if (await store.AddAsync(caller.Credential, gem, cancellation) is not { LoggedIn: true, Value: var change })
+            return await caller.RefuseAsync(error, cancellation);
+        if (await caller.AddAsync(gem, cancellation) is not { LoggedIn: true, Value: var change })
             return ProtocolExchange.NotLoggedIn;
         return change.Accepted
             ? Envelope.Ok(new GemData(change.Balance))
             : Envelope.Refuse("The balance cannot hold that many gems.");
     }
+
+    /// <summary>The form token the caller's payment page opens with; the page exists on a sandbox only.</summary>
+    public static Envelope PayPage(ServiceOptions options, PaymentFormTokens formTokens, Caller caller) =>
+        options.Sandbox
+            ? Envelope.Ok(new PayPageData(formTokens.Issue(caller.Account.Id)))
+            : Envelope.Refuse("This service has no payment page: it is not a sandbox.");
 
     /// <summary>Opens an order for the pack named by <c>id</c>.</summary>
     public static async ValueTask<Envelope> BuyAsync(IGameStore store, Caller caller, CancellationToken cancellation)

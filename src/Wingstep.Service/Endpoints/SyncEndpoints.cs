@@ -1,4 +1,3 @@
-using Wingstep.Service.Storage;
 using Wingstep.Service.Wire;
 using Wingstep.Service.Wire.Replies;
 
@@ -9,15 +8,13 @@ public static class SyncEndpoints
 {
     public static IEndpointRouteBuilder MapSyncEndpoints(this IEndpointRouteBuilder routes)
     {
-        var store = routes.ServiceProvider.GetRequiredService<IGameStore>();
-        routes.MapClaimProtocol("/sync/payresult", (caller, cancellation) => PayResultAsync(store, caller, cancellation));
+        routes.MapClaimGroup("/sync").Map("/payresult", PayResultAsync);
         return routes;
     }
 
     /// <summary>Reports the oldest recharge not yet reported, once; an empty <c>data</c> when there is none.</summary>
-    public static async ValueTask<Envelope> PayResultAsync(IGameStore store, ClaimedCaller caller,
-        CancellationToken cancellation) =>
-        await store.TakeUnreportedRechargeAsync(caller.Credential, cancellation) switch
+    public static async ValueTask<Envelope> PayResultAsync(ClaimedCaller caller, CancellationToken cancellation) =>
+        await caller.TakeUnreportedRechargeAsync(cancellation) switch
         {
             { LoggedIn: false } => ProtocolExchange.NotLoggedIn,
             { Value: { } recharge } => Envelope.Ok(new PayResultData(new RechargeInfo(recharge.Balance, recharge.GemAdded))),

@@ -1,5 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
+using Wingstep.Service.Storage;
+using Wingstep.Service.Wire;
 
 namespace Wingstep.Service.Endpoints;
 
@@ -10,4 +12,10 @@ public static class Tokens
     public static string Create() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
 
     public static byte[] Hash(string token) => SHA256.HashData(Encoding.UTF8.GetBytes(token));
+
+    /// <summary>The account a request names and the hash of its token, not checked; null without either.</summary>
+    public static Credential? CredentialOf(GameRequest request) =>
+        !string.IsNullOrEmpty(request.Token) && long.TryParse(request.Uuid, out var accountId)
+            ? new Credential(accountId, Hash(request.Token))
+            : null;
 }

@@ -19,8 +19,8 @@ public sealed record ServiceOptions
     /// <summary>AES key and IV and the codec alphabet; a game embedding the service hands over its own.</summary>
     public WireKeys Keys { get; init; } = new();
 
-    /// <summary>Allows <c>/gem/add</c> and the payment page, which hand out gems for nothing.</summary>
-    public bool Sandbox { get; init; } = true;
+    /// <summary>Allows <c>/gem/add</c> and the payment page, which hand out gems for nothing; off unless asked for.</summary>
+    public bool Sandbox { get; init; }
 
     /// <summary>The app id the packs of a new catalogue carry.</summary>
     public string CatalogueAppId { get; init; } = "540000";

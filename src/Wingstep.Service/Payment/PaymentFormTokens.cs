@@ -5,34 +5,37 @@ using System.Text;
 namespace Wingstep.Service.Payment;
 
 /// <summary>
-/// The token a payment form carries: the account it was shown for and when it stops being valid, signed with
-/// the service's secret. Another site cannot read the page, so it cannot post a form that carries one.
-/// Form: <c>EXPIRY.SIGNATURE</c>, expiry in Unix seconds, signature the HMAC-SHA256 in lower-case hex.
+/// The token that opens the payment page and pays once on it: issued to the logged-in game for its own account (the
+/// page address the game opens carries it), valid for a while, signed with the service's secret, so any node sharing
+/// the secret reads it. Form: <c>EXPIRY.NONCE.SIGNATURE</c>, expiry in Unix seconds, the nonce random, the signature
+/// the HMAC-SHA256 in lower-case hex. That it is used only once is kept by the store (<see cref="Storage.IGameStore.UseFormTokenAsync"/>).
 /// </summary>
 public sealed class PaymentFormTokens(byte[] secret, TimeSpan lifetime, TimeProvider time)
 {
     public string Issue(long accountId)
     {
         var expires = time.GetUtcNow().Add(lifetime).ToUnixTimeSeconds();
-        return expires.ToString(CultureInfo.InvariantCulture) + "." + Sign(accountId, expires);
+        var nonce = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+        return string.Create(CultureInfo.InvariantCulture, $"{expires}.{nonce}.{Sign(accountId, expires, nonce)}");
     }
 
-    /// <summary>Whether the token was issued by this service (or one sharing its secret) for this account and is still valid.</summary>
-    public bool IsValid(long accountId, string? token)
+    /// <summary>When the token stops being valid, if this service (or one sharing its secret) issued it for this account
+    /// and it is still valid; null otherwise.</summary>
+    public DateTimeOffset? ValidUntil(long accountId, string? token)
     {
-        if (token is null) return false;
-        var dot = token.IndexOf('.', StringComparison.Ordinal);
-        if (dot <= 0
-            || !long.TryParse(token.AsSpan(0, dot), NumberStyles.None, CultureInfo.InvariantCulture, out var expires)
-            || expires < time.GetUtcNow().ToUnixTimeSeconds())
-            return false;
+        var parts = token?.Split('.');
+        if (parts is not [var expiry, var nonce, var signature]
+            || !long.TryParse(expiry, NumberStyles.None, CultureInfo.InvariantCulture, out var expires)
+            || expires < time.GetUtcNow().ToUnixTimeSeconds() || expires > DateTimeOffset.MaxValue.ToUnixTimeSeconds())
+            return null;
 
-        var expected = Encoding.ASCII.GetBytes(Sign(accountId, expires));
-        var given = Encoding.UTF8.GetBytes(token[(dot + 1)..]);
-        return CryptographicOperations.FixedTimeEquals(expected, given);
+        var expected = Encoding.ASCII.GetBytes(Sign(accountId, expires, nonce));
+        return CryptographicOperations.FixedTimeEquals(expected, Encoding.UTF8.GetBytes(signature))
+            ? DateTimeOffset.FromUnixTimeSeconds(expires)
+            : null;
     }
 
-    private string Sign(long accountId, long expires) =>
+    private string Sign(long accountId, long expires, string nonce) =>
         Convert.ToHexStringLower(HMACSHA256.HashData(secret,
-            Encoding.ASCII.GetBytes(string.Create(CultureInfo.InvariantCulture, $"pay-form:{accountId}:{expires}"))));
+            Encoding.UTF8.GetBytes(string.Create(CultureInfo.InvariantCulture, $"pay-form:{accountId}:{expires}:{nonce}"))));
 }

@@ -13,7 +13,7 @@ public static class PaymentPage
 {
     public const string Path = "/pay-wap.html";
 
-    /// <summary>The form field carrying the <see cref="PaymentFormTokens"/> token.</summary>
+    /// <summary>The form field, and the page address's parameter, carrying the <see cref="PaymentFormTokens"/> token.</summary>
     public const string FormTokenField = "formtoken";
 
     private static readonly HtmlEncoder Html = HtmlEncoder.Default;
@@ -45,8 +45,7 @@ public static class PaymentPage
 
     public static string Paid(Account account, Recharge recharge) => Layout("Payment done", $"""
           <p id="done">Payment done: {E(recharge.GemAdded)} gems were added to account {E(account.Id)}. The balance is now {E(recharge.Balance)} gems.</p>
-          <p>Return to the game: the gems arrive within a few seconds.</p>
-          <p><a href="{Path}?roleid={E(account.Id)}">Buy more</a></p>
+          <p>Return to the game: the gems arrive within a few seconds. To buy more, open the shop in the game again.</p>
         """);
 
     public static string Problem(string title, string text) => Layout(title, $"""

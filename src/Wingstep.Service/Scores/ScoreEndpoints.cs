@@ -23,9 +23,10 @@ public static class ScoreEndpoints
         var options = routes.ServiceProvider.GetRequiredService<ServiceOptions>();
         var clock = routes.ServiceProvider.GetService<TimeProvider>() ?? TimeProvider.System;
         var inReview = new ClaimsInReview();
-        routes.MapCallerProtocol("/score/ticket", (caller, cancellation) => TicketAsync(scores, clock, caller, cancellation));
-        routes.MapCallerProtocol("/score/submit", (caller, cancellation) => SubmitAsync(scores, options.Verifier, inReview, clock, caller, cancellation));
-        routes.MapCallerProtocol("/score/board", (caller, cancellation) => BoardAsync(scores, caller, cancellation));
+        var group = routes.MapCallerGroup("/score");
+        group.Map("/ticket", (caller, cancellation) => TicketAsync(scores, clock, caller, cancellation));
+        group.Map("/submit", (caller, cancellation) => SubmitAsync(scores, options.Verifier, inReview, clock, caller, cancellation));
+        group.Map("/board", (caller, cancellation) => BoardAsync(scores, caller, cancellation));
         return routes;
     }
 

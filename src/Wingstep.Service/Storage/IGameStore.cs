@@ -33,6 +33,12 @@ public interface IGameStore : IAsyncDisposable
     /// reported once however many callers ask at the same time; null when none.</summary>
     ValueTask<CallerResult<Recharge?>> TakeUnreportedRechargeAsync(Credential caller, CancellationToken cancellation);
 
+    /// <summary>
+    /// Marks a payment form token used; false when it was used before. Kept until it expires (then it is refused as
+    /// expired anyway), so one token pays once, on whichever node.
+    /// </summary>
+    ValueTask<bool> UseFormTokenAsync(byte[] tokenHash, DateTimeOffset expiresAt, CancellationToken cancellation);
+
     /// <summary>Opens a purchase order for a pack; null for an unknown pack.</summary>
     ValueTask<Order?> CreateOrderAsync(long accountId, int packId, CancellationToken cancellation);
 

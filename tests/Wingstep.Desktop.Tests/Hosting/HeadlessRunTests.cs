@@ -29,6 +29,21 @@ public sealed class HeadlessRunTests
     }
 
     [Fact]
+    public void Frame_stats_say_the_start_screen_is_playable_in_the_frame_its_loading_cover_lifts()
+    {
+        using var data = new TempDirectory();
+        var trace = Path.Combine(data.Path, "run.jsonl");
+        var result = WingstepProcess.Run(["--headless", "--fast", "--frames", "120", "--frame-stats", "--trace", trace, "--data-dir", data.Path, "--service", "offline"]);
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var cover = File.ReadLines(trace).Single(l => l.Contains("\"name\":\"loadingUI\",\"shown\":false", StringComparison.Ordinal));
+        var lifted = cover.Split("\"frame\":")[1].Split(',')[0];
+        var playable = File.ReadLines(Path.Combine(data.Path, GameHost.LogFileName)).Where(l => l.Contains("Start screen playable at frame", StringComparison.Ordinal)).ToList();
+        Assert.Single(playable);
+        Assert.Contains($"Start screen playable at frame {lifted}, ", playable[0]);
+    }
+
+    [Fact]
     public void Headless_screenshot_is_skipped_with_a_warning()
     {
         using var data = new TempDirectory();

@@ -1,5 +1,7 @@
 using Wingstep.Engine.Platform;
+using NetCore;
 using Wingstep.Engine.Storage;
+using Wingstep.Game.Tests.Support;
 
 namespace Wingstep.Game.Tests.Economy;
 
@@ -98,30 +100,65 @@ public sealed class HeartSystemTests
         Assert.Equal(12, bus.coin_gem);
     }
 
+    // Through real exchanges with a service that holds 30 gems while the game was told 100: a spend of 24 gets no
+    // answer (two failed sends), then one of 36 is refused with the balance the service holds. Each spend's hearts
+    // follow its own answer: the refusal must not take the unanswered spend's.
     [Fact]
-    public void A_spend_the_service_refuses_takes_its_hearts_back_and_an_accepted_one_keeps_them()
+    public void Each_spend_keeps_or_gives_back_its_own_hearts_and_a_refusal_shows_the_services_balance()
     {
-        using var game = Game(1);
+        var balance = 30;
+        var gate = new Lock();
+        using var server = new LoopbackServer(request =>
+        {
+            if (request.Target == "/login") return Reply("""{"code": 1, "data": {"uid": "7", "token": "t", "nickname": "n", "gem": 100}}""");
+            if (request.Target != "/gem/cost") return Reply("""{"code": 1, "data": {}}""");
+            var gem = (int)RequestBody.Read(request, aes: false).Params["gem"]!;
+            if (gem == 24) return new ServerReply.Answer(500, [], Reason: "Internal Server Error");
+            lock (gate)
+            {
+                if (gem > balance) return Reply($$$"""{"code": 0, "data": {"gem": {{{balance}}}}, "msg": "Not enough gems."}""");
+                balance -= gem;
+                return Reply($$$"""{"code": 1, "data": {"gem": {{{balance}}}}}""");
+            }
+        });
+        var preferences = new MemoryPreferenceStore();
+        preferences.SetInt(HeartSystem.HeartNumKey, 1);
+        using var game = new GameWorld(preferences: preferences);
+        game.World.Platform.Reachability = new HeadlessNetworkReachability();
+        DeploymentSettings.Current = new DeploymentSettings { ServiceBaseAddress = server.BaseAddress };
         var bus = SMGameManager.instance!;
+        StepUntil(game, () => bus.coin_gem == 100, "login");
+        game.WaitForStartScreen();
         var offers = game.Hearts.buyPanel!.Children[0].Children[0];
         game.Hearts.buyPanel.SetActive(true);
         game.Step();
-        bus.coin_gem = 100;
+        void Spent(int requests) => StepUntil(game, () => server.Requests.Count(r => r.Target == "/gem/cost") == requests
+            && game.World.FindComponent<HttpManager>()!.listClient.Count == 0, $"answer to spend request {requests}");
 
-        game.Click(offers.Children[0].Children[3]);
         game.Click(offers.Children[1].Children[3]);
-        Assert.Equal(1 + 3 + 6, game.Hearts.heartNum);
+        Spent(2);
+        Assert.Equal((1 + 6, 100), (game.Hearts.heartNum, bus.coin_gem));
+        game.Click(offers.Children[2].Children[3]);
+        Assert.Equal(1 + 6 + 9, game.Hearts.heartNum);
+        Spent(3);
 
-        // Answers in the order sent: the first accepted, the second refused.
-        ShopNet.Instacne.BuySuccess(new System.Text.Json.Nodes.JsonObject { ["gem"] = 88 });
-        ShopNet.Instacne.BuyError(new System.Text.Json.Nodes.JsonObject { ["msg"] = "Not enough gems: 24 needed, 0 left." });
-        game.Step();
+        Assert.Equal(1 + 6, game.Hearts.heartNum);
+        Assert.Equal(1 + 6, preferences.GetInt(HeartSystem.HeartNumKey));
+        Assert.Equal(30, bus.coin_gem);
+        Assert.Equal("30", game.World.Find("gemLabel")!.RequireComponent<Wingstep.Engine.Ui.Label>().Text);
+    }
 
-        Assert.Equal(4, game.Hearts.heartNum);
-        Assert.Equal(4, game.Preferences.GetInt(HeartSystem.HeartNumKey, -1));
-        // A late or repeated answer with nothing waiting changes nothing.
-        ShopNet.Instacne.BuyError(null);
-        Assert.Equal(4, game.Hearts.heartNum);
+    private static ServerReply Reply(string json) => LoopbackServer.Ok(TestWire.EncodeReply(json, false));
+
+    private static void StepUntil(GameWorld game, Func<bool> done, string what)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            if (watch.Elapsed > TimeSpan.FromSeconds(20)) throw new TimeoutException($"No {what} within 20 s.");
+            game.Step();
+            Thread.Sleep(1);
+        }
     }
 
     private static GameWorld Game(int hearts)

@@ -38,7 +38,10 @@ public sealed class OverlayTests
         Assert.Equal(1, second.buy.ListenerCount);
         game.Click(cells[1]);
         Assert.Equal(2, second.goodsInfo!.id);
-        Assert.Equal([ShopNet.PayPageAddress("42")], opener.Opened);
+        // The page opens with the form token the service issues for it.
+        Assert.Contains(HttpManager.Instance!.mSendList, m => m.URL == NetMap.PayPage);
+        ShopNet.Instacne.OnPayPageSuccess(new System.Text.Json.Nodes.JsonObject { ["formtoken"] = "9.ab.cd" });
+        Assert.Equal([ShopNet.PayPageAddress("42", "9.ab.cd")], opener.Opened);
     }
 
     [Fact]

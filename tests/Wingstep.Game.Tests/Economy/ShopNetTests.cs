@@ -147,6 +147,13 @@ public sealed class ShopNetTests : IDisposable
         Assert.Equal([-1], _events.Events[0].Args!);
         Assert.Equal(["Not enough gems"], _events.Events[1].Args!);
         Assert.Equal(9, _net.Bus.coin_gem);
+
+        // A refusal that says what the account holds sets the balance, and the labels redraw; a negative one is no balance.
+        _events.Events.Clear();
+        ShopNet.Instacne.BuyError(NetWorld.Json("""{"code": 0, "data": {"gem": 4}, "msg": "Not enough gems"}"""));
+        ShopNet.Instacne.BuyError(NetWorld.Json("""{"code": 0, "data": {"gem": -4}, "msg": "Not enough gems"}"""));
+        Assert.Equal(4, _net.Bus.coin_gem);
+        Assert.Equal([EventID.CostGem, EventID.PopuTips, EventID.RefreshData, EventID.CostGem, EventID.PopuTips], _events.Ids);
     }
 
     [Theory]
@@ -170,17 +177,19 @@ public sealed class ShopNetTests : IDisposable
     }
 
     [Theory]
-    [InlineData("777", "https://pay.wingstep.localhost/pay-wap.html?roleid=777")]
-    [InlineData("a&b=c d", "https://pay.wingstep.localhost/pay-wap.html?roleid=a%26b%3Dc%20d")]
-    [InlineData("1#x/../y", "https://pay.wingstep.localhost/pay-wap.html?roleid=1%23x%2F..%2Fy")]
-    [InlineData(null, "https://pay.wingstep.localhost/pay-wap.html?roleid=")]
-    public void Start_pay_opens_the_payment_page_of_the_account_with_its_id_escaped(string? uid, string address)
+    [InlineData("777", "https://pay.wingstep.localhost/pay-wap.html?roleid=777&formtoken=9.ab.cd")]
+    [InlineData("a&b=c d", "https://pay.wingstep.localhost/pay-wap.html?roleid=a%26b%3Dc%20d&formtoken=9.ab.cd")]
+    [InlineData("1#x/../y", "https://pay.wingstep.localhost/pay-wap.html?roleid=1%23x%2F..%2Fy&formtoken=9.ab.cd")]
+    [InlineData(null, "https://pay.wingstep.localhost/pay-wap.html?roleid=&formtoken=9.ab.cd")]
+    public void Start_pay_opens_the_payment_page_of_the_account_with_its_id_escaped_once_its_form_token_comes(string? uid, string address)
     {
         var opener = new HeadlessUrlOpener();
         _net.World.Platform.UrlOpener = opener;
         _net.Manager.Uid = uid;
 
         ShopNet.Instacne.StartPay(3);
+        Assert.Empty(opener.Opened);
+        ShopNet.Instacne.OnPayPageSuccess(NetWorld.Json("""{"formtoken": "9.ab.cd"}"""));
 
         Assert.Equal([address], opener.Opened);
     }

@@ -88,8 +88,9 @@ public sealed class OnlineLayerEndToEndTests
         var uid = game.Manager.Uid!;
 
         ShopNet.Instacne.StartPay(2);
+        game.StepUntil(() => game.Opener.Opened.Count > 0);
         var page = Assert.Single(game.Opener.Opened);
-        Assert.Equal($"{service.BaseAddress}/pay-wap.html?roleid={uid}", page);
+        Assert.StartsWith($"{service.BaseAddress}/pay-wap.html?roleid={uid}&formtoken=", page);
         Assert.Contains("id=\"pay-2\"", await service.Http.GetStringAsync(page));
 
         // Let a few heartbeats pass with nothing to report.

@@ -22,6 +22,7 @@ public sealed class PaymentPageBrowserTests
         using var trace = new GameTrace(game.World, traced);
         game.StartAndLogIn();
         ShopNet.Instacne.StartPay(1);
+        game.StepUntil(() => game.Opener.Opened.Count > 0);
         var address = Assert.Single(game.Opener.Opened);
 
         using var playwright = await Playwright.CreateAsync();
@@ -74,6 +75,7 @@ public sealed class PaymentPageBrowserTests
         FrameStepping.StepUntil(game.Manager, Frame, () => shop.gooditems.Count(c => c.ActiveSelf) == 6, 10_000);
         Frame();
         game.Click(shop.gooditems[2]);
+        FrameStepping.StepUntil(game.Manager, Frame, () => game.Opener.Opened.Count > 0, 10_000);
         var address = Assert.Single(game.Opener.Opened);
 
         using var playwright = await Playwright.CreateAsync();

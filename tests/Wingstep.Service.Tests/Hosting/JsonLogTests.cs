@@ -24,7 +24,7 @@ public sealed class JsonLogTests
         using var http = new HttpClient { BaseAddress = new Uri(node.BaseAddress) };
         var client = new ProtocolClient(http, WireMode.Plain, "log-device");
         await client.LoginAsync();
-        var page = await http.GetStringAsync($"/pay-wap.html?roleid={client.Uid}");
+        var page = await http.GetStringAsync(await client.PayPagePathAsync());
         var formToken = TestService.FormTokenOf(page);
         using (await http.PostAsync("/pay-wap.html", new FormUrlEncodedContent(
                    [new("roleid", client.Uid!), new("packid", "1"), new("formtoken", formToken)]))) { }

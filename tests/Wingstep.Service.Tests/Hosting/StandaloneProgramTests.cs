@@ -49,7 +49,7 @@ public sealed class StandaloneProgramTests
         await service.WaitForExitAsync();
 
         Assert.Equal(2, service.ExitCode);
-        Assert.Equal($"wingstep-service: Cannot open the database \"{path}\": The database is damaged: it has schema version 3 but lacks the table(s) accounts.",
+        Assert.Equal($"wingstep-service: Cannot open the database \"{path}\": The database is damaged: it has schema version 4 but lacks the table(s) accounts.",
             output.TrimEnd());
     }
 }

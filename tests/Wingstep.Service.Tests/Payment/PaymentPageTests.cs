@@ -9,7 +9,7 @@ namespace Wingstep.Service.Tests.Payment;
 
 public sealed class PaymentPageTests
 {
-    private const string Secret = "a-test-secret-of-some-length";
+    private const string Secret = TestService.PaymentSecret;
 
     [Fact]
     public async Task The_page_shows_the_account_and_every_pack_with_a_pay_form_and_is_marked_a_sandbox()
@@ -17,7 +17,7 @@ public sealed class PaymentPageTests
         await using var service = await TestService.StartAsync(WireMode.Plain);
         var client = await service.LoggedInClientAsync("d");
 
-        using var reply = await service.Http.GetAsync($"/pay-wap.html?roleid={client.Uid}");
+        using var reply = await service.Http.GetAsync(TestService.PagePath(client.Uid!));
         var html = await reply.Content.ReadAsStringAsync();
 
         Assert.Equal(HttpStatusCode.OK, reply.StatusCode);
@@ -68,14 +68,46 @@ public sealed class PaymentPageTests
         var token = new PaymentFormTokens(Encoding.UTF8.GetBytes(Secret), TimeSpan.FromMinutes(5), TimeProvider.System)
             .Issue(long.Parse(client.Uid!));
 
-        using var shown = await service.Http.GetAsync($"/pay-wap.html?roleid={client.Uid}");
+        using var shown = await service.Http.GetAsync(TestService.PagePath(client.Uid!));
         using var paid = await service.Http.PostAsync("/pay-wap.html",
             new FormUrlEncodedContent([new("roleid", client.Uid!), new("packid", "1"), new("formtoken", token)]));
         var after = (int)(await client.LoginAsync())["gem"]!;
 
         Assert.Equal((HttpStatusCode.NotFound, HttpStatusCode.NotFound), (shown.StatusCode, paid.StatusCode));
+        Assert.Equal("This service has no payment page: it is not a sandbox.", (string)(await client.PostForAccountAsync("/shop/paypage"))["msg"]!);
         Assert.DoesNotContain(client.Uid!, await shown.Content.ReadAsStringAsync());
         Assert.Equal(before, after);
+    }
+
+    [Fact]
+    public async Task The_page_opens_only_with_a_form_token_issued_to_the_account_s_game_and_the_token_pays_once()
+    {
+        await using var service = await TestService.StartAsync(WireMode.Plain);
+        var client = await service.LoggedInClientAsync("d");
+        var other = await service.LoggedInClientAsync("other");
+        var page = await client.PayPagePathAsync();
+        string[] refused =
+        [
+            $"/pay-wap.html?roleid={client.Uid}",
+            $"/pay-wap.html?roleid={client.Uid}&formtoken=",
+            $"/pay-wap.html?roleid={client.Uid}&formtoken={TestService.FormToken(other.Uid!)}",
+            $"/pay-wap.html?roleid={client.Uid}&formtoken={TestService.FormToken(client.Uid!, TimeSpan.FromSeconds(-1))}",
+        ];
+
+        foreach (var address in refused)
+        {
+            using var reply = await service.Http.GetAsync(address);
+            Assert.Equal(HttpStatusCode.Forbidden, reply.StatusCode);
+            Assert.DoesNotContain("formtoken\" value", await reply.Content.ReadAsStringAsync());
+        }
+        var html = await service.Http.GetStringAsync(page);
+        var form = new KeyValuePair<string, string>[] { new("roleid", client.Uid!), new("packid", "1"), new("formtoken", TestService.FormTokenOf(html)) };
+        using var paid = await service.Http.PostAsync("/pay-wap.html", new FormUrlEncodedContent(form));
+        using var again = await service.Http.PostAsync("/pay-wap.html", new FormUrlEncodedContent(form));
+
+        Assert.Equal((HttpStatusCode.OK, HttpStatusCode.Forbidden), (paid.StatusCode, again.StatusCode));
+        Assert.Contains("sent already", await again.Content.ReadAsStringAsync());
+        Assert.Equal(100, (int)(await service.Client("d").LoginAsync())["gem"]!);
     }
 
     public static TheoryData<string> ForgedForms() =>
@@ -96,7 +128,7 @@ public sealed class PaymentPageTests
         var id = long.Parse(client.Uid!);
         string? Token(string secret, TimeSpan lifetime, long account) =>
             new PaymentFormTokens(Encoding.UTF8.GetBytes(secret), lifetime, TimeProvider.System).Issue(account);
-        var valid = TestService.FormTokenOf(await service.Http.GetStringAsync($"/pay-wap.html?roleid={client.Uid}"));
+        var valid = TestService.FormTokenOf(await service.Http.GetStringAsync(TestService.PagePath(client.Uid!)));
 
         var (token, header, value) = forgery switch
         {
@@ -132,7 +164,7 @@ public sealed class PaymentPageTests
         await using var service = await TestService.StartAsync(WireMode.Plain);
         var client = service.Client("d");
         await client.LoginAsync();
-        var page = await service.Http.GetStringAsync($"/pay-wap.html?roleid={client.Uid}");
+        var page = await service.Http.GetStringAsync(TestService.PagePath(client.Uid!));
         using var request = new HttpRequestMessage(HttpMethod.Post, "/pay-wap.html")
         {
             Content = new FormUrlEncodedContent(

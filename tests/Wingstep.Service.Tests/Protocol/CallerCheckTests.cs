@@ -16,6 +16,10 @@ public sealed class CallerCheckTests
         { "/shop/buy", """{"id":1,"uuid":"UID"}""" },
         { "/account/create", """{"uuid":"UID"}""" },
         { "/account/updatepwd", """{"uuid":"UID"}""" },
+        { "/shop/paypage", """{"uuid":"UID"}""" },
+        { "/score/ticket", """{"uuid":"UID"}""" },
+        { "/score/submit", """{"score":1,"ticket":"t","replay":"AA==","uuid":"UID"}""" },
+        { "/score/board", """{"uuid":"UID"}""" },
         // A forged request hears that it is not logged in before it hears what else is wrong with it.
         { "/gem/cost", """{"gem":"x","uuid":"UID"}""" },
         { "/gem/add", """{"gem":0,"uuid":"UID"}""" },

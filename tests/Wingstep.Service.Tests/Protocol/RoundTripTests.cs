@@ -72,6 +72,7 @@ public sealed class RoundTripTests
         var beyond = await client.CostAsync(71);
         Assert.Equal(0, (int)beyond["code"]!);
         Assert.Contains("Not enough gems", (string)beyond["msg"]!);
+        Assert.Equal(70, (int)beyond["data"]!["gem"]!);
 
         var relogin = service.Client("device-a");
         Assert.Equal(70, (int)(await relogin.LoginAsync())["gem"]!);
@@ -114,7 +115,7 @@ public sealed class RoundTripTests
         var heartbeat = new JsonObject { ["uuid"] = client.Uid };
         Assert.Empty((await client.PostAsync("/sync/payresult", heartbeat))["data"]!.AsObject());
 
-        var page = await service.Http.GetStringAsync($"/pay-wap.html?roleid={client.Uid}");
+        var page = await service.Http.GetStringAsync(TestService.PagePath(client.Uid!));
         Assert.Contains("name=\"packid\" value=\"2\"", page);
         using var paid = await service.PayOnPageAsync(client.Uid!, "2");
         Assert.Equal(HttpStatusCode.OK, paid.StatusCode);

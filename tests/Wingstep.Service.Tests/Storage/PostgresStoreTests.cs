@@ -32,7 +32,7 @@ public sealed class PostgresStoreTests
         }
 
         // The first version had the tables alone.
-        await Execute(database, "DROP FUNCTION account_batch; DROP FUNCTION login_batch; UPDATE schema_version SET version = 1;");
+        await Execute(database, "DROP FUNCTION account_batch; DROP FUNCTION login_batch; DROP TABLE used_form_tokens; UPDATE schema_version SET version = 1;");
 
         await using (var store = database.Open())
         {
@@ -45,7 +45,7 @@ public sealed class PostgresStoreTests
         await using var connection = new NpgsqlConnection(database.Target);
         await connection.OpenAsync();
         await using var version = new NpgsqlCommand("SELECT string_agg(version::text, ',') FROM schema_version;", connection);
-        Assert.Equal("3", await version.ExecuteScalarAsync());
+        Assert.Equal("4", await version.ExecuteScalarAsync());
     }
 
     [SkippableTheory]

@@ -166,7 +166,7 @@ public sealed class SqliteStoreFileTests
         }
 
         await using var store = SqliteGameStore.Open(path, "540000");
-        Assert.Equal(3L, Scalar(path, "PRAGMA user_version;"));
+        Assert.Equal(4L, Scalar(path, "PRAGMA user_version;"));
         var board = await store.Scores.LeaderboardAsync(100007, 10, None);
         Assert.Equal(withScores ? [42] : [], board.Top.Select(line => line.Score));
         // The digest kept from before still counts that run once.

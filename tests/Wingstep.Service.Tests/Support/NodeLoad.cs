@@ -19,7 +19,7 @@ internal sealed class NodeLoad(HttpClient http, ServiceNode[] nodes)
 
     public Dictionary<string, int> Kinds { get; } = new()
     {
-        ["spend"] = 0, ["add"] = 0, ["page payment"] = 0, ["heartbeat"] = 0, ["relogin"] = 0, ["shop list"] = 0, ["order"] = 0,
+        ["spend"] = 0, ["add"] = 0, ["page payment"] = 0, ["payment page"] = 0, ["heartbeat"] = 0, ["relogin"] = 0, ["shop list"] = 0, ["order"] = 0,
     };
 
     public int ServerErrors => Volatile.Read(ref _serverErrors);
@@ -101,11 +101,14 @@ internal sealed class NodeLoad(HttpClient http, ServiceNode[] nodes)
         CheckBalance((int)reply["data"]!["gem"]!);
     }
 
-    /// <summary>The page from one node and its form sent to another: the nodes share the form secret.</summary>
+    /// <summary>The page's token from one node, the page from it and its form sent to another: the nodes share the form secret.</summary>
     private async Task PayOnPageAsync(AccountLedger ledger, ServiceNode shown, ServiceNode sent, Random random)
     {
         var pack = random.Next(1, PackGems.Length);
-        var page = await http.GetStringAsync($"{shown.BaseAddress}/pay-wap.html?roleid={ledger.Uid}");
+        var issued = await SendAsync(ledger, shown, "/shop/paypage", new JsonObject { ["uuid"] = ledger.Uid }, "payment page", onLost: null);
+        // Another client of the account may have logged in again meanwhile, replacing the token this one holds.
+        if ((string?)issued["data"]?["formtoken"] is not { } formToken) return;
+        var page = await http.GetStringAsync($"{shown.BaseAddress}/pay-wap.html?roleid={ledger.Uid}&formtoken={formToken}");
         var form = new FormUrlEncodedContent([
             new("roleid", ledger.Uid), new("packid", pack.ToString(CultureInfo.InvariantCulture)),
             new("formtoken", TestService.FormTokenOf(page)),

@@ -84,6 +84,14 @@ internal sealed class ProtocolClient(HttpClient http, WireMode mode, string devi
         return (string)reply["data"]!["ticket"]!;
     }
 
+    /// <summary>The address of the account's payment page with the form token the service issued for it, as the game opens it.</summary>
+    public async Task<string> PayPagePathAsync()
+    {
+        var reply = await PostForAccountAsync("/shop/paypage");
+        Assert.Equal(1, (int)reply["code"]!);
+        return $"/pay-wap.html?roleid={Uid}&formtoken={(string)reply["data"]!["formtoken"]!}";
+    }
+
     public Task<JsonObject> CostAsync(int gem) => PostForAccountAsync("/gem/cost", new JsonObject { ["gem"] = gem });
 
     public Task<JsonObject> AddAsync(int gem) => PostForAccountAsync("/gem/add", new JsonObject { ["gem"] = gem });

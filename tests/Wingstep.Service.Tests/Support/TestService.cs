@@ -1,4 +1,6 @@
+using System.Text;
 using System.Text.RegularExpressions;
+using Wingstep.Service.Payment;
 using Wingstep.Service.Hosting;
 using Wingstep.Service.Wire;
 
@@ -37,6 +39,7 @@ internal sealed class TestService : IAsyncDisposable
             DatabasePath = folder.File("service.db"),
             Encoding = mode,
             Sandbox = sandbox,
+            PaymentSecret = PaymentSecret,
         };
         var host = await GameServiceHost.StartAsync(configure is null ? options : configure(options));
         return new TestService(host, folder, mode);
@@ -44,10 +47,20 @@ internal sealed class TestService : IAsyncDisposable
 
     public ProtocolClient Client(string deviceId) => new(Http, Mode, deviceId);
 
+    /// <summary>Signs the payment forms of every test service.</summary>
+    public const string PaymentSecret = "the-test-services-payment-secret";
+
+    /// <summary>A form token as the service issues it to the game of the account (<c>/shop/paypage</c>).</summary>
+    public static string FormToken(string accountId, TimeSpan? lifetime = null) =>
+        new PaymentFormTokens(Encoding.UTF8.GetBytes(PaymentSecret), lifetime ?? TimeSpan.FromMinutes(15), TimeProvider.System).Issue(long.Parse(accountId));
+
+    /// <summary>The address of the account's payment page, as the game opens it.</summary>
+    public static string PagePath(string accountId) => $"/pay-wap.html?roleid={accountId}&formtoken={FormToken(accountId)}";
+
     /// <summary>Pays a pack as a player would: opens the account's page and sends its form with the token it carries.</summary>
     public async Task<HttpResponseMessage> PayOnPageAsync(string accountId, string packId)
     {
-        var page = await Http.GetStringAsync($"/pay-wap.html?roleid={accountId}");
+        var page = await Http.GetStringAsync(PagePath(accountId));
         return await Http.PostAsync("/pay-wap.html", new FormUrlEncodedContent(
             [new("roleid", accountId), new("packid", packId), new("formtoken", FormTokenOf(page))]));
     }

@@ -127,6 +127,16 @@ public sealed class PostgresGameStore : IGameStore
                 _ => CallerResult<Recharge?>.NotLoggedIn,
             }, cancellation);
 
+    public async ValueTask<bool> UseFormTokenAsync(byte[] tokenHash, DateTimeOffset expiresAt, CancellationToken cancellation)
+    {
+        // Expired tokens are refused before they get here, so they need keeping no longer.
+        await using var command = Command("""
+            WITH expired AS (DELETE FROM used_form_tokens WHERE expires_at < now())
+            INSERT INTO used_form_tokens (token_hash, expires_at) VALUES ($1, $2) ON CONFLICT DO NOTHING;
+            """, tokenHash, expiresAt.ToUniversalTime());
+        return await command.ExecuteNonQueryAsync(cancellation) == 1;
+    }
+
     public async ValueTask<Order?> CreateOrderAsync(long accountId, int packId, CancellationToken cancellation)
     {
         var orderId = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(12));

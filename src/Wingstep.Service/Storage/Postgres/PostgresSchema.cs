@@ -8,8 +8,8 @@ namespace Wingstep.Service.Storage.Postgres;
 /// </summary>
 internal static class PostgresSchema
 {
-    /// <summary>1: the tables. 2: the batch function. 3: the login batch function.</summary>
-    public const int Version = 3;
+    /// <summary>1: the tables. 2: the batch function. 3: the login batch function. 4: the payment form tokens used.</summary>
+    public const int Version = 4;
 
     /// <summary>Any fixed number: the key of the advisory lock nodes hold while they check the schema.</summary>
     private const long SchemaLockKey = 0x57_49_4E_47_53_54_45_50;
@@ -51,6 +51,14 @@ internal static class PostgresSchema
             pack_id integer NOT NULL REFERENCES packs (id),
             created_at timestamptz NOT NULL DEFAULT now()
         );
+        """;
+
+    private const string CreateUsedFormTokens = """
+        CREATE TABLE used_form_tokens (
+            token_hash bytea PRIMARY KEY,
+            expires_at timestamptz NOT NULL
+        );
+        CREATE INDEX used_form_tokens_expiry ON used_form_tokens (expires_at);
         """;
 
     /// <summary>
@@ -185,6 +193,7 @@ internal static class PostgresSchema
 
         if (version < 2) Execute(connection, CreateBatchFunction);
         if (version < 3) Execute(connection, CreateLoginFunction);
+        if (version < 4) Execute(connection, CreateUsedFormTokens);
         if (version < Version) Execute(connection, $"UPDATE schema_version SET version = {Version};");
 
         transaction.Commit();

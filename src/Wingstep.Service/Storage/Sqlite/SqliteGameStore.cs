@@ -177,6 +177,15 @@ public sealed class SqliteGameStore : IGameStore
         return CallerResult<Recharge?>.Done(recharge);
     }
 
+    public async ValueTask<bool> UseFormTokenAsync(byte[] tokenHash, DateTimeOffset expiresAt, CancellationToken cancellation) =>
+        await _writer.WriteAsync(session =>
+        {
+            // Expired tokens are refused before they get here, so they need keeping no longer.
+            session.Execute("DELETE FROM used_form_tokens WHERE expires_at < $now;", ("$now", DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
+            return session.Execute("INSERT INTO used_form_tokens (token_hash, expires_at) VALUES ($token, $expires) ON CONFLICT DO NOTHING;",
+                ("$token", tokenHash), ("$expires", expiresAt.ToUnixTimeSeconds())) == 1;
+        }, cancellation);
+
     public async ValueTask<Order?> CreateOrderAsync(long accountId, int packId, CancellationToken cancellation) =>
         await _writer.WriteAsync(session =>
         {

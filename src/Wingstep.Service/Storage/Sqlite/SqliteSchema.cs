@@ -5,11 +5,11 @@ namespace Wingstep.Service.Storage.Sqlite;
 /// <summary>
 /// Creates the tables of a new database, and checks and upgrades an existing one: version 1 holds the game's
 /// tables, version 2 the verified scores too (which earlier services kept in the same file without a version of
-/// their own, so a version-1 file may hold them already), version 3 the tickets runs are claimed with.
+/// their own, so a version-1 file may hold them already), version 3 the tickets runs are claimed with, version 4 the payment form tokens used.
 /// </summary>
 internal static class SqliteSchema
 {
-    public const int Version = 3;
+    public const int Version = 4;
 
     /// <summary>The tables each version has; a file of that version without one of them has lost data.</summary>
     private static readonly string[][] TablesOf =
@@ -18,6 +18,7 @@ internal static class SqliteSchema
         ["accounts", "packs", "recharges", "orders"],
         ["accounts", "packs", "recharges", "orders", "verified_scores"],
         ["accounts", "packs", "recharges", "orders", "verified_scores", "run_tickets"],
+        ["accounts", "packs", "recharges", "orders", "verified_scores", "run_tickets", "used_form_tokens"],
     ];
 
     private const string CreateTables = """
@@ -70,6 +71,11 @@ internal static class SqliteSchema
             issued_at TEXT NOT NULL
         );
         CREATE INDEX IF NOT EXISTS run_tickets_account ON run_tickets (account_id, id);
+        CREATE TABLE IF NOT EXISTS used_form_tokens (
+            token_hash BLOB PRIMARY KEY,
+            expires_at INTEGER NOT NULL
+        );
+        CREATE INDEX IF NOT EXISTS used_form_tokens_expiry ON used_form_tokens (expires_at);
         """;
 
     /// <summary>
