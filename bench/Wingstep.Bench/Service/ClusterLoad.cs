@@ -247,7 +247,11 @@ internal static partial class ClusterLoad
         {
             var pack = random.Next(1, PackGems.Length);
             var uid = _identity!.Value.Uid;
-            using var shown = await http.GetAsync($"/pay-wap.html?roleid={uid}");
+            // The page's address carries a token the service issues to the logged-in game, as the game opens it.
+            var issued = await PostAsync("/shop/paypage",
+                ServiceLoad.Body(deviceId, _identity, new JsonObject { ["uuid"] = uid }, aes: false));
+            var pageToken = Uri.EscapeDataString((string)issued["data"]!["formtoken"]!);
+            using var shown = await http.GetAsync($"/pay-wap.html?roleid={uid}&formtoken={pageToken}");
             if (shown.StatusCode != HttpStatusCode.OK) throw new ClusterAnswerException($"page {(int)shown.StatusCode}", shown.StatusCode == HttpStatusCode.ServiceUnavailable);
             var token = FormToken().Match(await shown.Content.ReadAsStringAsync()).Groups[1].Value;
             _sent = Now();
