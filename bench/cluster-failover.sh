@@ -15,7 +15,7 @@
 # Prints per round how long writes were refused and what they got meanwhile, and ends on
 #   failover: N rounds, lost L, doubled D, writes back in S s (max)
 # with exit 1 on anything lost or doubled (and 2 when the cluster itself could not be set up).
-# With THROUGHPUT seconds, first measures /gem/cost under 50 connections through HAProxy and at one node alone,
+# With THROUGHPUT seconds, first measures /gem/cost and /shop/list under 50 connections through HAProxy and at one node alone,
 # in turns. Needs root and Debian's postgresql-15-auto-failover, haproxy, nftables, curl and wrk (for THROUGHPUT).
 # Usage: bench/cluster-failover.sh [ROUNDS] [SECONDS] [THROUGHPUT]
 set -euo pipefail
@@ -288,11 +288,12 @@ round() {
     failed_rounds=$((failed_rounds + 1))
   fi
 
-  local check status=0
-  check=$(bench check "$work/round-$number.json" "$database" "$fault" 2>&1) || status=$?
+  local check
+  # Its exit code says what its last line says, which is read below.
+  check=$(bench check "$work/round-$number.json" "$database" "$fault" 2>&1) || true
   echo "$check" | sed "s/^/round $number: /"
   local summary
-  summary=$(grep '^round:' <<<"$check" || true)
+  summary=$(grep '^summary:' <<<"$check" || true)
   if [[ $summary =~ lost\ ([0-9]+),\ doubled\ ([0-9]+),\ writes\ back\ in\ ([0-9.]+) ]]; then
     lost_total=$((lost_total + BASH_REMATCH[1]))
     doubled_total=$((doubled_total + BASH_REMATCH[2]))
@@ -301,7 +302,6 @@ round() {
     echo "round $number: the check did not run" >&2
     failed_rounds=$((failed_rounds + 1))
   fi
-  ((status == 0)) || true
 }
 
 make_network
@@ -314,5 +314,6 @@ if ((throughput > 0)); then
 fi
 for ((number = 1; number <= rounds; number++)); do round "$number"; done
 echo "load average: $(cut -d' ' -f1-3 /proc/loadavg)"
+if awk -v s="$back_max" 'BEGIN { exit !(s > 15) }'; then echo "goal missed: writes were back only after $back_max s (goal: 15 s)"; fi
 echo "failover: $rounds rounds, lost $lost_total, doubled $doubled_total, writes back in $back_max s (max)"
 ((lost_total == 0 && doubled_total == 0 && failed_rounds == 0))

@@ -13,9 +13,11 @@ dotnet build -c Release bench/Wingstep.Bench >/dev/null
 for ((round = 1; round <= rounds; round++)); do
   for metrics in 0 1; do
     # The bench exits 1 when /gem/cost misses its own targets, which is no matter here.
-    line=$(WINGSTEP_BENCH_METRICS=$metrics dotnet bench/Wingstep.Bench/bin/Release/net10.0/Wingstep.Bench.dll \
-      service "$seconds" plain "$store" /gem/cost | grep -E ' /gem/cost ' | cut -c1-110 || true)
-    echo "round $round, metrics $([[ $metrics == 1 ]] && echo on " || echo off"): $line"
+    lines=$(WINGSTEP_BENCH_METRICS=$metrics dotnet bench/Wingstep.Bench/bin/Release/net10.0/Wingstep.Bench.dll \
+      service "$seconds" plain "$store" /gem/cost | grep -E ' (/bench/trivial|/gem/cost) ' | sed 's/ *TARGET.*//' || true)
+    state=off
+    ((metrics == 0)) || state=on
+    while IFS= read -r line; do echo "round $round, metrics $state: $line"; done <<<"$lines"
   done
 done
 echo "load average: $(cut -d' ' -f1-3 /proc/loadavg)"

@@ -55,13 +55,14 @@ internal static partial class ClusterLoad
     }
 
     /// <summary>
-    /// <c>/gem/cost</c> under 50 connections by <c>wrk</c>, at each address in turn, twice: through the balancer and
-    /// at one node alone, say, side by side in one run.
+    /// <c>/gem/cost</c> (a durable write) and <c>/shop/list</c> (a read) under 50 connections by <c>wrk</c>, at each
+    /// address in turn, twice: through the balancer and at one node alone, say, side by side in one run.
     /// </summary>
     private static async Task<int> ThroughputAsync(string[] urls, int turnSeconds)
     {
         using var http = new HttpClient { BaseAddress = new Uri(urls[0]) };
-        var bodies = new List<string>();
+        var spends = new List<string>();
+        var lists = new List<string>();
         for (var i = 0; i < Clients; i++)
         {
             var device = $"throughput-{DateTime.UtcNow.Ticks}-{i}";
@@ -70,17 +71,21 @@ internal static partial class ClusterLoad
             var identity = ((string)data["token"]!, (string)data["uid"]!);
             using (await http.PostAsync("/gem/add", Form(ServiceLoad.Body(device, identity,
                        new JsonObject { ["gem"] = 1_000_000_000, ["uuid"] = identity.Item2 }, aes: false)))) { }
-            bodies.Add(ServiceLoad.Body(device, identity, new JsonObject { ["gem"] = 1, ["uuid"] = identity.Item2 }, aes: false));
+            spends.Add(ServiceLoad.Body(device, identity, new JsonObject { ["gem"] = 1, ["uuid"] = identity.Item2 }, aes: false));
+            lists.Add(ServiceLoad.Body(device, identity, new JsonObject { ["uuid"] = identity.Item2 }, aes: false));
         }
 
         var scratch = Directory.CreateTempSubdirectory("cluster-throughput").FullName;
         try
         {
-            for (var turn = 1; turn <= 2; turn++)
+            foreach (var (path, bodies) in new[] { ("/gem/cost", spends), ("/shop/list", lists) })
             {
-                foreach (var url in urls)
-                    Console.WriteLine(await WrkRun.RunAsync($"turn {turn} {url}", url + "/gem/cost", bodies, Clients,
-                        TimeSpan.FromSeconds(turnSeconds), scratch));
+                for (var turn = 1; turn <= 2; turn++)
+                {
+                    foreach (var url in urls)
+                        Console.WriteLine(await WrkRun.RunAsync($"turn {turn} {url}{path}", url + path, bodies, Clients,
+                            TimeSpan.FromSeconds(turnSeconds), scratch));
+                }
             }
         }
         finally
@@ -135,7 +140,7 @@ internal static partial class ClusterLoad
         Console.WriteLine($"checked {records.Ledgers.Length} accounts: lost {lost}, doubled {doubled}, reported twice {reportedTwice}, " +
                           $"reports lost with their heartbeat's answer {missed}, never reported {unreported}, negative balances {negative}");
         Console.WriteLine(window.Describe());
-        Console.WriteLine($"round: lost {lost + unreported}, doubled {doubled + reportedTwice + negative}, writes back in {window.BackSeconds:0.0} s");
+        Console.WriteLine($"summary: lost {lost + unreported}, doubled {doubled + reportedTwice + negative}, writes back in {window.BackSeconds:0.0} s");
         return lost + doubled + reportedTwice + unreported + negative > 0 ? 1 : 0;
     }
 
