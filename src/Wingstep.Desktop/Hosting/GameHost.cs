@@ -18,7 +18,8 @@ internal static class GameHost
     /// <summary>How long after a change the preferences are written out by themselves; a kill loses at most this much.</summary>
     public static readonly TimeSpan PreferencesAutoSaveDelay = TimeSpan.FromMilliseconds(500);
 
-    // How long a replay in a window plays on past its end, so its last moments (the fall, the game-over screen) show.
+    // How long a replay in a window plays on past its end, so its last moments (the fall, the game-over screen) show,
+    // before the card that says it is over.
     private const int ReplayLingerFrames = 150;
 
     // A clip takes well under a second to write; a save started just before quitting is let finish.
@@ -67,10 +68,16 @@ internal static class GameHost
         {
             while (skipping.Played < from && skipping.Step()) stage.Trace?.AfterFrame();
         }
+        var replayWindow = stage.Player is { } replayed && display is RaylibDisplay window ? window.ShowAsReplay(replayed.Recording.FinalScore) : null;
         while (options.Frames is not { } limit || frames < limit)
         {
             if (display.CloseRequested) break;
-            if (stage.Player is { Done: true } && (options.Headless || ++lingered > ReplayLingerFrames)) break;
+            if (stage.Player is { Done: true } && (options.Headless || ++lingered > ReplayLingerFrames))
+            {
+                // A window stays on the replay's last frame, under a card that says it is over, until it is closed.
+                if (replayWindow is null) break;
+                replayWindow.Over = true;
+            }
             if (run.Claim.Signals.Received is { } signal)
             {
                 Log.Info($"Closing on {signal}.");
@@ -80,7 +87,7 @@ internal static class GameHost
             if (frames > 0 || !stage.FirstStepTaken)
             {
                 world.Screen = display.Size;
-                if (!stage.TryStep(display.FrameSeconds, display.SampleInput())) return false;
+                if (replayWindow is not { Over: true } && !stage.TryStep(display.FrameSeconds, display.SampleInput())) return false;
             }
             else if (stage.FirstStepFailed)
             {

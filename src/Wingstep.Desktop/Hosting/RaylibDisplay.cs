@@ -39,7 +39,17 @@ internal sealed class RaylibDisplay : IHostDisplay
         _sampler = new ScreenSampler(multisample);
     }
 
-    public bool CloseRequested => Raylib.WindowShouldClose();
+    public bool CloseRequested => Raylib.WindowShouldClose() || (Replay is not null && ReplayWindow.CloseAsked);
+
+    /// <summary>Set when the window plays a recording: what it draws over each frame to say so.</summary>
+    public ReplayWindow? Replay { get; private set; }
+
+    /// <summary>Makes this the window of a replay of a run that ended with <paramref name="finalScore"/>.</summary>
+    public ReplayWindow ShowAsReplay(int finalScore)
+    {
+        ReplayWindow.Name();
+        return Replay = new ReplayWindow(finalScore);
+    }
 
     public FrameRecorder Recorder { get; }
 
@@ -142,6 +152,7 @@ internal sealed class RaylibDisplay : IHostDisplay
         // Read from the finished back buffer before the swap, so the read counts inside this frame and the frame
         // cap's wait absorbs it instead of the next frame starting late.
         Recorder.FrameShown(FrameSeconds, _sampler);
+        Replay?.Draw(_ui, Size);
         Raylib.EndDrawing();
     }
 

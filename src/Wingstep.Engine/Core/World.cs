@@ -104,6 +104,7 @@ public sealed partial class World
 
     /// <summary>
     /// Runs one frame, in this order (nothing else decides order):
+    /// 0. whether the frame's game time is held (<see cref="HoldsGameTimeUnderModal"/>), from what shows as it begins;
     /// 1. input sampled (and the UI's pointer handling);
     /// 2. the fixed steps owed by the accumulated time: fixed-step hooks, then physics with its contact and
     ///    trigger hooks;
@@ -116,13 +117,16 @@ public sealed partial class World
     /// </summary>
     public void Step(float realSeconds, InputSample input)
     {
+        var platformOnTop = Ui.TopmostModalRoot is { Tag: PlatformScreenTag };
+        var held = HoldsGameTimeUnderModal && Ui.ModalShown;
+        if (held && platformOnTop) realSeconds = 0f;
         if (Recorder is { } recorder)
         {
-            var frame = recorder.Capture(Screen, realSeconds, input, PlatformScreenShown());
+            var frame = recorder.Capture(Screen, realSeconds, input, platformOnTop);
             realSeconds = frame.Ticks / (float)recorder.TicksPerSecond;
             input = frame.Input;
         }
-        Time.BeginFrame(realSeconds);
+        Time.BeginFrame(realSeconds, held);
         Input.Sample(input);
         Ui.HandlePointer(Input);
 
@@ -167,8 +171,8 @@ public sealed partial class World
     /// <summary>
     /// Records the run from its first frame: call it before the first scene is loaded, so the recording starts from
     /// the seed, the preferences, the date and whether the device can share as they are now (so after the platform's
-    /// services are in place). From then on the world's wall clock is the run's own,
-    /// so a replay finds the same dates. <paramref name="ticksPerSecond"/> is the recording's clock:
+    /// services are in place). From then on the world's wall clock is the run's own, which records what it reads of
+    /// the device's clock, so a replay finds the same dates. <paramref name="ticksPerSecond"/> is the recording's clock:
     /// frame durations are played as whole ticks of it; <paramref name="autoplay"/> marks a run whose input a program gives.
     /// </summary>
     public FrameRecorder StartRecording(int ticksPerSecond, bool autoplay = false)
@@ -177,9 +181,8 @@ public sealed partial class World
         var current = Preferences as MemoryPreferenceStore ?? throw new InvalidOperationException("Only a run over a memory or file preference store can be recorded.");
         var preferences = new MemoryPreferenceStore();
         preferences.CopyFrom(current);
-        var clock = new RunWallClock(this, WallClock.GetLocalNow());
-        WallClock = clock;
-        Recorder = new FrameRecorder(Seed, ticksPerSecond, preferences, clock.StartedAt) { SharingAvailable = Platform.Sharing.IsAvailable, Autoplay = autoplay };
+        Recorder = new FrameRecorder(Seed, ticksPerSecond, preferences, WallClock.GetLocalNow()) { SharingAvailable = Platform.Sharing.IsAvailable, Autoplay = autoplay };
+        WallClock = new RunWallClock(this, Recorder, WallClock);
         return Recorder;
     }
 
@@ -269,15 +272,6 @@ public sealed partial class World
     internal int StructureVersion { get; private set; }
 
     internal void StructureChanged() => StructureVersion++;
-
-    private bool PlatformScreenShown()
-    {
-        for (var i = 0; i < _roots.Count; i++)
-        {
-            if (_roots[i].ActiveSelf && _roots[i].Tag == PlatformScreenTag) return true;
-        }
-        return false;
-    }
 
     internal void RemoveRoot(GameObject obj) => _roots.Remove(obj);
 

@@ -19,6 +19,7 @@ public sealed class FrameRecorder
     private const float PointerLimit = 1_000_000f;
 
     private readonly List<RecordedFrame> _frames = [];
+    private readonly List<ClockReading> _clockReadings = [];
     private double _exactTicks;
     private long _usedTicks;
     private Vector2 _pointer;
@@ -51,15 +52,21 @@ public sealed class FrameRecorder
 
     public IReadOnlyList<RecordedFrame> Frames => _frames;
 
-    /// <summary>
-    /// Records one frame and returns it in the form the world must use. While the platform has a screen over the
-    /// game (<paramref name="pointerToPlatform"/>), the pointer is the platform's: the world still gets it, but the
-    /// recording keeps it up, as the game saw no press of it; keys stay the game's.
-    /// </summary>
+    /// <summary>What the run took from the device's clock (<see cref="RunWallClock"/>), oldest first.</summary>
+    public IReadOnlyList<ClockReading> ClockReadings => _clockReadings;
+
+    internal void AddClockReading(ClockReading reading) => _clockReadings.Add(reading);
+
     /// <summary>Room for <paramref name="frames"/> frames in all, so that recording them grows nothing in play.</summary>
     public void EnsureRoom(int frames) => _frames.EnsureCapacity(frames);
 
-    public RecordedFrame Capture(ScreenSize screen, float seconds, InputSample input, bool pointerToPlatform = false)
+    /// <summary>
+    /// Records one frame and returns it in the form the world must use. While the platform's own screen is the
+    /// topmost thing over the game (<paramref name="inputToPlatform"/>), the input is the platform's: the world
+    /// still gets it, but the recording keeps the pointer up and no key pressed, as the game saw none of it (a tap
+    /// the screen took, the back key that closed it).
+    /// </summary>
+    public RecordedFrame Capture(ScreenSize screen, float seconds, InputSample input, bool inputToPlatform = false)
     {
         // Ticks follow the sum of the durations, so rounding each frame does not make the game run fast or slow.
         _exactTicks += Math.Max(0f, seconds) * (double)TicksPerSecond;
@@ -68,13 +75,13 @@ public sealed class FrameRecorder
         _usedTicks += ticks;
 
         var used = input with { PointerPosition = Quantize(input.PointerPosition) };
-        var recorded = pointerToPlatform ? input with { PointerHeld = false } : input;
+        var recorded = inputToPlatform ? input with { PointerHeld = false, TapPressed = false, BackPressed = false } : input;
         // Where the pointer is matters only while it is down and on the frame it goes up; in between it keeps
         // its last position, so that a recording need not follow every move of an idle mouse.
         if (recorded.PointerHeld || _held) _pointer = used.PointerPosition;
         _held = recorded.PointerHeld;
         _frames.Add(new RecordedFrame(screen, ticks, recorded with { PointerPosition = _pointer }));
-        return new RecordedFrame(screen, ticks, pointerToPlatform ? used : used with { PointerPosition = _pointer });
+        return new RecordedFrame(screen, ticks, inputToPlatform ? used : used with { PointerPosition = _pointer });
     }
 
     public RunRecording ToRecording(string gameVersion, int finalScore, string account, string ticket = "") => new()
@@ -90,6 +97,7 @@ public sealed class FrameRecorder
         SharingAvailable = SharingAvailable,
         Preferences = PreferencesAtStart,
         Frames = [.. _frames],
+        ClockReadings = [.. _clockReadings],
     };
 
     private static Vector2 Quantize(Vector2 position) => new(Quantize(position.X), Quantize(position.Y));

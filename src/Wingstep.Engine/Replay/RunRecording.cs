@@ -8,7 +8,7 @@ namespace Wingstep.Engine.Replay;
 
 /// <summary>
 /// One recorded run: what decides its course (the game version it was played with, the seed, the preferences it
-/// started from, every frame's duration and input) and how it ended (the final score, the account that played it and
+/// started from, every frame's duration and input, what it read of the device's clock) and how it ended (the final score, the account that played it and
 /// the ticket the service issued it for the run, whether a program gave the input).
 /// Stored gzip-compressed: "WSRN", the format version, the header, the frames (<see cref="FrameCodec"/>) and a
 /// SHA-256 of all of it, so damage anywhere is found before a frame is played.
@@ -55,6 +55,9 @@ public sealed class RunRecording
     public required MemoryPreferenceStore Preferences { get; init; }
 
     public required IReadOnlyList<RecordedFrame> Frames { get; init; }
+
+    /// <summary>What the run took from the device's clock, by frame (<see cref="RunWallClock"/>).</summary>
+    public IReadOnlyList<ClockReading> ClockReadings { get; init; } = [];
 
     /// <summary>The duration the world is stepped with for a frame of this recording.</summary>
     public float SecondsOf(RecordedFrame frame) => frame.Ticks / (float)TicksPerSecond;
@@ -121,6 +124,7 @@ public sealed class RunRecording
             }
             writer.Write7BitEncodedInt(Frames.Count);
             FrameCodec.Write(writer, Frames);
+            WriteClockReadings(writer, ClockReadings);
         }
         return plain.ToArray();
     }
@@ -218,8 +222,45 @@ public sealed class RunRecording
             SharingAvailable = sharingAvailable,
             Preferences = preferences,
             Frames = FrameCodec.Read(reader, frames),
+            ClockReadings = ReadClockReadings(reader, frames),
         };
     }
+
+    // Each reading as the frames and milliseconds since the one before: a few bytes, as readings are rare.
+    private static void WriteClockReadings(BinaryWriter writer, IReadOnlyList<ClockReading> readings)
+    {
+        writer.Write7BitEncodedInt(readings.Count);
+        var (frame, offset) = (0L, 0L);
+        foreach (var reading in readings)
+        {
+            writer.Write7BitEncodedInt64(reading.Frame - frame);
+            writer.Write7BitEncodedInt64(ZigZag(reading.OffsetMilliseconds - offset));
+            (frame, offset) = (reading.Frame, reading.OffsetMilliseconds);
+        }
+    }
+
+    // A run reads the clock at most once a frame (frame 0 is before the first step), so a reading past the last
+    // frame, or more readings than frames, is damage.
+    private static List<ClockReading> ReadClockReadings(BinaryReader reader, int frames)
+    {
+        var count = reader.Read7BitEncodedInt();
+        if (count < 0 || count > frames + 1) throw new RecordingException("it is corrupt");
+        var readings = new List<ClockReading>(count);
+        var (frame, offset) = (0L, 0L);
+        for (var i = 0; i < count; i++)
+        {
+            var step = reader.Read7BitEncodedInt64();
+            if (step < 0 || (i > 0 && step == 0) || frame + step > frames) throw new RecordingException("it is corrupt");
+            frame += step;
+            offset += UnZigZag(reader.Read7BitEncodedInt64());
+            readings.Add(new ClockReading(frame, offset));
+        }
+        return readings;
+    }
+
+    private static long ZigZag(long value) => (value << 1) ^ (value >> 63);
+
+    private static long UnZigZag(long value) => (long)((ulong)value >> 1) ^ -(value & 1);
 
     private static DateTimeOffset ReadDate(BinaryReader reader)
     {

@@ -30,8 +30,14 @@ public sealed class RatingRequester : Component
 
     public static RatingRequester? Instance => _instance;
 
-    /// <summary>The device's local time; tests move it.</summary>
-    internal Func<DateTime> Now { get; set; } = static () => DateTime.Now;
+    /// <summary>The device's local time, read through the world's wall clock so a replay reads what the run read; tests move it.</summary>
+    internal Func<DateTime> Now
+    {
+        get => _now ??= () => World.WallClock.GetUtcNow().LocalDateTime;
+        set => _now = value;
+    }
+
+    private Func<DateTime>? _now;
 
     public void GameManager_GameStateChanged(GameState newState, GameState oldState)
     {

@@ -3,7 +3,7 @@ using Wingstep.Game.Shared;
 
 namespace Tamlo;
 
-/// <summary>Keeps the coin balance (stored, may go negative). One per process, kept across loads.</summary>
+/// <summary>Keeps the coin balance (stored; a negative one found at a start falls back to the default). One per process, kept across loads.</summary>
 public sealed class CoinManager : Component
 {
     public const string PPK_COINS = "TAMLO_COINS";

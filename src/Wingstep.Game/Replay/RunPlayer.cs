@@ -21,7 +21,7 @@ public sealed class RunPlayer(World world, RunRecording recording)
         var preferences = new MemoryPreferenceStore();
         preferences.CopyFrom(recording.Preferences);
         var world = new World(recording.Seed) { Preferences = preferences };
-        world.WallClock = new RunWallClock(world, recording.StartedAt);
+        world.WallClock = new RunWallClock(world, recording.StartedAt, recording.ClockReadings);
         // The alerts the game raises are its own dialog, as in the recorded run, and the share panel shows where it did.
         world.Platform.Alerts = new DialogAlertService(world);
         // A replay is offline: what the service answered in the recorded run is not part of it.

@@ -78,7 +78,7 @@ public sealed class ScoreNet : BaseNet<ScoreNet>
         }
         SubmittedBest = best;
         ClaimAnswered?.Invoke(true);
-        Tip(string.Format(CultureInfo.InvariantCulture, "Your best of {0} counts on the online board, at number {1}.", best, rank));
+        Tip(string.Format(CultureInfo.InvariantCulture, "Your best of {0} counts on the online board.\nYou are number {1} there.", best, rank));
     }
 
     public void OnSubmitError(JsonObject? msg)

@@ -34,8 +34,7 @@ public static class ServiceApp
         builder.Services.AddHostedService<ShutdownDrain>();
         builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = options.ShutdownDrain + options.ShutdownGrace);
         builder.Services.AddSingleton<ProtocolExchange>();
-        builder.Services.AddSingleton(services => new StorageFaultLog(
-            services.GetRequiredService<ILogger<StorageFaultLog>>(), services.GetService<TimeProvider>() ?? TimeProvider.System));
+        builder.Services.AddSingleton<StorageFaultLog>();
         builder.Services.AddSingleton(new PaymentFormTokens(PaymentSecret(options), options.PaymentFormLifetime, TimeProvider.System));
         builder.Services.AddRateLimiter(limiter =>
         {

@@ -23,10 +23,12 @@ public sealed class SharingWindowTests
         if (!OperatingSystem.IsLinux()) throw new SkipException("The test points the pictures folder at /proc, a folder no one can create a file in.");
         File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         var script = Path.Combine(folder.Path, "share.script");
-        File.WriteAllText(script, "at 1.5 click goBtn\nat 3 tap\nat 6.5 click savePictureBtn\n");
+        // A window's frame times follow the machine's load, so one tap may land; three rarely all do, and the
+        // click waits well past the game-over panel.
+        File.WriteAllText(script, "at 1.5 click goBtn\nat 3 tap\nat 3.6 tap\nat 4.2 tap\nat 8.5 click savePictureBtn\n");
 
         var result = WingstepProcess.Run(
-            ["--service", "offline", "--data-dir", data, "--script", script, "--frames", "480"],
+            ["--service", "offline", "--data-dir", data, "--script", script, "--frames", "720"],
             underXvfb: true,
             new Dictionary<string, string?>
             {

@@ -36,6 +36,7 @@ public sealed class RunRecordingFileTests
         Assert.Equal(("1.2.3+abc", -42, 1000, 31, "10007", "t-1", true, true),
             (read.GameVersion, read.Seed, read.TicksPerSecond, read.FinalScore, read.Account, read.Ticket, read.Autoplay, read.SharingAvailable));
         Assert.Equal(EdgeFrames, read.Frames);
+        Assert.Equal(EdgeReadings, read.ClockReadings);
         Assert.Equal((new DateTimeOffset(2026, 12, 24, 21, 5, 30, TimeSpan.FromHours(8)), TimeSpan.FromHours(8)), (read.StartedAt, read.StartedAt.Offset));
         Assert.Equal(9, read.Preferences.GetInt("HIGHSCORE"));
         Assert.Equal("角色", read.Preferences.GetString("TAMLO_CURRENT_CHARACTER"));
@@ -48,7 +49,7 @@ public sealed class RunRecordingFileTests
         var minute = Enumerable.Repeat(new RecordedFrame(Portrait, 1, default), 3600).ToArray();
         minute[1800] = minute[1800] with { Input = new InputSample(Vector2.Zero, false, TapPressed: true) };
 
-        Assert.True(Sample(minute).ToBytes().Length < 200);
+        Assert.True(Sample(minute, []).ToBytes().Length < 200);
     }
 
     public static TheoryData<string, Func<byte[], byte[]>, string> Damaged => new()
@@ -60,6 +61,8 @@ public sealed class RunRecordingFileTests
         { "its last bytes cut", b => b[..^12], "it is truncated or corrupt" },
         { "a byte changed in the middle", b => Flip(b, b.Length / 2), "it is corrupt" },
         { "a newer format", _ => Gzip([.. "WSRN"u8, 3, 0, .. new byte[40]]), "it is in recording format 3, and this build reads format 2" },
+        { "a clock reading past its last frame", _ => Sample(EdgeFrames, [new(10, 0)]).ToBytes(), "it is corrupt" },
+        { "two clock readings in one frame", _ => Sample(EdgeFrames, [new(2, 0), new(2, 5)]).ToBytes(), "it is corrupt" },
     };
 
     [Theory]
@@ -73,7 +76,10 @@ public sealed class RunRecordingFileTests
         Assert.True(refusal.Message == reason, $"{what}: {refusal.Message}");
     }
 
-    private static RunRecording Sample(IReadOnlyList<RecordedFrame> frames)
+    // Readings from before the first frame to the last one, the device's clock ahead and behind the run's.
+    private static readonly ClockReading[] EdgeReadings = [new(0, 3), new(3, -1500), new(4, 7_200_000), new(9, -86_400_000_000)];
+
+    private static RunRecording Sample(IReadOnlyList<RecordedFrame> frames, IReadOnlyList<ClockReading>? readings = null)
     {
         var preferences = new MemoryPreferenceStore();
         preferences.SetInt("HIGHSCORE", 9);
@@ -91,6 +97,7 @@ public sealed class RunRecordingFileTests
             SharingAvailable = true,
             Preferences = preferences,
             Frames = frames,
+            ClockReadings = readings ?? EdgeReadings,
         };
     }
 

@@ -99,28 +99,48 @@ public sealed class RecordAndReplayTests
         GameVersion.Check(recording);
     }
 
+    // The computer's clock moves with the frames, but the computer is suspended for two hours half way (a stall no
+    // frame's duration shows) and its clock is set back a minute later: the run reads the clock as it is, and the
+    // replay, played at another time, reads the same instants at the same frames.
     [Fact]
     public void A_replay_finds_the_dates_the_run_found_whenever_it_is_played()
     {
-        // The daily reward falls due 20 seconds into the run; both end with the same time left to the next one.
+        // The daily reward falls due 20 seconds into the run.
         var startedAt = new DateTimeOffset(2026, 3, 1, 9, 30, 0, TimeSpan.Zero);
         var preferences = new MemoryPreferenceStore();
         preferences.SetString(DailyRewardController.NextRewardTimePPK, (startedAt.LocalDateTime + TimeSpan.FromSeconds(20)).ToBinary().ToString(System.Globalization.CultureInfo.InvariantCulture));
-        var clock = new WallClock { UtcNow = startedAt };
-        var (recording, recorded) = Record(InputPattern.Named("space taps and back presses"), 5, preferences, clock: clock);
+        var device = new WallClock { UtcNow = startedAt };
+        var taps = InputPattern.Named("space taps and back presses");
+        var suspended = new InputPattern("space taps and back presses, suspended for two hours", taps.TicksPerSecond, world =>
+        {
+            var next = taps.Start(world);
+            return frame =>
+            {
+                var played = next(frame);
+                device.Advance(TimeSpan.FromSeconds(played.Seconds));
+                if (frame == 1500) device.Advance(TimeSpan.FromHours(2));
+                if (frame == 2000) device.Advance(TimeSpan.FromMinutes(-1));
+                return played;
+            };
+        });
+        var (recording, recorded) = Record(suspended, 5, preferences, clock: device);
+        device.Advance(TimeSpan.FromDays(3));
 
         var (replayed, _) = Replay(RunRecording.Read(recording.ToBytes()));
 
         Assert.Equal(startedAt, recording.StartedAt);
         Assert.Equal(recorded, replayed);
-        Assert.Equal(recorded[^1], replayed[^1]);
-        Assert.StartsWith("until the reward: -", recorded[^1], StringComparison.Ordinal);
+        // What the run read is the computer's clock, to within the clock's slack, not the sum of the frames.
+        var left = TimeSpan.Parse(recorded[^1]["until the reward: ".Length..], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(-left - (TimeSpan.FromHours(2) - TimeSpan.FromMinutes(1) + TimeSpan.FromSeconds(Frames / 60.0 - 20)), -RunWallClock.Slack, RunWallClock.Slack);
+        Assert.InRange(recording.ClockReadings.Count, 1, 20);
     }
 
     [Fact]
-    public void Presses_on_a_screen_of_the_platform_stay_out_of_the_recording()
+    public void Presses_and_keys_on_a_screen_of_the_platform_stay_out_of_the_recording()
     {
         // The platform's screen exists only in the recorded run, as a replay has none of the device's own screens.
+        // Space and the back key under it are the platform's too: replayed without it, they would jump or ask to leave.
         var taps = InputPattern.Named("pointer taps at fixed frames, through restarts");
         var platformScreen = new InputPattern("taps with a platform screen up for a while", 60, world =>
         {
@@ -138,7 +158,9 @@ public sealed class RecordAndReplayTests
                     backdrop.Modal = true;
                 }
                 if (frame == 700) world.DestroyImmediate(screen!);
-                return next(frame);
+                var step = next(frame);
+                if (frame is <= 400 or >= 700 || frame % 50 != 0) return step;
+                return step with { Input = step.Input with { TapPressed = frame % 100 == 0, BackPressed = frame % 100 != 0 } };
             };
         });
         var (recording, recorded) = Record(platformScreen, 5, new MemoryPreferenceStore());
@@ -146,7 +168,7 @@ public sealed class RecordAndReplayTests
         var (replayed, _) = Replay(RunRecording.Read(recording.ToBytes()));
 
         Assert.Equal(recorded, replayed);
-        Assert.DoesNotContain(recording.Frames.Skip(400).Take(300), f => f.Input.PointerHeld);
+        Assert.DoesNotContain(recording.Frames.Skip(401).Take(299), f => f.Input.PointerHeld || f.Input.TapPressed || f.Input.BackPressed);
     }
 
     [Fact]
@@ -187,8 +209,9 @@ public sealed class RecordAndReplayTests
                 trace.AfterFrame();
             }
         }
+        var end = EndState();
         var recording = game.World.Recorder?.ToRecording(GameVersion.Current, ScoreManager.Instance.Score, "");
-        return ([.. GameplayLines(output), EndState()], recording);
+        return ([.. GameplayLines(output), end], recording);
     }
 
     private static (List<string> Trace, int Score) Replay(RunRecording recording)
