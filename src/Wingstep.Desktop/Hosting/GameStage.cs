@@ -148,12 +148,13 @@ internal sealed class GameStage : IDisposable
             Trace?.AfterFrame();
             return true;
         }
+        if (_online.TakeStartFailure() is { } failure) World.Platform.Alerts.ShowAlert(OnlineSetup.NotStartedTitle, failure, "OK");
         if (Bot is not null) input = Bot.Next(input);
         if (Script is not null)
         {
             try
             {
-                input = Script.Next(input);
+                input = Script.Next(input, seconds);
             }
             catch (ScriptException e)
             {

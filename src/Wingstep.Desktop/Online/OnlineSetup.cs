@@ -6,6 +6,7 @@ using Wingstep.Desktop.Platform;
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Diagnostics;
 using Wingstep.Service.Hosting;
+using Wingstep.Service.Storage;
 using Wingstep.Service.Wire;
 using Wingstep.Verifier;
 
@@ -27,9 +28,15 @@ public sealed class OnlineSetup : IDisposable
 
     private static readonly Lazy<IsolatedRunVerifier> Verifier = new(static () => new IsolatedRunVerifier(new VerifierSettings { Lanes = 1 }));
 
+    /// <summary>What the player is told when the embedded service did not start; the log has the reason.</summary>
+    public const string NotStartedTitle = "Playing offline";
+    public const string DamagedMessage = "The saved online data\nis damaged (see the log).";
+    public const string NotStartedMessage = "The game service did\nnot start (see the log).";
+
     private readonly Socket? _listener;
     private readonly Func<Task<GameServiceHost?>>? _startService;
     private Task<GameServiceHost?>? _service;
+    private string? _startFailure;
 
     private OnlineSetup(Socket? listener, Func<Task<GameServiceHost?>>? startService, DeploymentSettings settings)
     {
@@ -54,7 +61,8 @@ public sealed class OnlineSetup : IDisposable
             // The service gets the very keys and app id the game installs, not whatever was in force before.
             var shipped = new DeploymentSettings { UseAes = useAes };
             // The endpoint table keeps its label form: "*.localhost" reaches loopback (RFC 6761).
-            return Apply(listener, () => StartEmbedded(shipped, databasePath, listener), new DeploymentSettings
+            OnlineSetup? setup = null;
+            setup = Apply(listener, () => setup!.StartEmbedded(shipped, databasePath, listener), new DeploymentSettings
             {
                 UseAes = useAes,
                 AppId = shipped.AppId,
@@ -62,6 +70,7 @@ public sealed class OnlineSetup : IDisposable
                 ServicePort = port,
                 PaySiteAddress = string.Create(CultureInfo.InvariantCulture, $"http://127.0.0.1:{port}"),
             });
+            return setup;
         }
         // No service: nothing is sent at all.
         return Apply(null, null, new DeploymentSettings { UseAes = useAes, Offline = true });
@@ -72,6 +81,12 @@ public sealed class OnlineSetup : IDisposable
     {
         if (_startService is not null) _service ??= Task.Run(_startService);
     }
+
+    /// <summary>
+    /// Once, after the embedded service failed to start: what to tell the player on screen. The start runs on a
+    /// worker; the main loop asks, so the message is shown from the main thread.
+    /// </summary>
+    public string? TakeStartFailure() => Interlocked.Exchange(ref _startFailure, null);
 
     /// <summary>The desktop's reachability of the service and its stand-ins for the SDK and the device's URL opener.</summary>
     public void InstallPlatform(World world, string dataDir)
@@ -116,7 +131,7 @@ public sealed class OnlineSetup : IDisposable
         }
     }
 
-    private static async Task<GameServiceHost?> StartEmbedded(DeploymentSettings shipped, string databasePath, Socket listener)
+    private async Task<GameServiceHost?> StartEmbedded(DeploymentSettings shipped, string databasePath, Socket listener)
     {
         try
         {
@@ -137,6 +152,7 @@ public sealed class OnlineSetup : IDisposable
             // it would without network, and the database file is left as it was.
             listener.Dispose();
             Log.Error($"The embedded game service did not start ({e.Message}); playing offline.");
+            _startFailure = e.InnerException is DamagedDatabaseException ? DamagedMessage : NotStartedMessage;
             return null;
         }
     }

@@ -66,7 +66,7 @@ public sealed class DesktopRatingDialog(World world, string ratedMarkerPath) : I
             button.AddListener(() => Choose(value, stars));
         }
         _rateButton = screen.AddButton("Rate now", "Rate now", new Vector2(-190f, -110f), new Vector2(340f, 130f), PlatformScreen.Secondary, RateNow);
-        screen.AddButton("Later", "Later", new Vector2(190f, -110f), new Vector2(340f, 130f), PlatformScreen.Secondary, Later);
+        screen.PressOnBack(screen.AddButton("Later", "Later", new Vector2(190f, -110f), new Vector2(340f, 130f), PlatformScreen.Secondary, Later));
         Choose(0, stars);
         _screen = screen;
         Log.Info("Rating dialog shown.");

@@ -55,7 +55,7 @@ public sealed partial class LocalGameServices
             PlatformScreen.AddRowText(row, "Score", line.Score.ToString(CultureInfo.InvariantCulture), 52f, ink, right: false, margin: 480f);
             PlatformScreen.AddRowText(row, "Date", line.Date.ToLocalTime().ToString("d MMM yyyy", CultureInfo.InvariantCulture), 38f, PlatformScreen.Muted, right: true);
         }
-        screen.AddButton("Close", "Close", new Vector2(0f, -100f), new Vector2(360f, 120f), PlatformScreen.Primary, screen.Close);
+        screen.PressOnBack(screen.AddButton("Close", "Close", new Vector2(0f, -100f), new Vector2(360f, 120f), PlatformScreen.Primary, screen.Close));
     }
 
     private void StopAsking()

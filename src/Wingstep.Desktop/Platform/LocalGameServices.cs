@@ -121,7 +121,7 @@ public sealed partial class LocalGameServices(World world, GameServicesFile file
             PlatformScreen.AddRowText(row, "Score", entries[i].Score.ToString(CultureInfo.InvariantCulture), 56f, PlatformScreen.Ink, right: false, margin: 130f);
             PlatformScreen.AddRowText(row, "Date", entries[i].Date.ToLocalTime().ToString("d MMM yyyy, HH:mm", CultureInfo.InvariantCulture), 40f, PlatformScreen.Muted, right: true);
         }
-        screen.AddButton("Close", "Close", new Vector2(0f, -100f), new Vector2(360f, 120f), PlatformScreen.Primary, screen.Close);
+        screen.PressOnBack(screen.AddButton("Close", "Close", new Vector2(0f, -100f), new Vector2(360f, 120f), PlatformScreen.Primary, screen.Close));
     }
 
     public void ShowAchievements()
@@ -149,7 +149,7 @@ public sealed partial class LocalGameServices(World world, GameServicesFile file
             detail.Offset += new Vector2(0f, 28f);
             PlatformScreen.AddRowText(row, "State", isUnlocked ? when.ToLocalTime().ToString("d MMM yyyy", CultureInfo.InvariantCulture) : "Locked", 38f, isUnlocked ? PlatformScreen.Primary : PlatformScreen.Muted, right: true);
         }
-        screen.AddButton("Close", "Close", new Vector2(0f, -100f), new Vector2(360f, 120f), PlatformScreen.Primary, screen.Close);
+        screen.PressOnBack(screen.AddButton("Close", "Close", new Vector2(0f, -100f), new Vector2(360f, 120f), PlatformScreen.Primary, screen.Close));
     }
 
     // The card fits its rows: the title and caption above them, the close button below.

@@ -12,7 +12,7 @@ namespace Wingstep.Desktop.Platform;
 /// </summary>
 public sealed class PlatformScreen
 {
-    // Above the game's own trees and the alerts the game raises itself.
+    // Above the game's own trees; the alerts the game raises draw above this, as they must be answered first.
     private const int SortOrder = 20_000;
 
     public static readonly Color Ink = Color.FromBytes(34, 52, 86);
@@ -89,6 +89,9 @@ public sealed class PlatformScreen
         button.AddListener(onClick);
         return button;
     }
+
+    /// <summary>The back key presses <paramref name="button"/> while this screen is the topmost thing over the game.</summary>
+    public void PressOnBack(Button button) => Root.AddComponent<PopupBackKey>().close = button;
 
     /// <summary>A row band across the card at <paramref name="top"/> reference pixels from the card's top.</summary>
     public GameObject AddRow(string name, float top, float height)

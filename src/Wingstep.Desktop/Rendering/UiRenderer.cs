@@ -94,7 +94,7 @@ internal sealed class UiRenderer(FontSet fonts) : IDisposable
                     continue;
             }
             if (radius > 0f || color.A * widgets[i].EffectiveOpacity < 1f) continue;
-            var r = ui.ReferenceToWindow(widgets[i].Rect);
+            var r = ui.ReferenceToWindow(ui.AreaOf(widgets[i]));
             if (r.X <= 0f && r.Y <= 0f && r.X + r.Width >= world.Screen.Width && r.Y + r.Height >= world.Screen.Height) return i;
         }
         return -1;
@@ -116,7 +116,7 @@ internal sealed class UiRenderer(FontSet fonts) : IDisposable
     {
         var opacity = widget.EffectiveOpacity;
         if (opacity <= 0f) return;
-        var r = ui.ReferenceToWindow(widget.Rect);
+        var r = ui.ReferenceToWindow(ui.AreaOf(widget));
         var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
         switch (widget)
         {

@@ -8,6 +8,15 @@ public sealed partial class World
     /// </summary>
     public const string PlatformScreenTag = "PlatformScreen";
 
+    /// <summary>
+    /// While set (the game sets it for as long as a run is played), a frame that begins with a modal widget showing
+    /// (a dialog or a dimmed popup that takes every tap) takes no game time: nothing that moves by game time, fixed
+    /// steps and waits in game seconds included, advances until it is closed, while real time goes on. When the
+    /// topmost of them is the platform's own screen, which a replay does not have, the frame takes no time at all,
+    /// so its recording plays the same without it.
+    /// </summary>
+    public bool HoldsGameTimeUnderModal { get; set; }
+
     /// <summary>Frames per second the host aims for; the game sets it when it starts.</summary>
     public int TargetFrameRate { get; set; } = 60;
 

@@ -104,6 +104,7 @@ public sealed partial class World
 
     /// <summary>
     /// Runs one frame, in this order (nothing else decides order):
+    /// 0. whether the frame's game time is held (<see cref="HoldsGameTimeUnderModal"/>), from what shows as it begins;
     /// 1. input sampled (and the UI's pointer handling);
     /// 2. the fixed steps owed by the accumulated time: fixed-step hooks, then physics with its contact and
     ///    trigger hooks;
@@ -116,13 +117,16 @@ public sealed partial class World
     /// </summary>
     public void Step(float realSeconds, InputSample input)
     {
+        var platformOnTop = Ui.TopmostModalRoot is { Tag: PlatformScreenTag };
+        var held = HoldsGameTimeUnderModal && Ui.ModalShown;
+        if (held && platformOnTop) realSeconds = 0f;
         if (Recorder is { } recorder)
         {
-            var frame = recorder.Capture(Screen, realSeconds, input, PlatformScreenShown());
+            var frame = recorder.Capture(Screen, realSeconds, input, platformOnTop);
             realSeconds = frame.Ticks / (float)recorder.TicksPerSecond;
             input = frame.Input;
         }
-        Time.BeginFrame(realSeconds);
+        Time.BeginFrame(realSeconds, held);
         Input.Sample(input);
         Ui.HandlePointer(Input);
 
@@ -268,15 +272,6 @@ public sealed partial class World
     internal int StructureVersion { get; private set; }
 
     internal void StructureChanged() => StructureVersion++;
-
-    private bool PlatformScreenShown()
-    {
-        for (var i = 0; i < _roots.Count; i++)
-        {
-            if (_roots[i].ActiveSelf && _roots[i].Tag == PlatformScreenTag) return true;
-        }
-        return false;
-    }
 
     internal void RemoveRoot(GameObject obj) => _roots.Remove(obj);
 

@@ -7,16 +7,18 @@ namespace Wingstep.Engine.Platform;
 
 /// <summary>
 /// Alerts as an in-game modal dialog made of widgets: a dimmed backdrop that takes every press, a card with the
-/// title, the message and one button per choice. Each dialog is a UI tree of its own above everything drawn so
-/// far (a newer one over an older one) and survives scene loads until answered. A button's object is named after
+/// title, the message and one button per choice. Each dialog is a UI tree of its own above everything else, the
+/// platform's screens included (a newer one over an older one), and survives scene loads until answered; the back
+/// key presses its last button, the cancel of a choice. A button's object is named after
 /// its text, so a script can press it by name.
 /// </summary>
 public sealed class DialogAlertService(World world) : IAlertService
 {
     public const string DialogName = "AlertDialog";
 
-    // Above the game's own trees, whatever order they use.
-    private const int FirstSortOrder = 10_000;
+    // Above everything else drawn, the platform's own screens (a leaderboard, a rating dialog) included: an alert is
+    // what the player must answer first.
+    private const int FirstSortOrder = 30_000;
 
     private static readonly Color Backdrop = new(0.02f, 0.05f, 0.12f, 0.6f);
     private static readonly Color Card = new(1f, 1f, 1f, 0.97f);
@@ -55,6 +57,7 @@ public sealed class DialogAlertService(World world) : IAlertService
         AddLabel(card.GameObject, "Message", message, 52f, new Vector2(0.5f, 0.47f));
 
         var width = (card.Size.X - 80f - 40f * (buttons.Length - 1)) / buttons.Length;
+        Button? last = null;
         for (var i = 0; i < buttons.Length; i++)
         {
             var index = i;
@@ -67,9 +70,11 @@ public sealed class DialogAlertService(World world) : IAlertService
             button.Color = i == 0 ? FirstButton : OtherButton;
             AddLabel(button.GameObject, "Text", buttons[i], 60f, new Vector2(0.5f, 0.5f), Color.White).Size = button.Size;
             button.AddListener(() => Close(root, index, onClosed));
+            last = button;
         }
         var cancel = buttons.Length - 1;
         _cancels[root] = () => Close(root, cancel, onClosed);
+        root.AddComponent<PopupBackKey>().close = last!;
         _open.Add(root);
         return true;
     }

@@ -57,15 +57,16 @@ public sealed class FrameRecorder
 
     internal void AddClockReading(ClockReading reading) => _clockReadings.Add(reading);
 
-    /// <summary>
-    /// Records one frame and returns it in the form the world must use. While the platform has a screen over the
-    /// game (<paramref name="pointerToPlatform"/>), the pointer is the platform's: the world still gets it, but the
-    /// recording keeps it up, as the game saw no press of it; keys stay the game's.
-    /// </summary>
     /// <summary>Room for <paramref name="frames"/> frames in all, so that recording them grows nothing in play.</summary>
     public void EnsureRoom(int frames) => _frames.EnsureCapacity(frames);
 
-    public RecordedFrame Capture(ScreenSize screen, float seconds, InputSample input, bool pointerToPlatform = false)
+    /// <summary>
+    /// Records one frame and returns it in the form the world must use. While the platform's own screen is the
+    /// topmost thing over the game (<paramref name="inputToPlatform"/>), the input is the platform's: the world
+    /// still gets it, but the recording keeps the pointer up and no key pressed, as the game saw none of it (a tap
+    /// the screen took, the back key that closed it).
+    /// </summary>
+    public RecordedFrame Capture(ScreenSize screen, float seconds, InputSample input, bool inputToPlatform = false)
     {
         // Ticks follow the sum of the durations, so rounding each frame does not make the game run fast or slow.
         _exactTicks += Math.Max(0f, seconds) * (double)TicksPerSecond;
@@ -74,13 +75,13 @@ public sealed class FrameRecorder
         _usedTicks += ticks;
 
         var used = input with { PointerPosition = Quantize(input.PointerPosition) };
-        var recorded = pointerToPlatform ? input with { PointerHeld = false } : input;
+        var recorded = inputToPlatform ? input with { PointerHeld = false, TapPressed = false, BackPressed = false } : input;
         // Where the pointer is matters only while it is down and on the frame it goes up; in between it keeps
         // its last position, so that a recording need not follow every move of an idle mouse.
         if (recorded.PointerHeld || _held) _pointer = used.PointerPosition;
         _held = recorded.PointerHeld;
         _frames.Add(new RecordedFrame(screen, ticks, recorded with { PointerPosition = _pointer }));
-        return new RecordedFrame(screen, ticks, pointerToPlatform ? used : used with { PointerPosition = _pointer });
+        return new RecordedFrame(screen, ticks, inputToPlatform ? used : used with { PointerPosition = _pointer });
     }
 
     public RunRecording ToRecording(string gameVersion, int finalScore, string account, string ticket = "") => new()

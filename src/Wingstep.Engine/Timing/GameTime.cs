@@ -36,15 +36,17 @@ public sealed class GameTime
 
     internal double RealExact { get; private set; }
 
-    internal void BeginFrame(float realSeconds)
+    // A held frame takes no game time (real time goes on) and leaves the smoothed duration alone, so what moves by
+    // it carries on after the hold as it did before.
+    internal void BeginFrame(float realSeconds, bool held = false)
     {
         if (realSeconds < 0f) realSeconds = 0f;
         FrameCount++;
         RealDelta = realSeconds;
         RealExact += realSeconds;
-        FrameDelta = realSeconds * Scale;
+        FrameDelta = held ? 0f : realSeconds * Scale;
         Delta = FrameDelta;
         GameExact += FrameDelta;
-        SmoothDelta += (FrameDelta - SmoothDelta) * SmoothingWeight;
+        if (!held) SmoothDelta += (FrameDelta - SmoothDelta) * SmoothingWeight;
     }
 }

@@ -27,6 +27,8 @@ public sealed class UiSystem
     private int _treeCount;
     private readonly List<Widget> _drawOrder = [];
     private Button? _pressedButton;
+    // The modal widgets that show (active and enabled): few, and asked about every frame, so kept rather than searched.
+    private readonly List<Widget> _modals = [];
 
     internal UiSystem(World world) => _world = world;
 
@@ -61,6 +63,50 @@ public sealed class UiSystem
     public Vector2 WindowToReference(Vector2 window) => Scale > 0f ? (window - Origin) / Scale : Vector2.Zero;
 
     public Vector2 ReferenceToWindow(Vector2 reference) => reference * Scale + Origin;
+
+    /// <summary>The whole window in reference pixels: wider than the reference screen in a wide window, taller in a narrow one.</summary>
+    public UiRect WindowArea
+    {
+        get
+        {
+            var topLeft = WindowToReference(Vector2.Zero);
+            var bottomRight = WindowToReference(new Vector2(_world.Screen.Width, _world.Screen.Height));
+            return new UiRect(topLeft.X, topLeft.Y, bottomRight.X - topLeft.X, bottomRight.Y - topLeft.Y);
+        }
+    }
+
+    /// <summary>Whether a modal widget shows: a dialog or a dimmed popup holds the window.</summary>
+    public bool ModalShown => _modals.Count > 0;
+
+    /// <summary>
+    /// The root object of the topmost tree (by canvas sort order) that holds a modal widget now showing, so a caller
+    /// can tell whose screen holds the window; null when none shows.
+    /// </summary>
+    public GameObject? TopmostModalRoot
+    {
+        get
+        {
+            GameObject? top = null;
+            var topOrder = int.MinValue;
+            for (var i = 0; i < _modals.Count; i++)
+            {
+                int? order = null;
+                var root = _modals[i].GameObject;
+                for (var o = root; o is not null; o = o.Parent)
+                {
+                    if (order is null && o.GetComponent<UiCanvas>() is { } canvas) order = canvas.SortOrder;
+                    root = o;
+                }
+                if ((order ?? 0) < topOrder) continue;
+                topOrder = order ?? 0;
+                top = root;
+            }
+            return top;
+        }
+    }
+
+    /// <summary>Where a widget draws and takes the pointer: its rectangle, or the whole window for a modal one.</summary>
+    public UiRect AreaOf(Widget widget) => widget.Modal ? WindowArea : widget.Rect;
 
     public UiRect ReferenceToWindow(UiRect rect)
     {
@@ -99,15 +145,20 @@ public sealed class UiSystem
         if (roots > _trees.Length) Grow(roots);
     }
 
+    internal void TrackModal(Widget widget, bool shown)
+    {
+        if (!shown) _modals.Remove(widget);
+        else if (!_modals.Contains(widget)) _modals.Add(widget);
+    }
+
     internal void HandlePointer(InputState input)
     {
         PointerPosition = WindowToReference(input.PointerPosition);
         if (_pressedButton is not null && Vector2.DistanceSquared(PointerPosition, PressPosition) > ClickSlop * ClickSlop) TakeDrag();
-        if (!input.PointerPressed && !input.PointerReleased && !input.TapPressed) return;
+        if (input.TapPressed && ModalShown) input.PressedOverUi = true;
+        if (!input.PointerPressed && !input.PointerReleased) return;
 
         BuildDrawOrder();
-        if (input.TapPressed && AnyModalShown()) input.PressedOverUi = true;
-        if (!input.PointerPressed && !input.PointerReleased) return;
         var hit = TopmostAt(PointerPosition);
         if (input.PointerPressed)
         {
@@ -122,24 +173,39 @@ public sealed class UiSystem
         if (pressed is not null && ReferenceEquals(hit, pressed) && pressed.Interactable) pressed.Click();
     }
 
-    /// <summary>The topmost widget that takes the pointer at a reference point, in the order the last <see cref="BuildDrawOrder"/> built.</summary>
-    public Widget? TopmostInDrawOrder(Vector2 reference) => TopmostAt(reference);
-
-    private bool AnyModalShown()
+    /// <summary>
+    /// The back key on what dims the window: presses the close control of the topmost modal widget's popup (the
+    /// <see cref="PopupBackKey"/> on it or on an object above it) and returns true. False when nothing modal shows
+    /// or the topmost modal widget belongs to no popup (a backdrop of a screen). A popup whose close control is
+    /// hidden or not interactable for now (a reward still counting) takes the key and stays open, and so does a
+    /// platform's screen without one: the key is the platform's to answer, never the game's.
+    /// </summary>
+    public bool PressBack()
     {
-        for (var i = 0; i < _drawOrder.Count; i++)
+        BuildDrawOrder();
+        for (var i = _drawOrder.Count - 1; i >= 0; i--)
         {
-            if (_drawOrder[i].Modal) return true;
+            if (!_drawOrder[i].Modal) continue;
+            for (var o = _drawOrder[i].GameObject; o is not null; o = o.Parent)
+            {
+                if (o.GetComponent<PopupBackKey>() is not { } popup) continue;
+                if (popup.close.GameObject.ActiveInHierarchy && popup.close.Interactable) popup.close.Click();
+                return true;
+            }
+            return TopmostModalRoot is { Tag: World.PlatformScreenTag };
         }
         return false;
     }
+
+    /// <summary>The topmost widget that takes the pointer at a reference point, in the order the last <see cref="BuildDrawOrder"/> built.</summary>
+    public Widget? TopmostInDrawOrder(Vector2 reference) => TopmostAt(reference);
 
     private Widget? TopmostAt(Vector2 reference)
     {
         for (var i = _drawOrder.Count - 1; i >= 0; i--)
         {
             var widget = _drawOrder[i];
-            if (widget.BlocksPointer && widget.Rect.Contains(reference) && widget.GroupsLetPointerThrough) return widget;
+            if ((widget.BlocksPointer || widget.Modal) && AreaOf(widget).Contains(reference) && widget.GroupsLetPointerThrough) return widget;
         }
         return null;
     }

@@ -11,6 +11,8 @@ namespace Wingstep.Engine.Ui;
 /// </summary>
 public class Widget : Component
 {
+    private bool _modal;
+
     /// <summary>Point of the parent rectangle the widget hangs on: (0, 0) top left, (1, 1) bottom right.</summary>
     public Vector2 Anchor { get; set; } = new(0.5f, 0.5f);
 
@@ -32,10 +34,19 @@ public class Widget : Component
     public bool BlocksPointer { get; set; }
 
     /// <summary>
-    /// While an active modal widget shows (a dialog's backdrop), keyboard taps count as pressed over the UI too, so
-    /// nothing behind the dialog takes them.
+    /// A modal widget (a dialog's backdrop) covers the whole window whatever its rectangle, the bars beside or above
+    /// the reference screen included: it draws over all of it and takes every press anywhere. While one shows,
+    /// keyboard taps count as pressed over the UI too, so nothing behind the dialog takes them.
     /// </summary>
-    public bool Modal { get; set; }
+    public bool Modal
+    {
+        get => _modal;
+        set
+        {
+            _modal = value;
+            if (EnabledState) World.Ui.TrackModal(this, value);
+        }
+    }
 
     /// <summary>The laid-out rectangle in reference pixels.</summary>
     public UiRect Rect => Layout(out _);
@@ -86,6 +97,16 @@ public class Widget : Component
             }
             return true;
         }
+    }
+
+    protected internal override void OnEnabled()
+    {
+        if (_modal) World.Ui.TrackModal(this, shown: true);
+    }
+
+    protected internal override void OnDisabled()
+    {
+        if (_modal) World.Ui.TrackModal(this, shown: false);
     }
 
     /// <summary>The rectangle and the scale accumulated from this widget and the widgets above it.</summary>

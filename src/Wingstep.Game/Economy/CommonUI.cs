@@ -24,6 +24,15 @@ public sealed class CommonUI : Component
 
     internal static void ResetClassWideState() => instance = null;
 
+    private void OnGameStateChanged(GameState newState, GameState oldState)
+    {
+        if (oldState == GameState.Playing) awardPanel.ShowWaiting();
+    }
+
+    protected override void OnEnabled() => GameManager.GameStateChanged += OnGameStateChanged;
+
+    protected override void OnDisabled() => GameManager.GameStateChanged -= OnGameStateChanged;
+
     protected override void OnCreated() => SingleLiveInstance.Claim(ref instance, this);
 
     protected override void OnStarted()

@@ -3,7 +3,8 @@ using Wingstep.Engine.Ui;
 
 /// <summary>
 /// The award popup: the message and one item cell per awarded item. An award that comes while another shows waits
-/// in a queue and is shown when that one is closed.
+/// in a queue and is shown when that one is closed; one that comes during a run waits until the run has ended, as
+/// the popup would take the taps of the run and hold it.
 /// </summary>
 public sealed class GetAwardPanel : Component
 {
@@ -23,8 +24,14 @@ public sealed class GetAwardPanel : Component
 
     public void OnGetAward(object?[]? args)
     {
-        if (GameObject.ActiveSelf) queue.Enqueue(args);
+        if (GameObject.ActiveSelf || World.FindComponent<GameManager>() is { GameState: GameState.Playing }) queue.Enqueue(args);
         else Show(args);
+    }
+
+    /// <summary>Shows the oldest award that waited for the run to end, unless one shows already.</summary>
+    public void ShowWaiting()
+    {
+        if (!GameObject.ActiveSelf && queue.Count > 0) Show(queue.Dequeue());
     }
 
     public void Show(object?[]? args)

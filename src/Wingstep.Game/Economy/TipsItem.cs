@@ -28,7 +28,8 @@ public sealed class TipsItem : Component
     protected override void OnUpdate()
     {
         if (current <= 0) return;
-        current -= Time.Delta;
+        // Real time: a tip shown over a run held by a popup (a refused purchase, say) still fades.
+        current -= Time.RealDelta;
         group.Alpha = current;
         if (current <= 0) Recovery();
     }

@@ -1,9 +1,9 @@
 using Wingstep.Engine.Core;
-using Wingstep.Game.FrontEnd;
 
 /// <summary>
 /// Asks in the platform's two-button alert whether the player wants to leave when the back key is pressed; yes
-/// quits. What is open comes first: the back key answers an open alert with its cancel and closes an open popup.
+/// quits. What is open comes first: the back key answers an open alert with its cancel, else closes the topmost
+/// popup or platform screen.
 /// </summary>
 public sealed class AndroidBackButtonHandler : Component
 {
@@ -14,7 +14,7 @@ public sealed class AndroidBackButtonHandler : Component
 
     protected override void OnUpdate()
     {
-        if (!Input.BackPressed || World.Platform.Alerts.Dismiss() || PopupBackKey.CloseTopmost(World)) return;
+        if (!Input.BackPressed || World.Platform.Alerts.Dismiss() || World.Ui.PressBack()) return;
         World.Platform.Alerts.ShowChoice(title, message, yesButton, noButton, index =>
         {
             if (index == 0) World.Quit();

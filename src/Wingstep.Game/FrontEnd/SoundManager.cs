@@ -91,7 +91,8 @@ public sealed class SoundManager : Component
             if (_autoScaleVolume && sound.simultaneousPlayCount > 0) volume = _maxVolumeScale / sound.simultaneousPlayCount;
             _manager.audioSource.PlayOneShot(sound.clip, volume);
             _counted = true;
-            return Yield(Wait.Seconds(CountedShareOfClip * sound.clip.Length));
+            // Real time, as the clip plays on while a popup holds a run: clicks in it must not pile up as copies still playing.
+            return Yield(Wait.RealSeconds(CountedShareOfClip * sound.clip.Length));
         }
 
         // Also when the routine is cut short, so a copy never stays counted for good.

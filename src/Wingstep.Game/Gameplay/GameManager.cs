@@ -66,6 +66,8 @@ public sealed partial class GameManager : Component
             if (value == _gameState) return;
             var old = _gameState;
             _gameState = value;
+            // A run stands still while a dialog or popup that takes every tap is open over it.
+            World.HoldsGameTimeUnderModal = value == GameState.Playing;
             GameStateChanged?.Invoke(value, old);
         }
     }
@@ -147,7 +149,12 @@ public sealed partial class GameManager : Component
 
     protected override void OnEnabled() => PlayerController.PlayerDied += PlayerController_PlayerDie;
 
-    protected override void OnDisabled() => PlayerController.PlayerDied -= PlayerController_PlayerDie;
+    protected override void OnDisabled()
+    {
+        PlayerController.PlayerDied -= PlayerController_PlayerDie;
+        // A game left while playing (the scene replaced under it) holds no other scene.
+        if (_gameState == GameState.Playing) World.HoldsGameTimeUnderModal = false;
+    }
 
     protected override void OnStarted()
     {

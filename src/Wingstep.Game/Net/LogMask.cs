@@ -1,8 +1,9 @@
 using System.Text.RegularExpressions;
 
 /// <summary>
-/// What of a reply may reach a log line: its first <see cref="ReplyPrefixLength"/> characters, with the login
-/// token's value written as "***".
+/// What of a reply or a request's parameters may reach a log line: a reply's first <see cref="ReplyPrefixLength"/>
+/// characters, and in either the values of the secrets (the login token, a run's ticket, a payment form's token)
+/// written as "***".
 /// </summary>
 internal static partial class LogMask
 {
@@ -13,13 +14,15 @@ internal static partial class LogMask
 
     public static string Reply(string text)
     {
-        if (text.Length <= ReplyPrefixLength) return TokenMember().Replace(text, $"$1\"{Hidden}\"");
+        if (text.Length <= ReplyPrefixLength) return Secrets(text);
         // Cut before masking: a token cut short at the end is matched by the bare-value branch and masked too.
-        var prefix = TokenMember().Replace(text[..ReplyPrefixLength], $"$1\"{Hidden}\"");
-        return $"{prefix}… ({text.Length} characters in all)";
+        return $"{Secrets(text[..ReplyPrefixLength])}… ({text.Length} characters in all)";
     }
 
-    // "token": followed by a string (escapes included) or any other JSON value up to the next delimiter.
-    [GeneratedRegex("(\"token\"\\s*:\\s*)(\"(?:[^\"\\\\]|\\\\.)*\"|[^,}\\]\\s]+)", RegexOptions.IgnoreCase)]
-    private static partial Regex TokenMember();
+    /// <summary>JSON text with the secrets' values masked.</summary>
+    public static string Secrets(string json) => SecretMember().Replace(json, $"$1\"{Hidden}\"");
+
+    // "token", "ticket" or "formtoken": followed by a string (escapes included) or any other JSON value up to the next delimiter.
+    [GeneratedRegex("(\"(?:token|ticket|formtoken)\"\\s*:\\s*)(\"(?:[^\"\\\\]|\\\\.)*\"|[^,}\\]\\s]+)", RegexOptions.IgnoreCase)]
+    private static partial Regex SecretMember();
 }

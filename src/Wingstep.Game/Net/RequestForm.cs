@@ -2,7 +2,7 @@ namespace NetCore;
 
 /// <summary>
 /// A request's wire form and what its log form is made of. The log form is built only when a line shows it:
-/// the identity pairs with the token masked, then the parameters as readable JSON under "sencryptdata".
+/// the identity pairs with the token masked, then the parameters as readable JSON under "sencryptdata", their secrets masked too.
 /// </summary>
 internal readonly record struct RequestForm(string Wire, string? Json, int IdentityLength, int TokenStart, int TokenLength)
 {
@@ -15,6 +15,6 @@ internal readonly record struct RequestForm(string Wire, string? Json, int Ident
         var identity = TokenLength == 0
             ? Wire.AsSpan(0, IdentityLength).ToString()
             : string.Concat(Wire.AsSpan(0, TokenStart), LogMask.Hidden, Wire.AsSpan(TokenStart + TokenLength, IdentityLength - TokenStart - TokenLength));
-        return identity + "&sencryptdata=" + Json;
+        return identity + "&sencryptdata=" + LogMask.Secrets(Json);
     }
 }

@@ -6,29 +6,35 @@ using Wingstep.Engine.Ui;
 namespace Wingstep.Game.Scripting;
 
 /// <summary>
-/// Plays an input script into the frames: each action starts in the first frame whose game time has reached its
-/// time, and a pointer action (click, drag) waits for the one before it to let go. A click finds its element on
-/// screen when it starts; an element that is not showing then is an error that names it.
+/// Plays an input script into the frames: each action starts in the first frame that begins once its time has
+/// come, and a pointer action (click, drag) waits for the one before it to let go. A click finds its element on
+/// screen when it starts; an element that is not showing then is an error that names it. The script's clock is
+/// the frames' own durations, so it keeps counting while a dialog over a run holds the game's time.
 /// </summary>
 public sealed class ScriptPlayer(World world, InputScript script)
 {
     private int _next;
     private Gesture? _gesture;
+    private double _clock;
 
     /// <summary>Every action has been played.</summary>
     public bool Finished => _next >= script.Actions.Count && _gesture is null;
 
-    /// <summary>The input of the next frame: the host's own, with the script's actions of this time added.</summary>
-    public InputSample Next(InputSample input)
+    /// <summary>
+    /// The input of the next frame, which will last <paramref name="seconds"/>: the host's own, with the script's
+    /// actions due by the time the frame begins added.
+    /// </summary>
+    public InputSample Next(InputSample input, float seconds)
     {
-        var now = world.Time.Game;
+        var now = (float)_clock;
+        _clock += Math.Max(0f, seconds);
         while (_next < script.Actions.Count && script.Actions[_next].At <= now + 1e-4f)
         {
             var action = script.Actions[_next];
             if (action.Kind is ScriptActionKind.Click or ScriptActionKind.Drag)
             {
                 if (_gesture is not null) break;
-                _gesture = action.Kind == ScriptActionKind.Click ? ClickOn(action) : new Gesture(action.From, action.To, now, action.Duration);
+                _gesture = action.Kind == ScriptActionKind.Click ? ClickOn(action, now) : new Gesture(action.From, action.To, now, action.Duration);
             }
             else if (action.Kind == ScriptActionKind.Tap)
             {
@@ -54,16 +60,16 @@ public sealed class ScriptPlayer(World world, InputScript script)
         return input with { PointerPosition = world.Ui.ReferenceToWindow(point), PointerHeld = !release };
     }
 
-    private Gesture ClickOn(ScriptAction action)
+    private Gesture ClickOn(ScriptAction action, float now)
     {
         var order = world.Ui.BuildDrawOrder();
         for (var i = order.Count - 1; i >= 0; i--)
         {
             if (order[i].GameObject.Name != action.Name) continue;
             var centre = order[i].Rect.Center;
-            return new Gesture(centre, centre, world.Time.Game, 0f);
+            return new Gesture(centre, centre, now, 0f);
         }
-        throw new ScriptException($"script line {action.Line}: no '{action.Name}' on screen at {world.Time.Game:0.###} s.");
+        throw new ScriptException($"script line {action.Line}: no '{action.Name}' on screen at {now:0.###} s.");
     }
 
     private sealed class Gesture(Vector2 from, Vector2 to, float start, float duration)

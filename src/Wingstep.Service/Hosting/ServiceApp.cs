@@ -9,6 +9,7 @@ using Wingstep.Service.Endpoints;
 using Wingstep.Service.Payment;
 using Wingstep.Service.Scores;
 using Wingstep.Service.Storage;
+using Wingstep.Service.Telemetry;
 using Wingstep.Service.Wire;
 
 namespace Wingstep.Service.Hosting;
@@ -34,8 +35,7 @@ public static class ServiceApp
         builder.Services.AddHostedService<ShutdownDrain>();
         builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = options.ShutdownDrain + options.ShutdownGrace);
         builder.Services.AddSingleton<ProtocolExchange>();
-        builder.Services.AddSingleton(services => new StorageFaultLog(
-            services.GetRequiredService<ILogger<StorageFaultLog>>(), services.GetService<TimeProvider>() ?? TimeProvider.System));
+        builder.Services.AddSingleton<StorageFaultLog>();
         builder.Services.AddSingleton(new PaymentFormTokens(PaymentSecret(options), options.PaymentFormLifetime, TimeProvider.System));
         builder.Services.AddRateLimiter(limiter =>
         {
@@ -54,6 +54,7 @@ public static class ServiceApp
         // A thousand clients connecting at once overflow the default accept queue of 512, and each connection
         // dropped there waits a second before it tries again; the kernel caps this at net.core.somaxconn.
         builder.Services.Configure<SocketTransportOptions>(sockets => sockets.Backlog = 4096);
+        if (options.Metrics) builder.AddServiceMetrics();
         return builder;
     }
 
@@ -67,6 +68,7 @@ public static class ServiceApp
         app.UseStorageFaultAnswer();
         app.UseRateLimiter();
         app.MapHealthEndpoints();
+        if (app.Services.GetRequiredService<ServiceOptions>().Metrics) app.MapServiceMetrics();
         app.MapAccountEndpoints();
         app.MapSyncEndpoints();
         app.MapShopEndpoints();
@@ -81,6 +83,7 @@ public static class ServiceApp
 
     private static async ValueTask WriteTooManyLoginsAsync(OnRejectedContext rejected, CancellationToken cancellation)
     {
+        ServiceMetrics.LoginsRefused.Add(1);
         var response = rejected.HttpContext.Response;
         if (rejected.Lease.TryGetMetadata(MetadataName.RetryAfter, out var retryAfter))
             response.Headers.RetryAfter = ((int)Math.Ceiling(retryAfter.TotalSeconds)).ToString(CultureInfo.InvariantCulture);

@@ -15,6 +15,6 @@ internal static partial class ServiceLog
     [LoggerMessage(Level = LogLevel.Error, Message = "Storage still failing: {Count} more requests got 503 in the last second; the last: {Reason}")]
     public static partial void StorageStillFailing(ILogger logger, int count, string reason);
 
-    [LoggerMessage(Level = LogLevel.Warning, Message = "No storage failure for a second; {Count} requests got 503 before")]
+    [LoggerMessage(Level = LogLevel.Warning, Message = "No storage failure for ten seconds; {Count} requests got 503 before")]
     public static partial void StorageQuiet(ILogger logger, long count);
 }

@@ -2,16 +2,19 @@ namespace Wingstep.Service.Hosting;
 
 /// <summary>
 /// Keeps the log of a database outage short: the first failure in full, with its stack trace, then one line a
-/// second with the number of requests that failed in it, and a last line once a second passes without one.
-/// Every request during an outage fails the same way, and a line each would fill the disk.
+/// second with the number of requests that failed in it, and a last line once ten seconds pass without one.
+/// Every request during an outage fails the same way, and a line each would fill the disk; the quiet spell is
+/// long, so a store that stays down under sparse traffic does not log a stack trace for every request either.
 /// </summary>
 internal sealed class StorageFaultLog(ILogger<StorageFaultLog> logger, TimeProvider clock) : IDisposable
 {
     private static readonly TimeSpan Period = TimeSpan.FromSeconds(1);
+    private const int QuietPeriods = 10;
 
     private readonly object _gate = new();
     private ITimer? _timer;
     private int _inPeriod;
+    private int _quietPeriods;
     private long _inOutage;
     private string _lastReason = "";
 
@@ -46,10 +49,13 @@ internal sealed class StorageFaultLog(ILogger<StorageFaultLog> logger, TimeProvi
             {
                 ServiceLog.StorageStillFailing(logger, _inPeriod, _lastReason);
                 _inPeriod = 0;
+                _quietPeriods = 0;
                 return;
             }
 
+            if (++_quietPeriods < QuietPeriods) return;
             ServiceLog.StorageQuiet(logger, _inOutage);
+            _quietPeriods = 0;
             _inOutage = 0;
             _timer.Dispose();
             _timer = null;

@@ -53,6 +53,35 @@ public sealed partial class OnlineRunTests
     }
 
     [Fact]
+    public void A_damaged_service_database_is_said_on_screen_and_in_one_line_and_the_game_plays_offline()
+    {
+        using var data = new TempDirectory();
+        string[] args = ["--headless", "--frames", "300", "--data-dir", data.Path];
+        Assert.Equal(0, WingstepProcess.Run(args).ExitCode);
+        var database = Path.Combine(data.Path, OnlineSetup.DatabaseFileName);
+        var page = new byte[4096];
+        new Random(2).NextBytes(page);
+        using (var file = File.OpenWrite(database))
+        {
+            file.Position = 4096;
+            file.Write(page);
+        }
+        var before = File.ReadAllBytes(database);
+        // The dialog's button is pressed by its name, which stops the run with 1 if no dialog is on screen.
+        var script = Path.Combine(data.Path, "press-ok.txt");
+        File.WriteAllText(script, "at 3 click OK\n");
+
+        var run = WingstepProcess.Run([.. args, "--script", script]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var error = Assert.Single(run.Stderr.Split('\n'), line => line.Contains("[Error]", StringComparison.Ordinal));
+        Assert.Contains("The embedded game service did not start (Cannot open the database", error);
+        Assert.Contains("The database is damaged", error);
+        Assert.DoesNotContain("   at ", run.Stdout + run.Stderr);
+        Assert.Equal(before, File.ReadAllBytes(database));
+    }
+
+    [Fact]
     public void Offline_starts_no_service_and_attempts_no_exchange()
     {
         using var data = new TempDirectory();

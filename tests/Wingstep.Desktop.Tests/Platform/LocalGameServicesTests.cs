@@ -2,6 +2,8 @@ using Wingstep.Desktop.Platform;
 using Wingstep.Desktop.Tests.Support;
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Diagnostics;
+using Wingstep.Engine.Platform;
+using Wingstep.Engine.Ui;
 
 namespace Wingstep.Desktop.Tests.Platform;
 
@@ -90,6 +92,27 @@ public sealed class LocalGameServicesTests : IDisposable
              "Take-off", "Score exactly 10", _now.ToLocalTime().ToString("d MMM yyyy", System.Globalization.CultureInfo.InvariantCulture),
              "Jet Stream", "Score exactly 100", "Locked", "Close"],
             achievements);
+    }
+
+    [Fact]
+    public void An_alert_raised_over_the_leaderboard_shows_and_takes_presses_above_it_and_the_back_key_closes_the_topmost_first()
+    {
+        var world = new World();
+        var alerts = new DialogAlertService(world);
+        var services = Services(world);
+        services.SignIn();
+        services.ShowLeaderboards();
+        var answers = new List<int>();
+        alerts.ShowChoice("Exit Game", "Are you sure you want to exit?", "Yes", "No", answers.Add);
+
+        var yes = alerts.Open.Single().FindChild("Card")!.FindChild("Yes")!.RequireComponent<Button>();
+        Assert.Same(yes, world.Ui.HitTest(yes.Rect.Center));
+        Assert.True(world.Ui.PressBack());
+        Assert.Equal([1], answers);
+        Assert.NotNull(PlatformScreens.Open(world, LocalGameServices.LeaderboardScreenName));
+        Assert.True(world.Ui.PressBack());
+        Assert.Null(PlatformScreens.Open(world, LocalGameServices.LeaderboardScreenName));
+        Assert.False(world.Ui.PressBack());
     }
 
     // A drawn world has the banner from the sign-in on, an undrawn one from its first unlock: the same banner either way.

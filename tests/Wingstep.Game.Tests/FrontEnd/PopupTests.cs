@@ -1,7 +1,9 @@
+using System.Numerics;
 using NetCore;
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Input;
 using Wingstep.Engine.Platform;
+using Wingstep.Engine.Rendering;
 
 namespace Wingstep.Game.Tests.FrontEnd;
 
@@ -52,6 +54,49 @@ public sealed class PopupTests
         Assert.Equal(GameState.Playing, game.Game.GameState);
     }
 
+    // A wide window has bars left and right of the portrait screen, a narrow one above and below; window pixels.
+    public static TheoryData<int, int, string, string> PopupsInWideAndNarrowWindows()
+    {
+        var data = new TheoryData<int, int, string, string>();
+        foreach (var (width, height) in new[] { (1280, 720), (360, 900) })
+        {
+            foreach (var (popup, opener) in new[] { ("settingsUI", "settingsBtn"), ("ShopPanel", "shopBtn"), ("buyPanel", "buyHeartsBtn"), ("rewardUI", "dailyRewardBtn"), (DialogAlertService.DialogName, "back") })
+                data.Add(width, height, popup, opener);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(PopupsInWideAndNarrowWindows))]
+    public void A_press_beside_an_open_popup_in_a_wide_or_narrow_window_reaches_nothing_behind_it(int width, int height, string popupName, string opener)
+    {
+        using var game = new GameWorld();
+        var dialogs = new DialogAlertService(game.World);
+        game.World.Platform.Alerts = dialogs;
+        game.World.Screen = new ScreenSize(width, height);
+        game.WaitForStartScreen();
+        Open(game, opener);
+        var popup = game.World.Find(popupName)!;
+        var hitsBehind = 0;
+
+        Vector2[] beside = width > height
+            ? [new(60f, height / 2f), new(width - 60f, height / 2f)]
+            : [new(width / 2f, 40f), new(width / 2f, height - 40f)];
+        foreach (var point in beside)
+        {
+            Assert.False(game.World.Ui.WindowToReference(point) is { X: >= 0f and <= 1080f, Y: >= 0f and <= 1920f }, "The press must land beside the portrait screen.");
+            game.Step(1, new InputSample(point, PointerHeld: true));
+            if (!game.World.Input.PressedOverUi) hitsBehind++;
+            game.Step(1, new InputSample(point, PointerHeld: false));
+        }
+        game.Step(1, Space);
+
+        Assert.Equal(0, hitsBehind);
+        Assert.Equal(GameState.Prepare, game.Game.GameState);
+        Assert.Equal(5, game.Hearts.heartNum);
+        Assert.True(popup.ActiveInHierarchy);
+    }
+
     [Fact]
     public void Space_does_not_jump_while_the_shop_is_open_over_a_run_and_jumps_again_once_it_is_closed()
     {
@@ -95,6 +140,11 @@ public sealed class PopupTests
 
     private static void Open(GameWorld game, string opener)
     {
+        if (opener == "back")
+        {
+            game.Step(1, Escape);
+            return;
+        }
         if (opener == "bus")
         {
             SMGameManager.instance!.BroadcastEvent(EventID.GetAward, ["a gift", new List<ItemInfo> { new(null, 100, true, 0.5f) }]);

@@ -55,22 +55,22 @@ public sealed class HttpManagerTests
     }
 
     [Fact]
-    public void The_token_never_reaches_the_log()
+    public void The_token_a_ticket_and_a_form_token_never_reach_the_log()
     {
         using var net = new NetWorld();
-        var reply = "{\"code\": 1, \"data\": {\"uid\": \"777\", \"token\": \"secret-token\", \"gem\": 5}}";
+        var reply = "{\"code\": 1, \"data\": {\"uid\": \"777\", \"token\": \"secret-token\", \"gem\": 5, \"ticket\": \"secret-ticket\", \"formtoken\": \"secret-form\"}}";
         using var server = new LoopbackServer(_ => LoopbackServer.Ok(TestWire.EncodeReply(reply, aes: false)));
         var url = server.BaseAddress + "/login";
         net.Manager.RegisterDataCallBack(url, data => net.Manager.Token = (string)data!["token"]!, null);
 
         net.Manager.ShowPost(url, LoginParams());
         net.Settle();
-        net.Manager.ShowPost(url, []);
+        net.Manager.ShowPost(url, new JsonObject { ["ticket"] = "secret-ticket" });
         net.Settle();
 
         Assert.Equal("secret-token", net.Manager.Token);
         var lines = net.Captured.Lines.Select(l => l.Text).ToArray();
-        Assert.DoesNotContain(lines, l => l.Contains("secret-token"));
+        Assert.DoesNotContain(lines, l => l.Contains("secret-", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.Contains("\"token\": \"***\""));
         Assert.Contains(lines, l => l.StartsWith($"200 1 发送http->{url}?appid=570000&os=2&plat=1&deviceid=0&token=***&sencryptdata="));
     }

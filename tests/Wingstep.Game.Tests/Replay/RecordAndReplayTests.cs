@@ -137,9 +137,10 @@ public sealed class RecordAndReplayTests
     }
 
     [Fact]
-    public void Presses_on_a_screen_of_the_platform_stay_out_of_the_recording()
+    public void Presses_and_keys_on_a_screen_of_the_platform_stay_out_of_the_recording()
     {
         // The platform's screen exists only in the recorded run, as a replay has none of the device's own screens.
+        // Space and the back key under it are the platform's too: replayed without it, they would jump or ask to leave.
         var taps = InputPattern.Named("pointer taps at fixed frames, through restarts");
         var platformScreen = new InputPattern("taps with a platform screen up for a while", 60, world =>
         {
@@ -157,7 +158,9 @@ public sealed class RecordAndReplayTests
                     backdrop.Modal = true;
                 }
                 if (frame == 700) world.DestroyImmediate(screen!);
-                return next(frame);
+                var step = next(frame);
+                if (frame is <= 400 or >= 700 || frame % 50 != 0) return step;
+                return step with { Input = step.Input with { TapPressed = frame % 100 == 0, BackPressed = frame % 100 != 0 } };
             };
         });
         var (recording, recorded) = Record(platformScreen, 5, new MemoryPreferenceStore());
@@ -165,7 +168,7 @@ public sealed class RecordAndReplayTests
         var (replayed, _) = Replay(RunRecording.Read(recording.ToBytes()));
 
         Assert.Equal(recorded, replayed);
-        Assert.DoesNotContain(recording.Frames.Skip(400).Take(300), f => f.Input.PointerHeld);
+        Assert.DoesNotContain(recording.Frames.Skip(401).Take(299), f => f.Input.PointerHeld || f.Input.TapPressed || f.Input.BackPressed);
     }
 
     [Fact]

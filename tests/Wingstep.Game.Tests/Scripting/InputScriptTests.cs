@@ -37,10 +37,10 @@ public sealed class InputScriptTests
         using var game = new GameWorld();
         var player = new ScriptPlayer(game.World, InputScript.Parse("at 1.5 click goBtn\nat 2 click goBtn"));
 
-        for (var i = 0; i < 100; i++) game.World.Step(GameWorld.Frame, player.Next(default));
+        for (var i = 0; i < 100; i++) game.World.Step(GameWorld.Frame, player.Next(default, GameWorld.Frame));
         Assert.Equal(GameState.Playing, game.Game.GameState);
 
-        var error = Assert.Throws<ScriptException>(() => { for (var i = 0; i < 60; i++) game.World.Step(GameWorld.Frame, player.Next(default)); });
+        var error = Assert.Throws<ScriptException>(() => { for (var i = 0; i < 60; i++) game.World.Step(GameWorld.Frame, player.Next(default, GameWorld.Frame)); });
         Assert.StartsWith("script line 2: no 'goBtn' on screen at 2", error.Message);
     }
 }

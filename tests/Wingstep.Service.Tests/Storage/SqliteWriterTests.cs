@@ -104,4 +104,25 @@ public sealed class SqliteWriterTests
         count.CommandText = "SELECT COUNT(*) FROM t;";
         Assert.Equal(0L, count.ExecuteScalar());
     }
+
+    [Fact]
+    public async Task A_caller_that_blocks_where_its_result_is_handed_over_holds_up_no_other_write()
+    {
+        using var folder = new TempFolder();
+        await using var writer = new SqliteWriter(new SqliteSession($"Data Source={folder.File("w.db")}"), new StoreStatus());
+        using var attached = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+
+        // A continuation that asks to run where the result is set: if that were the writer, every later write
+        // would wait for this caller.
+        var stuck = writer.WriteAsync(_ => attached.Wait(TimeSpan.FromSeconds(10)), CancellationToken.None)
+            .ContinueWith(_ => release.Wait(TimeSpan.FromSeconds(30)), TaskContinuationOptions.ExecuteSynchronously);
+        attached.Set();
+        var later = writer.WriteAsync(_ => 2, CancellationToken.None);
+
+        Assert.Equal(2, await later.WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.False(stuck.IsCompleted);
+        release.Set();
+        await stuck;
+    }
 }

@@ -7,7 +7,8 @@ namespace Wingstep.Service.Tests.Support;
 /// <summary>
 /// A PostgreSQL server of one test's own, in a temp folder, which the test may stop and start again on the same
 /// port (the shared server of <see cref="TestDatabase"/> serves other tests meanwhile). It needs Debian's server
-/// binaries and root, which runs it as the postgres user; without them the test reports itself skipped.
+/// binaries, without which the test reports itself skipped; the server refuses to run as root, so root runs it as
+/// the postgres user.
 /// </summary>
 internal sealed class ThrowawayPostgres : IDisposable
 {
@@ -30,10 +31,9 @@ internal sealed class ThrowawayPostgres : IDisposable
             ? Directory.GetDirectories("/usr/lib/postgresql").Select(d => Path.Combine(d, "bin")).FirstOrDefault(d => File.Exists(Path.Combine(d, "initdb")))
             : null;
         Skip.If(bin is null, "No PostgreSQL server binaries under /usr/lib/postgresql.");
-        Skip.If(Environment.UserName != "root", "Running a server of its own needs root (it runs as the postgres user).");
 
         var folder = Directory.CreateTempSubdirectory("wingstep-pg-own-").FullName;
-        Run("chown", "postgres", folder);
+        if (AsRoot) Run("chown", "postgres", folder);
         var server = new ThrowawayPostgres(bin!, folder, FreePort());
         server.AsPostgres("initdb", "-D", server.Data, "-U", "postgres", "--auth=trust");
         server.Start();
@@ -62,8 +62,13 @@ internal sealed class ThrowawayPostgres : IDisposable
         Directory.Delete(_folder, recursive: true);
     }
 
-    private void AsPostgres(string tool, params string[] arguments) =>
-        Run("runuser", ["-u", "postgres", "--", Path.Combine(_bin, tool), .. arguments]);
+    private static bool AsRoot => Environment.UserName == "root";
+
+    private void AsPostgres(string tool, params string[] arguments)
+    {
+        if (AsRoot) Run("runuser", ["-u", "postgres", "--", Path.Combine(_bin, tool), .. arguments]);
+        else Run(Path.Combine(_bin, tool), arguments);
+    }
 
     private static void Run(string program, params string[] arguments)
     {

@@ -6,9 +6,9 @@ using Wingstep.Service.Scores;
 namespace Wingstep.Service.Storage.Sqlite;
 
 /// <summary>
-/// The store on one SQLite file in WAL mode, the verified scores included: reads on pooled sessions of their own,
-/// writes through one group-committing writer (see <see cref="SqliteWriter"/>). Another process on the same file is covered by
-/// SQLite's own locking and busy timeout. Writes read their results back with a plain SELECT rather than
+/// The store on one SQLite file in WAL mode, the verified scores included: reads on pooled sessions of their
+/// own, writes through one group-committing writer (see <see cref="SqliteWriter"/>). Another process on the same
+/// file is covered by SQLite's own locking and busy timeout. Writes read their results back with a plain SELECT rather than
 /// RETURNING: inside the writer's transaction nothing can come between, and through Microsoft.Data.Sqlite a
 /// RETURNING statement costs several times an update and a select together.
 /// </summary>
@@ -55,7 +55,7 @@ public sealed class SqliteGameStore : IGameStore
             SqliteSchema.Ensure(session.Connection, GemCatalogue.Default(catalogueAppId));
             return new SqliteGameStore(connectionString, session);
         }
-        catch (Exception e) when (e is SqliteException or InvalidDataException)
+        catch (Exception e) when (e is SqliteException or InvalidDataException or DamagedDatabaseException)
         {
             session?.Dispose();
             throw new InvalidDataException($"Cannot open the database \"{path}\": {e.Message}", e);

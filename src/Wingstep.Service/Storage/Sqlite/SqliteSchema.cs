@@ -104,7 +104,7 @@ internal static class SqliteSchema
         var missing = TablesOf[version].Except(Tables(connection, transaction)).ToList();
         if (missing.Count > 0)
         {
-            throw new InvalidDataException(
+            throw new DamagedDatabaseException(
                 $"The database is damaged: it has schema version {version} but lacks the table(s) {string.Join(", ", missing)}.");
         }
 
@@ -131,8 +131,8 @@ internal static class SqliteSchema
         }
 
         if (problems is ["ok"]) return;
-        var found = string.Join("; ", problems).ReplaceLineEndings(" ");
-        throw new InvalidDataException($"The database is damaged: SQLite's quick check found {found}.");
+        var found = string.Join("; ", problems).ReplaceLineEndings(" ").TrimEnd('.');
+        throw new DamagedDatabaseException($"The database is damaged: SQLite's quick check found {found}.");
     }
 
     private static HashSet<string> Tables(SqliteConnection connection, SqliteTransaction transaction)
