@@ -16,6 +16,12 @@ public static class BenchProgram
             await ServiceLoad.RunAsync(args[1..]);
             return;
         }
+        // The clients of the cluster failover trial, and their check against the database.
+        if (args.Length > 0 && args[0] == "cluster")
+        {
+            Environment.ExitCode = await ClusterLoad.RunAsync(args[1..]);
+            return;
+        }
         // And the endpoints beside their ceilings, in turns.
         if (args.Length > 0 && args[0] == "ceiling")
         {

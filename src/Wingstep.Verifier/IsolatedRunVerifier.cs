@@ -1,5 +1,7 @@
+using System.Diagnostics;
 using System.Threading.Channels;
 using Wingstep.Service.Scores;
+using Wingstep.Service.Telemetry;
 
 namespace Wingstep.Verifier;
 
@@ -41,6 +43,7 @@ public sealed class IsolatedRunVerifier : IRunVerifier, IDisposable
     {
         var job = new Job(claim, new TaskCompletionSource<RunVerdict>(TaskCreationOptions.RunContinuationsAsynchronously), cancellation);
         if (!_queue.Writer.TryWrite(job)) return Task.FromResult(RunVerdict.NoRoom());
+        ServiceMetrics.VerifierQueue.Add(1);
         return job.Verdict.Task;
     }
 
@@ -58,11 +61,13 @@ public sealed class IsolatedRunVerifier : IRunVerifier, IDisposable
         {
             while (_queue.Reader.TryRead(out var job))
             {
+                ServiceMetrics.VerifierQueue.Add(-1);
                 if (job.Cancellation.IsCancellationRequested)
                 {
                     job.Verdict.TrySetCanceled(job.Cancellation);
                     continue;
                 }
+                var started = Stopwatch.GetTimestamp();
                 try
                 {
                     var (refusal, frames, digest) = check(job.Claim.Recording, job.Claim.Score, job.Claim.Account, job.Claim.Ticket, _settings.MaxFrames, _settings.FramesPerPoint, budget);
@@ -72,6 +77,10 @@ public sealed class IsolatedRunVerifier : IRunVerifier, IDisposable
                 {
                     // A run that breaks the game is refused, and the lane goes on with the next.
                     job.Verdict.TrySetResult(RunVerdict.Refuse($"The run could not be replayed ({e.GetType().Name})."));
+                }
+                finally
+                {
+                    ServiceMetrics.VerifierRunTime.Record(Stopwatch.GetElapsedTime(started).TotalSeconds);
                 }
             }
         }

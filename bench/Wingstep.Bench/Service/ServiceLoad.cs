@@ -89,6 +89,8 @@ internal static class ServiceLoad
                 Encoding = mode,
                 Sandbox = true,
                 LoginsPerMinute = int.MaxValue,
+                // The cost of metrics is read by running the same load with and without them (bench/metrics-cost.sh).
+                Metrics = Environment.GetEnvironmentVariable("WINGSTEP_BENCH_METRICS") == "1",
             }, floor);
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
             using var http = new HttpClient { BaseAddress = new Uri(address) };
@@ -224,6 +226,6 @@ internal static class ServiceLoad
         return Decode(await reply.Content.ReadAsByteArrayAsync(), aes);
     }
 
-    private static JsonObject Decode(byte[] body, bool aes) =>
+    internal static JsonObject Decode(byte[] body, bool aes) =>
         JsonNode.Parse(WireCodec.DecodeReply(body, aes, Keys).TrimEnd('\0'))!.AsObject();
 }

@@ -3,8 +3,8 @@ using Wingstep.Service.Storage;
 namespace Wingstep.Service.Hosting;
 
 /// <summary>
-/// Whether this node should be sent requests: not while it drains for a shutdown, nor while its store cannot take
-/// writes. Balancers ask often, so one probe of the store serves every check that comes while it runs and for a
+/// Whether this node should be sent requests: not while it drains for a shutdown, nor while its store has stopped
+/// taking writes (<see cref="StoreStatus"/>) or cannot reach its database. Balancers ask often, so one probe of the store serves every check that comes while it runs and for a
 /// short while after.
 /// </summary>
 public sealed class Readiness(IGameStore store, TimeProvider time)
@@ -29,6 +29,8 @@ public sealed class Readiness(IGameStore store, TimeProvider time)
     public async Task<string?> ReasonNotReadyAsync()
     {
         if (_draining) return "shutting down";
+        // A store that stopped itself after a disk fault stays stopped until a restart; no probe can change that.
+        if (store.Status.StopReason is { } stopped) return "the store has stopped taking writes: " + stopped;
         return await StoreWritableAsync() ? null : "the store does not take writes";
     }
 

@@ -8,6 +8,7 @@ using Wingstep.Service.Endpoints;
 using Wingstep.Service.Payment;
 using Wingstep.Service.Scores;
 using Wingstep.Service.Storage;
+using Wingstep.Service.Telemetry;
 using Wingstep.Service.Wire;
 
 namespace Wingstep.Service.Hosting;
@@ -49,6 +50,7 @@ public static class ServiceApp
                 }));
         });
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = options.MaxBodyBytes);
+        if (options.Metrics) builder.AddServiceMetrics();
         return builder;
     }
 
@@ -62,6 +64,7 @@ public static class ServiceApp
         app.UseStorageFaultAnswer();
         app.UseRateLimiter();
         app.MapHealthEndpoints();
+        if (app.Services.GetRequiredService<ServiceOptions>().Metrics) app.MapServiceMetrics();
         app.MapAccountEndpoints();
         app.MapSyncEndpoints();
         app.MapShopEndpoints();
@@ -76,6 +79,7 @@ public static class ServiceApp
 
     private static async ValueTask WriteTooManyLoginsAsync(OnRejectedContext rejected, CancellationToken cancellation)
     {
+        ServiceMetrics.LoginsRefused.Add(1);
         var response = rejected.HttpContext.Response;
         if (rejected.Lease.TryGetMetadata(MetadataName.RetryAfter, out var retryAfter))
             response.Headers.RetryAfter = ((int)Math.Ceiling(retryAfter.TotalSeconds)).ToString(CultureInfo.InvariantCulture);

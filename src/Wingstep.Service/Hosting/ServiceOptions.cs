@@ -52,6 +52,9 @@ public sealed record ServiceOptions
     /// <summary>How long the requests in flight at the end of the drain may take before they are cut off.</summary>
     public TimeSpan ShutdownGrace { get; init; } = TimeSpan.FromSeconds(10);
 
+    /// <summary>Serves metrics for Prometheus at <c>/metrics</c>; off by default, since anyone who reaches the node can read them.</summary>
+    public bool Metrics { get; init; }
+
     /// <summary>Throws with a message fit for the command line when a value cannot work.</summary>
     public void Validate()
     {

@@ -8,9 +8,9 @@ namespace Wingstep.Service.Hosting;
 /// <summary>
 /// Options of the standalone service from the command line (<c>--db</c>, <c>--encoding</c>, <c>--sandbox</c>,
 /// <c>--aes-key</c>, <c>--aes-iv</c>, <c>--payment-secret</c>, <c>--login-limit</c>, <c>--verifier</c>,
-/// <c>--drain-seconds</c>, <c>--grace-seconds</c>) or the environment (<c>WINGSTEP_SERVICE_DB</c>, <c>_ENCODING</c>,
-/// <c>_SANDBOX</c>, <c>_AESKEY</c>, <c>_AESIV</c>, <c>_PAYMENTSECRET</c>, <c>_LOGINLIMIT</c>, <c>_VERIFIER</c>,
-/// <c>_DRAINSECONDS</c>, <c>_GRACESECONDS</c>); the command line wins.
+/// <c>--drain-seconds</c>, <c>--grace-seconds</c>, <c>--metrics</c>) or the environment (<c>WINGSTEP_SERVICE_DB</c>,
+/// <c>_ENCODING</c>, <c>_SANDBOX</c>, <c>_AESKEY</c>, <c>_AESIV</c>, <c>_PAYMENTSECRET</c>, <c>_LOGINLIMIT</c>,
+/// <c>_VERIFIER</c>, <c>_DRAINSECONDS</c>, <c>_GRACESECONDS</c>, <c>_METRICS</c>); the command line wins.
 /// </summary>
 public static class StandaloneOptions
 {
@@ -39,6 +39,7 @@ public static class StandaloneOptions
             DatabasePath = configuration["db"] ?? DefaultDatabase,
             Encoding = ParseEncoding(configuration["encoding"] ?? "plain"),
             Sandbox = ParseBool("sandbox", configuration["sandbox"] ?? "false"),
+            Metrics = ParseBool("metrics", configuration["metrics"] ?? "false"),
             Keys = new WireKeys
             {
                 AesKey = configuration["aeskey"] ?? shipped.AesKey,

@@ -43,6 +43,19 @@ public sealed class HealthCheckTests
     }
 
     [Fact]
+    public async Task A_store_stopped_after_a_disk_fault_makes_the_node_unready_and_says_why()
+    {
+        await using var database = await TestDatabase.CreateAsync(TestDatabase.Sqlite);
+        await using var store = database.Open();
+        var readiness = new Readiness(store, TimeProvider.System);
+        Assert.Null(await readiness.ReasonNotReadyAsync());
+
+        store.Status.StopWrites("the disk failed a sync", DateTimeOffset.UtcNow);
+
+        Assert.Equal("the store has stopped taking writes: the disk failed a sync", await readiness.ReasonNotReadyAsync());
+    }
+
+    [Fact]
     public async Task On_SIGTERM_a_node_turns_unready_finishes_the_request_in_flight_and_exits_0()
     {
         using var folder = new TempFolder();

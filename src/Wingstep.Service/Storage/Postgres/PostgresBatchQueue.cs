@@ -1,5 +1,7 @@
+using System.Diagnostics;
 using System.Threading.Channels;
 using Npgsql;
+using Wingstep.Service.Telemetry;
 
 namespace Wingstep.Service.Storage.Postgres;
 
@@ -13,6 +15,8 @@ namespace Wingstep.Service.Storage.Postgres;
 internal abstract class PostgresBatchQueue<TItem, TRow> : IAsyncDisposable
 {
     private const int MaxBatch = 256;
+
+    private static readonly KeyValuePair<string, object?> StoreTag = new("store", "postgres");
 
     private readonly Channel<IStatement> _queue = Channel.CreateUnbounded<IStatement>();
     private readonly NpgsqlDataSource _dataSource;
@@ -69,7 +73,10 @@ internal abstract class PostgresBatchQueue<TItem, TRow> : IAsyncDisposable
                 try
                 {
                     connection ??= await _dataSource.OpenConnectionAsync();
+                    var started = Stopwatch.GetTimestamp();
                     await RunBatchAsync(connection, batch);
+                    ServiceMetrics.BatchSize.Record(batch.Count, StoreTag);
+                    ServiceMetrics.CommitTime.Record(Stopwatch.GetElapsedTime(started).TotalSeconds, StoreTag);
                 }
                 catch (Exception e)
                 {

@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using Microsoft.Data.Sqlite;
+using Wingstep.Service.Telemetry;
 
 namespace Wingstep.Service.Storage.Sqlite;
 
@@ -18,6 +20,8 @@ namespace Wingstep.Service.Storage.Sqlite;
 internal sealed class SqliteWriter : IAsyncDisposable
 {
     private const int MaxBatch = 512;
+
+    private static readonly KeyValuePair<string, object?> StoreTag = new("store", "sqlite");
 
     private readonly object _gate = new();
     private readonly Queue<IWrite> _queue = new();
@@ -122,11 +126,17 @@ internal sealed class SqliteWriter : IAsyncDisposable
         {
             while (batch.Count > 0)
             {
+                var started = Stopwatch.GetTimestamp();
                 _session.Statement("BEGIN IMMEDIATE;").Execute();
                 var failed = RunAll(batch);
                 if (failed < 0)
                 {
+                    var committing = Stopwatch.GetTimestamp();
                     _session.Statement("COMMIT;").Execute();
+                    // The commit is where SQLite writes and syncs the log (synchronous = FULL).
+                    ServiceMetrics.SyncTime.Record(Stopwatch.GetElapsedTime(committing).TotalSeconds, StoreTag);
+                    ServiceMetrics.CommitTime.Record(Stopwatch.GetElapsedTime(started).TotalSeconds, StoreTag);
+                    ServiceMetrics.BatchSize.Record(batch.Count, StoreTag);
                     foreach (var write in batch) write.Complete();
                     return;
                 }
