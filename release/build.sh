@@ -48,7 +48,8 @@ work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 # A copy of the sources, so that restoring and building for other platforms leaves the tree's own build alone.
 mkdir "$work/src"
-tar -C "$root" --exclude=./.git --exclude=bin --exclude=obj --exclude=TestResults -cf - . | tar -C "$work/src" -xf -
+tar -C "$root" --exclude=./.git --exclude=./out --exclude=bin --exclude=obj --exclude=TestResults --exclude=BenchmarkDotNet.Artifacts \
+  -cf - . | tar -C "$work/src" -xf -
 
 for rid in "${rids[@]}"; do
   name=wingstep-$version-$rid

@@ -24,12 +24,16 @@ public sealed partial class HttpManager
     /// </summary>
     public void ShowPost(string URL, JsonObject param, Action<JsonObject?>? refused = null) => DoPost(false, URL, ShowTag, 10000, 2, param, refused);
 
-    /// <summary>Posts a message; with no game service configured nothing is posted and nothing is logged.</summary>
-    public void DoPost(bool isReport, string url, int sendTag, int timeOut, int ReTrycnt, JsonObject param, Action<JsonObject?>? refused = null)
+    /// <summary>
+    /// Posts a message; with no game service configured nothing is posted and nothing is logged. <paramref name="givenUp"/>
+    /// runs when no send of it got an answer (<see cref="SendMsg.GivenUp"/>).
+    /// </summary>
+    public void DoPost(bool isReport, string url, int sendTag, int timeOut, int ReTrycnt, JsonObject param, Action<JsonObject?>? refused = null,
+        Action? givenUp = null)
     {
         if (DeploymentSettings.Current.Offline) return;
         var form = isReport ? BuildReport(param) : BuildRequest(param);
-        var msg = new SendMsg(sendTag, timeOut, url, form, true, ReTrycnt) { Refused = refused };
+        var msg = new SendMsg(sendTag, timeOut, url, form, true, ReTrycnt) { Refused = refused, GivenUp = givenUp };
         mSendList.Add(msg);
         SendMessage(msg, isReport);
     }
@@ -98,6 +102,7 @@ public sealed partial class HttpManager
         }
         if (msg.SendTag is HeartTag or 0 or 2) ReMoveSendMsg(msg);
         else Log.Warning(errorMsg + "：" + msg.URL);
+        msg.GivenUp?.Invoke();
     }
 
     private void ReMoveSendMsg(SendMsg msg)

@@ -50,4 +50,7 @@ public sealed class SendMsg
     /// what one request owns (the hearts a spend paid for) is undone for its own refusal, never for another's.
     /// </summary>
     internal Action<JsonObject?>? Refused { get; init; }
+
+    /// <summary>Runs when this message is given up: every send failed or timed out, so no answer will come.</summary>
+    internal Action? GivenUp { get; init; }
 }

@@ -25,7 +25,7 @@ public sealed class ScoreNet : BaseNet<ScoreNet>
     public static event Action? LoggedIn;
 
     /// <summary>Raised on the main loop with each answer to a claim: true when it is final (counted or refused for
-    /// good), false when the service only had no room for it now.</summary>
+    /// good), false when the service only had no room for it now or no answer came.</summary>
     public static event Action<bool>? ClaimAnswered;
 
     /// <summary>The ticket the next run is claimed with; null until the service issued one, and again once it is used.</summary>
@@ -52,7 +52,7 @@ public sealed class ScoreNet : BaseNet<ScoreNet>
             ["ticket"] = run.Ticket,
             ["replay"] = Convert.ToBase64String(run.ToBytes()),
             ["uuid"] = HttpManager.Instance?.Uid,
-        });
+        }, givenUp: static () => ClaimAnswered?.Invoke(false));
         if (run.Ticket != Ticket) return;
         Ticket = null;
         AskForTicket();

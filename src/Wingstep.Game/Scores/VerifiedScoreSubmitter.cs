@@ -14,7 +14,8 @@ namespace Wingstep.Game.Scores;
 /// </summary>
 public sealed class VerifiedScoreSubmitter : IDisposable
 {
-    // A claim not answered within the request's own limit never will be: the request manager has given it up.
+    // A claim given up by the request manager says so at once; one whose reply could not even be read says nothing,
+    // and past the request's own limit no answer will come.
     private static readonly TimeSpan AnswerLimit = TimeSpan.FromMilliseconds(ScoreNet.SubmitTimeoutMs + 1000);
 
     private readonly RunArchive _archive;

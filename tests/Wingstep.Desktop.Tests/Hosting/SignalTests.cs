@@ -8,12 +8,14 @@ namespace Wingstep.Desktop.Tests.Hosting;
 /// <summary>Signals from a terminal or a service manager end the game as closing its window does.</summary>
 public sealed class SignalTests
 {
-    [Theory]
+    [SkippableTheory]
     [InlineData(15, "SIGTERM")]
     [InlineData(2, "SIGINT")]
     [InlineData(1, "SIGHUP")]
     public void A_signal_saves_stops_the_embedded_service_and_exits_0(int signal, string name)
     {
+        // A shell starts its background jobs with SIGINT ignored, the game inherits that and rightly keeps it.
+        Skip.If(signal == 2 && InheritsIgnoredSigint(), "this test run ignores SIGINT (started in the background), so the game would too");
         using var data = new TempDirectory();
         var tracePath = Path.Combine(data.Path, "trace.jsonl");
         var logPath = Path.Combine(data.Path, GameHost.LogFileName);
@@ -41,6 +43,13 @@ public sealed class SignalTests
         if (!File.Exists(path)) return "";
         using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         return new StreamReader(file).ReadToEnd();
+    }
+
+    private static bool InheritsIgnoredSigint()
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        var ignored = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return ignored is not null && (Convert.ToUInt64(ignored["SigIgn:".Length..].Trim(), 16) & (1UL << (2 - 1))) != 0;
     }
 
     private static int Last(List<JsonElement> trace, string eventName, string field) =>

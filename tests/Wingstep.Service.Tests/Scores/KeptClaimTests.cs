@@ -1,6 +1,7 @@
 using System.Numerics;
 using NetCore;
 using Tamlo;
+using Wingstep.Engine.Diagnostics;
 using Wingstep.Engine.Input;
 using Wingstep.Game.Replay;
 using Wingstep.Game.Scores;
@@ -40,6 +41,25 @@ public sealed class KeptClaimTests
         }
         Assert.Equal(2, verifier.Claims);
         Assert.False(File.Exists(kept.Path));
+    }
+
+    [Fact]
+    public async Task A_claim_that_got_no_answer_is_sent_again_at_the_next_login_of_the_same_game()
+    {
+        using var real = new IsolatedRunVerifier(new VerifierSettings { Lanes = 1 });
+        var verifier = new FailingAtFirst(real);
+        await using var service = await TestService.StartAsync(WireMode.Plain, configure: o => o with { Verifier = verifier });
+        using var data = new TempFolder();
+        using var game = new PlayedGame(service, data.Path);
+
+        var score = game.PlayToGameOver();
+        game.Game.StepUntil(() => game.Game.Captured.Lines.Any(l => l.Text.Contains("/score/submit", StringComparison.Ordinal) && l.Level == LogLevel.Warning));
+        Assert.True(File.Exists(data.File(KeptClaim.FileName)));
+        LoginNet.Instacne.AutoLogin();
+        game.Game.StepUntil(() => ScoreNet.Instacne.SubmittedBest >= 0);
+
+        Assert.Equal((score, 2), (ScoreNet.Instacne.SubmittedBest, verifier.Claims));
+        Assert.False(File.Exists(data.File(KeptClaim.FileName)));
     }
 
     [Theory]
@@ -92,6 +112,17 @@ public sealed class KeptClaimTests
             _archive.Dispose();
             Game.Dispose();
         }
+    }
+
+    /// <summary>Fails on the first claim, as a service that breaks on it (the game hears no answer), then hands every claim to the real verifier.</summary>
+    private sealed class FailingAtFirst(IRunVerifier inner) : IRunVerifier
+    {
+        private int _claims;
+
+        public int Claims => Volatile.Read(ref _claims);
+
+        public Task<RunVerdict> VerifyAsync(RunClaim claim, CancellationToken cancellation = default) =>
+            Interlocked.Increment(ref _claims) == 1 ? throw new InvalidOperationException("The verifier broke.") : inner.VerifyAsync(claim, cancellation);
     }
 
     /// <summary>Says it has no room for the first claim, then hands every claim to the real verifier.</summary>
