@@ -62,6 +62,7 @@ cleanup() {
   if [[ ${WINGSTEP_CLUSTER_KEEP:-} == 1 ]]; then echo "kept $work"; else rm -rf "$work"; fi
 }
 trap cleanup EXIT
+trap 'exit 130' INT TERM
 
 fail_setup() {
   echo "cluster-failover: $1; logs in $work" >&2
@@ -168,7 +169,7 @@ make_database() {
 }
 
 # --- the service nodes and the balancer --------------------------------------------------------------------
-database="Host=${address[db1]}:${port[db1]},${address[db2]}:${port[db2]};Database=wingstep;Username=postgres;Target Session Attributes=read-write;Host Recheck Seconds=1;Timeout=3;Command Timeout=5;Cancellation Timeout=1000"
+database="Host=${address[db1]}:${port[db1]},${address[db2]}:${port[db2]};Database=wingstep;Username=postgres;Target Session Attributes=read-write;Host Recheck Seconds=1;Timeout=2;Command Timeout=3;Cancellation Timeout=500"
 
 start_nodes() {
   dotnet publish src/Wingstep.Service -c Release -o "$work/service" >"$work/publish.log" 2>&1 || fail_setup "dotnet publish failed"
@@ -232,11 +233,18 @@ now_ms() { date +%s%3N; }
 fail_primary() {
   local host=$1 kind=$2
   if [[ $kind == kill ]]; then
-    local postmaster
+    local postmaster pids
     postmaster=$(head -n 1 "$work/pg/$host/postmaster.pid")
+    # The keeper would restart the postmaster at once, and a dead host has no keeper either: everything on the
+    # host is frozen first, so nothing there can react, then killed.
+    pids=$(ip netns pids "$(ns "$host")")
+    kill -STOP $pids 2>/dev/null || true
     kill -9 "$postmaster"
-    # The keeper would restart it at once; a dead host has no keeper either.
-    for pid in $(ip netns pids "$(ns "$host")"); do kill -9 "$pid" 2>/dev/null || true; done
+    kill -9 $pids 2>/dev/null || true
+    while [[ -n $(ip netns pids "$(ns "$host")") ]]; do
+      kill -9 $(ip netns pids "$(ns "$host")") 2>/dev/null || true
+      sleep 0.1
+    done
   else
     ip netns exec "$(ns "$host")" nft -f - <<EOF
 table inet cut {

@@ -88,6 +88,7 @@ internal static class GameHost
             {
                 world.Screen = display.Size;
                 if (replayWindow is not { Over: true } && !stage.TryStep(display.FrameSeconds, display.SampleInput())) return false;
+                if (replayWindow is not null) ((RaylibDisplay)display).Follow(world.Screen);
             }
             else if (stage.FirstStepFailed)
             {

@@ -51,6 +51,15 @@ internal sealed class RaylibDisplay : IHostDisplay
         return Replay = new ReplayWindow(finalScore);
     }
 
+    /// <summary>
+    /// Sizes the window to <paramref name="size"/> when it differs: a replay's screens are laid out for the window
+    /// the run was played in, so the window of a replay takes that size, the run's resizes included.
+    /// </summary>
+    public void Follow(ScreenSize size)
+    {
+        if (size != Size && size.Width > 0 && size.Height > 0) Raylib.SetWindowSize(size.Width, size.Height);
+    }
+
     public FrameRecorder Recorder { get; }
 
     FrameRecorder? IHostDisplay.Recorder => Recorder;

@@ -25,7 +25,11 @@ internal sealed class ReplayWindow
 
     private static readonly EngineColor ReplayRed = EngineColor.FromBytes(220, 64, 64);
 
+    // Tall enough to cover both rows of the header's chips and buttons.
+    private const float BandHeight = 290f;
+
     private readonly World _overlay = new();
+    private readonly Image _bandBackdrop;
     private readonly Image _dim;
     private readonly GameObject _card;
 
@@ -33,8 +37,15 @@ internal sealed class ReplayWindow
     {
         var root = _overlay.Create("ReplayOverlay");
         root.AddComponent<UiCanvas>();
-        // Tall enough to cover both rows of the header's chips and buttons.
-        var band = Box(root, "Band", new Vector2(1080f, 290f), new Vector2(0.5f, 0f), new Vector2(0f, 145f), PlatformScreen.Ink.WithAlpha(0.94f), 0f);
+        // The backdrop spans the whole window's width (and its top bar in a narrow window), as the game's world does;
+        // the badge and the score stay over the header, in the portrait screen.
+        _bandBackdrop = Box(root, "BandBackdrop", new Vector2(UiSystem.ReferenceWidth, BandHeight), new Vector2(0.5f, 0f), Vector2.Zero, PlatformScreen.Ink.WithAlpha(0.94f), 0f).RequireComponent<Image>();
+        _bandBackdrop.Pivot = new Vector2(0.5f, 0f);
+        var band = root.CreateChild("Band");
+        var bandArea = band.AddComponent<Widget>();
+        bandArea.Size = new Vector2(UiSystem.ReferenceWidth, BandHeight);
+        bandArea.Anchor = new Vector2(0.5f, 0f);
+        bandArea.Pivot = new Vector2(0.5f, 0f);
         var badge = Box(band, "Badge", new Vector2(300f, 96f), new Vector2(0f, 0.5f), new Vector2(190f, 0f), ReplayRed, 48f);
         PlatformScreen.AddLabel(badge, "Text", "REPLAY", 54f, new Vector2(0f, 48f), EngineColor.White, 280f);
         var score = PlatformScreen.AddLabel(band, "FinalScore", string.Create(CultureInfo.InvariantCulture, $"FINAL SCORE {finalScore}"), 52f, new Vector2(-50f, 0f), PlatformScreen.Gold, 600f);
@@ -44,6 +55,7 @@ internal sealed class ReplayWindow
 
         _dim = root.CreateChild("Dim").AddComponent<Image>();
         _dim.Stretch = true;
+        _dim.CoversWindow = true;
         _dim.Color = PlatformScreen.Ink.WithAlpha(0.55f);
         _dim.GameObject.SetActive(false);
         _card = Box(root, "OverCard", new Vector2(820f, 420f), new Vector2(0.5f, 0.5f), Vector2.Zero, PlatformScreen.Ink.WithAlpha(0.96f), 56f);
@@ -65,6 +77,9 @@ internal sealed class ReplayWindow
     public void Draw(UiRenderer ui, ScreenSize size)
     {
         _overlay.Screen = size;
+        var window = _overlay.Ui.WindowArea;
+        _bandBackdrop.Offset = new Vector2(0f, window.Y);
+        _bandBackdrop.Size = new Vector2(window.Width, BandHeight - window.Y);
         if (_card.ActiveSelf != Over)
         {
             _card.SetActive(Over);

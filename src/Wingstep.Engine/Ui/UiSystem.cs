@@ -105,8 +105,8 @@ public sealed class UiSystem
         }
     }
 
-    /// <summary>Where a widget draws and takes the pointer: its rectangle, or the whole window for a modal one.</summary>
-    public UiRect AreaOf(Widget widget) => widget.Modal ? WindowArea : widget.Rect;
+    /// <summary>Where a widget draws and takes the pointer: its rectangle, or the whole window for a modal one or one that covers it.</summary>
+    public UiRect AreaOf(Widget widget) => widget.Modal || widget.CoversWindow ? WindowArea : widget.Rect;
 
     public UiRect ReferenceToWindow(UiRect rect)
     {

@@ -30,6 +30,12 @@ public class Widget : Component
     /// </summary>
     public bool Stretch { get; set; }
 
+    /// <summary>
+    /// Draws over the whole window whatever its rectangle, the bars beside or above the reference screen included,
+    /// without taking presses or holding anything (a flash over the world); a <see cref="Modal"/> widget covers it too.
+    /// </summary>
+    public bool CoversWindow { get; set; }
+
     /// <summary>Whether a pointer press on it stops there (buttons, panels that block what is behind).</summary>
     public bool BlocksPointer { get; set; }
 

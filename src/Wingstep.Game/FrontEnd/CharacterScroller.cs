@@ -264,7 +264,11 @@ public sealed class CharacterScroller : Component
         foreach (var character in listCharacter) MoveAndScale(character.Transform, moveVector);
     }
 
-    private Vector3 PointerPosition() => new(Input.PointerPosition, 0f);
+    // The pointer in the default window's pixels, whatever the window: the thresholds and the speed are tuned there,
+    // and a swipe across the same share of a smaller or larger window turns the carousel as far.
+    private Vector3 PointerPosition() => new(World.Ui.PointerPosition * DefaultWindowPixelsPerReferencePixel, 0f);
+
+    private static readonly float DefaultWindowPixelsPerReferencePixel = ScreenSize.DefaultPortrait.Width / UiSystem.ReferenceWidth;
 
     private Character CurrentOf() => currentCharacter!.RequireComponent<Character>();
 }

@@ -30,6 +30,8 @@ internal static class MainSceneEffects
 
         effects.flash = root.CreateChild("DeathFlash").AddComponent<Image>();
         effects.flash.Stretch = true;
+        // The world fills a wide or narrow window beyond the portrait screen, and so does its flash.
+        effects.flash.CoversWindow = true;
         effects.flash.Color = new Color(1f, 0.35f, 0.3f, 0.55f);
 
         var pop = Outlined(root, "PointsPop", "", 110f, new Vector2(0.5f, 0f), new Vector2(0f, 690f), 400f);

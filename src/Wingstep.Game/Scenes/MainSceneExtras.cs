@@ -75,6 +75,7 @@ public static class MainSceneExtras
         var preview = frame.GameObject.CreateChild("preview").AddComponent<Picture>();
         preview.Size = new Vector2(252f, 452f);
         share.preview = preview;
+        share.previewFrame = frame;
 
         var track = Box(card, "ProgressTrack", new Vector2(600f, 14f), new Vector2(0.5f, 0f), new Vector2(0f, 706f), Palette.UiCell, 7f);
         var fill = Box(track.GameObject, "progressFill", new Vector2(600f, 14f), new Vector2(0f, 0.5f), Vector2.Zero, Palette.UiBlue, 7f);

@@ -43,6 +43,7 @@ internal static class MainSceneUi
         ui.loadingUI = root.CreateChild("loadingUI");
         var cover = ui.loadingUI.AddComponent<Panel>();
         cover.Stretch = true;
+        cover.CoversWindow = true;
         cover.Color = Palette.Cover;
         Outlined(ui.loadingUI, "LoadingTitle", "WINGSTEP", 150f, new Vector2(0.5f, 0.45f), Vector2.Zero);
         Text(ui.loadingUI, "LoadingText", "loading…", 56f, new Vector2(0.5f, 0.45f), new Vector2(0f, 130f), Palette.UiText.WithAlpha(0.8f));

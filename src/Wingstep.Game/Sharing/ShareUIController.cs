@@ -18,6 +18,9 @@ public sealed class ShareUIController : Component
     public string shareMessage = "I scored {0} in Wingstep!";
 
     public Picture preview = null!;
+
+    /// <summary>The backing around the picture, which takes the picture's shape.</summary>
+    public Image previewFrame = null!;
     public Button savePictureButton = null!;
     public Button saveClipButton = null!;
     public Label status = null!;
@@ -30,6 +33,10 @@ public sealed class ShareUIController : Component
 
     /// <summary>The part of the bar that fills with the export's progress; its full width is its size when the scene starts.</summary>
     public Image progressFill = null!;
+
+    // The room the picture has on the card: a portrait window's frame fills its height, a wide one's its width.
+    private static readonly Vector2 PreviewRoom = new(760f, 452f);
+    private const float FrameBorder = 8f;
 
     private ShareExport? _export;
     private string _exportKind = "";
@@ -56,6 +63,14 @@ public sealed class ShareUIController : Component
 
     private bool IsBusy => _export is { IsDone: false };
 
+    // The frame around the picture takes its shape, so a wide window's picture is not a strip in a portrait frame.
+    private void FitPreview(FrameImage picture)
+    {
+        var scale = MathF.Min(PreviewRoom.X / picture.Width, PreviewRoom.Y / picture.Height);
+        preview.Size = new Vector2(picture.Width * scale, picture.Height * scale);
+        previewFrame.Size = preview.Size + new Vector2(2f * FrameBorder);
+    }
+
     protected override void OnStarted()
     {
         _fullWidth = progressFill.Size.X;
@@ -69,6 +84,7 @@ public sealed class ShareUIController : Component
         {
             _shownPicture = ImgTex;
             preview.Source = ImgTex;
+            if (ImgTex is { } picture) FitPreview(picture);
             message.Text = ShareText;
             _export = null;
             status.Text = ImgTex is null ? "Nothing was captured in this game." : "";

@@ -2,6 +2,7 @@ using System.Buffers;
 using System.IO.Pipelines;
 using System.Text;
 using System.Text.Unicode;
+using Microsoft.AspNetCore.Http.Features;
 using Wingstep.Service.Hosting;
 using Wingstep.Service.Storage;
 using Wingstep.Service.Wire;
@@ -17,6 +18,9 @@ public sealed class ProtocolExchange(ServiceCodec codec, ServiceOptions options,
     ILogger<ProtocolExchange> logger)
 {
     public static readonly Envelope NotLoggedIn = Envelope.Refuse("Not logged in, or the login has expired. Please log in again.");
+
+    private const int DrainBytes = 1024 * 1024;
+    private static readonly TimeSpan DrainPatience = TimeSpan.FromSeconds(1);
 
     public const string OtherAccount = "The account id in the request does not match the login.";
 
@@ -51,6 +55,10 @@ public sealed class ProtocolExchange(ServiceCodec codec, ServiceOptions options,
         {
             var limit = options.MaxBodyBytes;
             if (http.Request.ContentLength > limit) return TooLarge(http);
+            // A body without a length is found too large only while the client still sends it; closing on unread
+            // bytes resets the connection and the client may lose the 413. Room to read a bounded rest lets it hear.
+            if (http.Request.ContentLength is null && http.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } size)
+                size.MaxRequestBodySize = limit + DrainBytes;
 
             var reader = http.Request.BodyReader;
             ReadResult read;
@@ -70,6 +78,7 @@ public sealed class ProtocolExchange(ServiceCodec codec, ServiceOptions options,
                 if (read.Buffer.Length > limit)
                 {
                     reader.AdvanceTo(read.Buffer.End);
+                    if (!read.IsCompleted) await DrainAsync(reader, http.RequestAborted);
                     return TooLarge(http);
                 }
 
@@ -96,9 +105,31 @@ public sealed class ProtocolExchange(ServiceCodec codec, ServiceOptions options,
         }
     }
 
+    /// <summary>Reads and drops what is left of a refused body, up to the room given above and for a short while.</summary>
+    private static async Task DrainAsync(PipeReader reader, CancellationToken aborted)
+    {
+        using var patience = CancellationTokenSource.CreateLinkedTokenSource(aborted);
+        patience.CancelAfter(DrainPatience);
+        try
+        {
+            while (true)
+            {
+                var read = await reader.ReadAsync(patience.Token);
+                reader.AdvanceTo(read.Buffer.End);
+                if (read.IsCompleted) return;
+            }
+        }
+        catch (Exception e) when (e is BadHttpRequestException or OperationCanceledException or IOException)
+        {
+            // Past the room, too slow, or gone: the connection closes after the 413, as it would have anyway.
+        }
+    }
+
     private static GameRequest? TooLarge(HttpContext http)
     {
         http.Response.StatusCode = StatusCodes.Status413PayloadTooLarge;
+        // The unread rest of the body leaves the connection unusable; said in the reply, no client sends on it again.
+        http.Response.Headers.Connection = "close";
         return null;
     }
 

@@ -48,6 +48,32 @@ public sealed class ReplayRunTests
         Assert.Contains("Wingstep stopped after 500 frames.", File.ReadAllText(Path.Combine(viewer, Wingstep.Desktop.Hosting.GameHost.LogFileName)));
     }
 
+    // Watch again opens the replay at the default size; a run played in a wide window must still show as it was played.
+    // 90 recorded frames, the 150 that linger on the end, then the card.
+    [SkippableFact]
+    public void A_replay_of_a_wide_window_takes_its_size_and_its_band_and_end_card_dim_cover_the_whole_window()
+    {
+        Skip.If(WingstepProcess.FindXvfbRun() is null, "xvfb-run is not installed (apt-get install xvfb xauth).");
+        using var data = new TempDirectory();
+        var file = Path.Combine(data.Path, "run.wsrun");
+        var recorded = WingstepProcess.Run(["--window-size", "1280x720", "--autoplay", "--service", "offline", "--frames", "90",
+            "--data-dir", Path.Combine(data.Path, "player"), "--record", file], underXvfb: true);
+        Assert.True(recorded.ExitCode == 0, recorded.ToString());
+
+        var shot = Path.Combine(data.Path, "shot.png");
+        var replayed = WingstepProcess.Run(["--replay", file, "--data-dir", Path.Combine(data.Path, "viewer"), "--frames", "300", "--screenshot", shot], underXvfb: true);
+
+        Assert.True(replayed.ExitCode == 0, replayed.ToString());
+        var image = PngImage.Load(shot);
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+        // The band is the dark ink across the top, the dim over the rest darkens the sky (blue near 250) to ink too.
+        foreach (var (x, y) in new[] { (4, 4), (1275, 4), (4, 715), (1275, 715) })
+        {
+            var (r, g, b) = image[x, y];
+            Assert.True(r < 130 && g < 150 && b < 170, $"Pixel ({x}, {y}) of the replay is {(r, g, b)}, not under the band or the end card's dim.");
+        }
+    }
+
     public static TheoryData<string, string> Unplayable => new()
     {
         { "missing", "it cannot be read" },

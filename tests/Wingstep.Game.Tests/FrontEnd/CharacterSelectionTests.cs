@@ -2,6 +2,7 @@ using System.Numerics;
 using Tamlo;
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Input;
+using Wingstep.Engine.Rendering;
 using Wingstep.Engine.Storage;
 using Wingstep.Game.Scenes;
 
@@ -74,6 +75,33 @@ public sealed class CharacterSelectionTests
         Assert.Same(current, scroller.currentCharacter);
         Assert.False(scroller.hasMoved);
         Assert.Equal(0, Ticks(game));
+    }
+
+    // The same swipe across the same share of the portrait screen, in windows of other sizes and shapes.
+    [Theory]
+    [InlineData(360, 640)]
+    [InlineData(1080, 1920)]
+    [InlineData(1280, 720)]
+    public void A_swipe_turns_the_carousel_as_far_in_any_window_as_in_the_default_one(int width, int height)
+    {
+        int Turned(ScreenSize screen)
+        {
+            using var game = new GameWorld();
+            game.World.Screen = screen;
+            var scroller = OpenSelection(game);
+            var ui = game.World.Ui;
+            Vector2 At(float x) => ui.ReferenceToWindow(new Vector2(x, 800f));
+            game.Step(1, new InputSample(At(800f), PointerHeld: true));
+            for (var i = 1; i <= 18; i++) game.Step(1, new InputSample(At(800f - 400f * i / 18f), PointerHeld: true));
+            game.Step(1, new InputSample(At(400f), PointerHeld: false));
+            game.RunSeconds(1f);
+            return scroller.listCharacter.IndexOf(scroller.currentCharacter!);
+        }
+
+        var inDefault = Turned(ScreenSize.DefaultPortrait);
+
+        Assert.NotEqual(0, inDefault);
+        Assert.Equal(inDefault, Turned(new ScreenSize(width, height)));
     }
 
     [Fact]

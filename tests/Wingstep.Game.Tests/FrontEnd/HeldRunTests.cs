@@ -92,6 +92,24 @@ public sealed class HeldRunTests
         Assert.Equal("+100 gems", panel.msg.Text);
     }
 
+    [Fact]
+    public void A_toast_shown_over_a_held_run_still_fades_and_goes()
+    {
+        using var game = new GameWorld();
+        game.StartGameReadyToJump();
+        game.Click(game.World.Find("settingsBtn")!);
+        SMGameManager.instance!.BroadcastEvent(EventID.PopuTips, ["Your best of 25 counts on the online board"]);
+        game.Step();
+        var toast = game.World.FindComponent<TipsItem>()!;
+        Assert.True(toast.GameObject.ActiveInHierarchy);
+        var held = Snapshot(game);
+
+        game.RunSeconds(TipsItem.ShowSeconds + 0.5f);
+
+        Assert.False(toast.GameObject.ActiveInHierarchy);
+        Assert.Equal(held, Snapshot(game));
+    }
+
     // Where everything that moves in a run is, and the game's clock.
     private static string Snapshot(GameWorld game)
     {

@@ -4,6 +4,7 @@ using Wingstep.Engine.Core;
 using Wingstep.Engine.Input;
 using Wingstep.Engine.Platform;
 using Wingstep.Engine.Rendering;
+using Wingstep.Engine.Ui;
 
 namespace Wingstep.Game.Tests.FrontEnd;
 
@@ -95,6 +96,34 @@ public sealed class PopupTests
         Assert.Equal(GameState.Prepare, game.Game.GameState);
         Assert.Equal(5, game.Hearts.heartNum);
         Assert.True(popup.ActiveInHierarchy);
+    }
+
+    // The award panel closes on a press anywhere: that press must not also reach the start screen behind it, on
+    // the PLAY button or in the bars beside the portrait screen.
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(360, 900)]
+    public void A_click_that_closes_the_award_panel_starts_no_game_wherever_it_lands(int width, int height)
+    {
+        using var game = new GameWorld();
+        game.World.Screen = new ScreenSize(width, height);
+        game.WaitForStartScreen();
+        var panel = CommonUI.instance!.awardPanel.GameObject;
+        var play = game.World.Ui.ReferenceToWindow(game.World.Find("goBtn")!.RequireComponent<Button>().Rect.Center);
+
+        foreach (var point in new[] { play, new Vector2(4f, 4f), new Vector2(width - 4f, height - 4f) })
+        {
+            Open(game, "bus");
+            Assert.True(panel.ActiveInHierarchy);
+            game.Step(1, new InputSample(point, PointerHeld: true));
+            game.Step(1, new InputSample(point, PointerHeld: false));
+            Assert.False(panel.ActiveInHierarchy);
+        }
+        game.RunSeconds(1f);
+
+        Assert.Equal(GameState.Prepare, game.Game.GameState);
+        Assert.Equal(5, game.Hearts.heartNum);
     }
 
     [Fact]

@@ -217,6 +217,31 @@ public sealed class HttpManagerTests
         Assert.All(net.NetMask, Assert.True);
     }
 
+    [Theory]
+    [InlineData("503")]
+    [InlineData("closed mid-reply")]
+    public void A_service_unavailable_answer_is_sent_again_as_a_lost_connection_is(string fault)
+    {
+        using var net = new NetWorld();
+        var answered = 0;
+        using var server = new LoopbackServer(_ => Interlocked.Increment(ref answered) > 1
+            ? LoopbackServer.Ok(TestWire.EncodeReply("{\"code\": 1}", aes: false))
+            : fault == "503"
+                ? new ServerReply.Answer(503, "The service cannot reach its storage; try again shortly."u8.ToArray(), Reason: "Service Unavailable")
+                : new ServerReply.CloseMidReply());
+        var url = server.BaseAddress + "/gem/cost";
+        var successes = 0;
+        net.Manager.RegisterDataCallBack(url, _ => successes++, null);
+
+        net.Manager.ShowPost(url, []);
+        net.Settle();
+        net.Settle();
+
+        Assert.Equal(["消息接收失败,重新发送(True)：" + url], net.Texts(LogLevel.Warning));
+        Assert.Equal((2, 1), (answered, successes));
+        Assert.Empty(net.Manager.mSendList);
+    }
+
     [Fact]
     public void A_heartbeat_failing_without_network_reaches_the_scheduler_with_no_code()
     {

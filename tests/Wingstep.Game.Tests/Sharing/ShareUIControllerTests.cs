@@ -1,4 +1,5 @@
 using Tamlo;
+using Wingstep.Engine.Platform;
 using Wingstep.Engine.Ui;
 using Wingstep.Game.Tests.Support;
 
@@ -42,6 +43,26 @@ public sealed class ShareUIControllerTests
         Assert.Equal("Saved wingstep-1.gif", panel.status.Text);
         Assert.True(panel.saveClipButton.Interactable);
         Assert.Contains("save gif", sharing.Calls);
+    }
+
+    // The picture is the window's: its frame on the card takes its shape and stays in the room the card has for it.
+    [Theory]
+    [InlineData(540, 960, 254.25f, 452f)]
+    [InlineData(1280, 720, 760f, 427.5f)]
+    [InlineData(360, 900, 180.8f, 452f)]
+    public void The_preview_takes_the_shape_of_the_window_it_shows(int width, int height, float previewWidth, float previewHeight)
+    {
+        using var game = new GameWorld();
+        game.WaitForStartScreen();
+        var panel = game.Screens.shareUIController;
+        game.Screens.shareUI.SetActive(true);
+
+        panel.ImgTex = new FrameImage(width, height, new byte[width * height * 4]);
+        game.Step();
+
+        Assert.Equal(previewWidth, panel.preview.Size.X, 0.01f);
+        Assert.Equal(previewHeight, panel.preview.Size.Y, 0.01f);
+        Assert.Equal(panel.preview.Size + new System.Numerics.Vector2(16f), panel.previewFrame.Size);
     }
 
     [Fact]
