@@ -12,9 +12,12 @@ chmod 755 "$other"
 trap 'rm -rf "$other"' EXIT
 git archive "$ref" | tar -x -C "$other"
 cp bench/service-ceiling.sh "$other/bench/"
-for file in CeilingLoad PgbenchRun LoadResult ServiceLoad WrkRun; do
+for file in CeilingLoad PgbenchRun LoadResult WrkRun; do
   cp "bench/Wingstep.Bench/Service/$file.cs" "$other/bench/Wingstep.Bench/Service/"
 done
+# The other tree's own service host, with the helpers the ceiling bench shares opened to it.
+sed -i -E 's/^(\s*)private (const string (TrivialPath|SyncFloorPath|ServerVariable)|static (async Task<string> CreateDatabaseAsync|async Task DropDatabaseAsync|async Task<WebApplication> StartAsync|string LoginBody|string Body\(|async Task<JsonObject> PostAsync))/\1internal \2/' \
+  "$other/bench/Wingstep.Bench/Service/ServiceLoad.cs"
 if ! grep -q CeilingLoad "$other/bench/Wingstep.Bench/BenchProgram.cs"; then
   sed -i 's|^\(\s*\)// And the stores alone, without HTTP.|\1if (args.Length > 0 \&\& args[0] == "ceiling")\n\1{\n\1    await CeilingLoad.RunAsync(args[1..]);\n\1    return;\n\1}\n\n&|' \
     "$other/bench/Wingstep.Bench/BenchProgram.cs"
