@@ -25,6 +25,9 @@ namespace Wingstep.Bench.Service;
 internal static class CeilingLoad
 {
     private const int Clients = 50;
+
+    /// <summary>Accounts made for each connection: each is one client, with one request in flight at most.</summary>
+    private const int ClientsPerConnection = 4;
     private const string AppId = "540000";
     private static readonly int[] HighConnections = [200, 1000];
     private const double HighP99Ms = 50;
@@ -77,7 +80,7 @@ internal static class CeilingLoad
                 LoginsPerMinute = int.MaxValue,
             }, floor);
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-            var run = new Runs(server is null ? "SQLite" : "PostgreSQL", address, await BodiesAsync(address, HighConnections.Max()),
+            var run = new Runs(server is null ? "SQLite" : "PostgreSQL", address, await BodiesAsync(address, ClientsPerConnection * HighConnections.Max()),
                 database, folder, duration);
             var verdicts = new List<bool>();
             if (parts != "connections") verdicts.AddRange(await CeilingsAsync(run, server is null, rounds));
@@ -156,8 +159,9 @@ internal static class CeilingLoad
     }
 
     /// <summary>
-    /// Bodies for every protocol endpoint: one account per connection, logged in and funded. The login runs use
-    /// devices of their own, so the tokens the other runs carry stay current.
+    /// Bodies for every protocol endpoint: the clients' accounts (four for each connection of the largest run, see
+    /// <see cref="WrkRun"/>), logged in and funded. The login runs use devices of their own, so the tokens the
+    /// other runs carry stay current.
     /// </summary>
     private static async Task<Dictionary<string, string[]>> BodiesAsync(string address, int accounts)
     {

@@ -28,6 +28,9 @@ namespace Wingstep.Bench.Service;
 internal static class ServiceLoad
 {
     private const int Connections = 50;
+
+    /// <summary>Clients, each an account with at most one request in flight: several for each connection (see <see cref="WrkRun"/>).</summary>
+    private const int Clients = 4 * Connections;
     private const string AppId = "540000";
     internal const string TrivialPath = "/bench/trivial";
     internal const string SyncFloorPath = "/bench/sync-floor";
@@ -96,9 +99,9 @@ internal static class ServiceLoad
             using var http = new HttpClient { BaseAddress = new Uri(address) };
             var aes = mode == WireMode.Aes;
 
-            // One account per connection, logged in and funded for the spends.
+            // The clients' accounts, logged in and funded for the spends.
             var accounts = new List<(string Device, (string Token, string Uid) Identity)>();
-            for (var i = 0; i < Connections; i++)
+            for (var i = 0; i < Clients; i++)
             {
                 var login = await PostAsync(http, "/login", LoginBody($"bench-{i}", aes), aes);
                 var identity = ((string)login["data"]!["token"]!, (string)login["data"]!["uid"]!);
@@ -121,7 +124,7 @@ internal static class ServiceLoad
                 ("/sync/payresult", Bodies((device, id) => Body(device, id, new JsonObject { ["uuid"] = id.Uid }, aes))),
                 // Last: each login replaces the token the other runs carry. Devices of their own, so the first
                 // round creates accounts and the rest are relogins.
-                ("/login", Enumerable.Range(0, Connections).Select(i => LoginBody($"bench-login-{i}", aes)).ToArray()),
+                ("/login", Enumerable.Range(0, Clients).Select(i => LoginBody($"bench-login-{i}", aes)).ToArray()),
             };
 
             var results = new List<LoadResult>();

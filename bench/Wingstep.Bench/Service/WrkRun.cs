@@ -37,17 +37,29 @@ internal static partial class WrkRun
         return Parse(name, output);
     }
 
-    /// <summary>Each wrk thread posts the bodies in turn; long brackets keep them as they are.</summary>
+    /// <summary>
+    /// Each wrk thread posts its own share of the bodies in turn, so no two threads post one body at once: a body
+    /// stands for one client, and a game has one request in flight. Given several times as many bodies as
+    /// connections, a thread comes back to a body only long after its last request was answered. Long brackets
+    /// keep the bodies as they are.
+    /// </summary>
     private static string Script(IReadOnlyList<string> bodies)
     {
+        if (bodies.Count < Threads) throw new ArgumentException($"wrk needs at least {Threads} bodies, one share per thread.", nameof(bodies));
         var lua = new StringBuilder("local bodies = {\n");
         foreach (var body in bodies) lua.Append("[==[").Append(body).Append("]==],\n");
-        lua.Append("""
+        lua.Append($$"""
             }
+            local threads = 0
+            function setup(thread)
+              thread:set("share", threads)
+              threads = threads + 1
+            end
+            local each = math.floor(#bodies / {{Threads}})
             local next = 0
             request = function()
-              next = next % #bodies + 1
-              return wrk.format("POST", nil, { ["Content-Type"] = "application/x-www-form-urlencoded" }, bodies[next])
+              next = next % each + 1
+              return wrk.format("POST", nil, { ["Content-Type"] = "application/x-www-form-urlencoded" }, bodies[share * each + next])
             end
             """);
         return lua.ToString();

@@ -19,8 +19,12 @@ public sealed class PostgresStoreTests
         Assert.Contains("newer service (schema version 99", error.Message);
     }
 
-    [SkippableFact]
-    public async Task A_first_version_database_is_brought_up_to_date_with_its_accounts_intact()
+    [SkippableTheory]
+    // The first version had the tables alone.
+    [InlineData("DROP FUNCTION account_batch; DROP FUNCTION login_batch; DROP FUNCTION change_batch; DROP TABLE used_form_tokens;", 1)]
+    // The fourth had every function but the balance changes', and the login function that went one by one.
+    [InlineData("DROP FUNCTION change_batch;", 4)]
+    public async Task An_older_database_is_brought_up_to_date_with_its_accounts_intact(string undo, int olderVersion)
     {
         await using var database = await TestDatabase.CreateAsync(TestDatabase.Postgres);
         byte[] token = [4, 2];
@@ -31,8 +35,7 @@ public sealed class PostgresStoreTests
             await store.AddAsync(me, 10, CancellationToken.None);
         }
 
-        // The first version had the tables alone.
-        await Execute(database, "DROP FUNCTION account_batch; DROP FUNCTION login_batch; DROP TABLE used_form_tokens; UPDATE schema_version SET version = 1;");
+        await Execute(database, $"{undo} UPDATE schema_version SET version = {olderVersion};");
 
         await using (var store = database.Open())
         {
@@ -45,7 +48,7 @@ public sealed class PostgresStoreTests
         await using var connection = new NpgsqlConnection(database.Target);
         await connection.OpenAsync();
         await using var version = new NpgsqlCommand("SELECT string_agg(version::text, ',') FROM schema_version;", connection);
-        Assert.Equal("4", await version.ExecuteScalarAsync());
+        Assert.Equal("5", await version.ExecuteScalarAsync());
     }
 
     [SkippableTheory]

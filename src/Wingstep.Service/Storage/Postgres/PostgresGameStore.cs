@@ -17,11 +17,12 @@ public sealed class PostgresGameStore : IGameStore
     private const string AccountColumns = "id, app_id, device_id, nickname, gem";
 
     /// <summary>
-    /// Connections each running batches of changes at once: while one batch's commit is flushed the next is
-    /// already running on another connection. More make the batches smaller and queue their commits behind one
-    /// another in the server's log flush, which costs more than the batching saves.
+    /// Connections running batches of changes. One: the requests that queue while a batch runs make the next one,
+    /// and a second connection running beside it makes both batches smaller and slower (their rows share pages
+    /// and their commits queue in the server's log flush), which costs more than the overlap saves
+    /// (bench/service-ceiling.sh: 1 against 2 and 3).
     /// </summary>
-    private const int ChangeConnections = 3;
+    private const int ChangeConnections = 1;
 
     /// <summary>
     /// Connections for heartbeats. A heartbeat almost always finds nothing to report, and a batch of those writes
@@ -29,8 +30,8 @@ public sealed class PostgresGameStore : IGameStore
     /// </summary>
     private const int HeartbeatConnections = 6;
 
-    /// <summary>Connections for logins, each of which writes a token and so flushes the log, as a spend does.</summary>
-    private const int LoginConnections = 3;
+    /// <summary>Connections for logins, each of which writes a token and so flushes the log, as a spend does: one, as for the changes.</summary>
+    private const int LoginConnections = 1;
 
     /// <summary>Connections for token checks, which read only and flush nothing.</summary>
     private const int TokenCheckConnections = 4;

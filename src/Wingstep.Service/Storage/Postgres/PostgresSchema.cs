@@ -8,8 +8,11 @@ namespace Wingstep.Service.Storage.Postgres;
 /// </summary>
 internal static class PostgresSchema
 {
-    /// <summary>1: the tables. 2: the batch function. 3: the login batch function. 4: the payment form tokens used.</summary>
-    public const int Version = 4;
+    /// <summary>
+    /// 1: the tables. 2: the batch function. 3: the login batch function. 4: the payment form tokens used. 5: the
+    /// balance change function, and logins set-based.
+    /// </summary>
+    public const int Version = 5;
 
     /// <summary>Any fixed number: the key of the advisory lock nodes hold while they check the schema.</summary>
     private const long SchemaLockKey = 0x57_49_4E_47_53_54_45_50;
@@ -137,29 +140,90 @@ internal static class PostgresSchema
         """;
 
     /// <summary>
+    /// Runs a node's batch of balance changes (<see cref="BatchOperation.ChangeBalance"/>), one result row per
+    /// request as <see cref="CreateBatchFunction"/> gives them, with the arrays sorted by account. One statement
+    /// makes the first change of each account that fits; only the rest (refused, not signed in, or an account's
+    /// later changes) go one by one after it, in array order, so one account's changes keep their order. The
+    /// planner is held to index lookups in array order, so the rows are locked in id order as every batch locks
+    /// them.
+    /// </summary>
+    private const string CreateChangeFunction = """
+        CREATE FUNCTION change_batch(account_ids bigint[], tokens bytea[], numbers integer[])
+        RETURNS TABLE (slot integer, outcome smallint, balance integer)
+        LANGUAGE plpgsql SET enable_hashjoin = off SET enable_mergejoin = off SET enable_seqscan = off AS $$
+        DECLARE
+            changed integer[];
+            balances integer[];
+        BEGIN
+            WITH first AS (
+                SELECT DISTINCT ON (r.account) r.account, r.token, r.number, r.i::integer AS i
+                FROM unnest(account_ids, tokens, numbers) WITH ORDINALITY AS r (account, token, number, i)
+                ORDER BY r.account, r.i),
+            done AS (
+                UPDATE accounts a SET gem = a.gem + f.number FROM first f
+                WHERE a.id = f.account AND a.token_hash = f.token AND a.gem::bigint + f.number BETWEEN 0 AND 2147483647
+                RETURNING f.i, a.gem)
+            SELECT array_agg(d.i), array_agg(d.gem) INTO changed, balances FROM done d;
+            RETURN QUERY SELECT c.i, 1::smallint, c.gem FROM unnest(changed, balances) AS c (i, gem);
+            FOR k IN 1 .. cardinality(account_ids) LOOP
+                CONTINUE WHEN k = ANY (changed);
+                slot := k; outcome := 0; balance := NULL;
+                -- Locked, the balance read is the one that decides and is reported: a change committed
+                -- elsewhere after the statement above looked is not missed.
+                SELECT a.gem INTO balance FROM accounts a WHERE a.id = account_ids[k] AND a.token_hash = tokens[k] FOR UPDATE;
+                IF FOUND THEN
+                    IF balance::bigint + numbers[k] BETWEEN 0 AND 2147483647 THEN
+                        UPDATE accounts a SET gem = a.gem + numbers[k] WHERE a.id = account_ids[k] RETURNING a.gem INTO balance;
+                        outcome := 1;
+                    ELSE
+                        outcome := 2;
+                    END IF;
+                END IF;
+                RETURN NEXT;
+            END LOOP;
+        END
+        $$;
+        """;
+
+    /// <summary>
     /// Runs a node's batch of logins (<see cref="LoginItem"/>), one result row per login (<see cref="LoginRow"/>).
-    /// The accounts that exist are updated first, in id order as the other batch function locks them, so the two
-    /// never wait on each other in a circle; one device's logins keep their order in the arrays. A device with no
-    /// account gets one, in array order, and when another transaction makes it at the same moment the unique
-    /// key turns this insert into the update.
+    /// One statement gives every account that exists its new token, locking them in id order as the other batch
+    /// functions do, so none of them wait on each other in a circle; a device twice in the batch keeps the token
+    /// of its last login. A device with no account gets one after that, in array order, and when another
+    /// transaction makes it at the same moment the unique key turns this insert into the update.
     /// </summary>
     private const string CreateLoginFunction = """
-        CREATE FUNCTION login_batch(app_ids text[], device_ids text[], tokens bytea[])
+        CREATE OR REPLACE FUNCTION login_batch(app_ids text[], device_ids text[], tokens bytea[])
         RETURNS TABLE (slot integer, account bigint, label text, balance integer, created boolean)
-        LANGUAGE plpgsql AS $$
+        LANGUAGE plpgsql SET enable_hashjoin = off SET enable_mergejoin = off SET enable_seqscan = off AS $$
+        DECLARE
+            slots integer[];
+            ids bigint[];
+            labels text[];
+            balances integer[];
         BEGIN
-            FOR slot IN
-                SELECT d.i FROM unnest(app_ids, device_ids) WITH ORDINALITY AS d (app_id, device_id, i)
-                LEFT JOIN accounts a ON a.app_id = d.app_id AND a.device_id = d.device_id
-                ORDER BY a.id NULLS LAST, d.i
-            LOOP
-                UPDATE accounts a SET token_hash = tokens[slot]
-                WHERE a.app_id = app_ids[slot] AND a.device_id = device_ids[slot]
+            WITH known AS (
+                SELECT a.id, (array_agg(d.token ORDER BY d.i DESC))[1] AS token, array_agg(d.i::integer) AS slots
+                FROM unnest(app_ids, device_ids, tokens) WITH ORDINALITY AS d (app_id, device_id, token, i)
+                JOIN accounts a ON a.app_id = d.app_id AND a.device_id = d.device_id
+                GROUP BY a.id ORDER BY a.id),
+            done AS (
+                UPDATE accounts a SET token_hash = f.token FROM known f WHERE a.id = f.id
+                RETURNING f.slots, a.id, a.nickname, a.gem),
+            each_slot AS (SELECT unnest(d.slots) AS i, d.id, d.nickname, d.gem FROM done d)
+            SELECT array_agg(e.i), array_agg(e.id), array_agg(e.nickname), array_agg(e.gem)
+            INTO slots, ids, labels, balances FROM each_slot e;
+            RETURN QUERY SELECT r.i, r.id, r.nickname, r.gem, false FROM unnest(slots, ids, labels, balances) AS r (i, id, nickname, gem);
+            FOR k IN 1 .. cardinality(device_ids) LOOP
+                CONTINUE WHEN k = ANY (slots);
+                slot := k;
+                UPDATE accounts a SET token_hash = tokens[k]
+                WHERE a.app_id = app_ids[k] AND a.device_id = device_ids[k]
                 RETURNING a.id, a.nickname, a.gem INTO account, label, balance;
                 created := NOT FOUND;
                 IF created THEN
                     INSERT INTO accounts AS a (id, app_id, device_id, nickname, token_hash)
-                    SELECT n.id, app_ids[slot], device_ids[slot], 'Pilot' || n.id, tokens[slot]
+                    SELECT n.id, app_ids[k], device_ids[k], 'Pilot' || n.id, tokens[k]
                     FROM (SELECT nextval('account_ids') AS id) n
                     ON CONFLICT (app_id, device_id) DO UPDATE SET token_hash = EXCLUDED.token_hash
                     -- xmax is 0 on a row this statement inserted, and set on one it updated.
@@ -192,8 +256,12 @@ internal static class PostgresSchema
         }
 
         if (version < 2) Execute(connection, CreateBatchFunction);
-        if (version < 3) Execute(connection, CreateLoginFunction);
         if (version < 4) Execute(connection, CreateUsedFormTokens);
+        if (version < 5)
+        {
+            Execute(connection, CreateChangeFunction);
+            Execute(connection, CreateLoginFunction);
+        }
         if (version < Version) Execute(connection, $"UPDATE schema_version SET version = {Version};");
 
         transaction.Commit();
