@@ -63,7 +63,8 @@ internal static partial class ClusterLoad
         using var http = new HttpClient { BaseAddress = new Uri(urls[0]) };
         var spends = new List<string>();
         var lists = new List<string>();
-        for (var i = 0; i < Clients; i++)
+        // Four accounts for each connection, so each has one request in flight at most (see WrkRun).
+        for (var i = 0; i < 4 * Clients; i++)
         {
             var device = $"throughput-{DateTime.UtcNow.Ticks}-{i}";
             using var login = await http.PostAsync("/login", Form(ServiceLoad.LoginBody(device, aes: false)));
