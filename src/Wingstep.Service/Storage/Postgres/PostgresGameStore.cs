@@ -18,9 +18,9 @@ public sealed class PostgresGameStore : IGameStore
 
     /// <summary>
     /// Connections running batches of changes. One: the requests that queue while a batch runs make the next one,
-    /// and a second connection running beside it makes both batches smaller and slower (their rows share pages
-    /// and their commits queue in the server's log flush), which costs more than the overlap saves
-    /// (bench/service-ceiling.sh: 1 against 2 and 3).
+    /// and a second connection beside it makes the batches smaller while each still costs the same round trip
+    /// and flush of the log, and the requests still wait for a free connection (bench/service-ceiling.sh: one
+    /// did more spends than two, three or four).
     /// </summary>
     private const int ChangeConnections = 1;
 
