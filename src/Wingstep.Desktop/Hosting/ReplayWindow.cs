@@ -6,6 +6,7 @@ using Wingstep.Desktop.Rendering;
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Rendering;
 using Wingstep.Engine.Ui;
+using Wingstep.Game.Scenes;
 using EngineColor = Wingstep.Engine.Rendering.Color;
 using Image = Wingstep.Engine.Ui.Image;
 
@@ -39,14 +40,14 @@ internal sealed class ReplayWindow
         root.AddComponent<UiCanvas>();
         // The backdrop spans the whole window's width (and its top bar in a narrow window), as the game's world does;
         // the badge and the score stay over the header, in the portrait screen.
-        _bandBackdrop = Box(root, "BandBackdrop", new Vector2(UiSystem.ReferenceWidth, BandHeight), new Vector2(0.5f, 0f), Vector2.Zero, PlatformScreen.Ink.WithAlpha(0.94f), 0f).RequireComponent<Image>();
+        _bandBackdrop = UiKit.Box(root, "BandBackdrop", new Vector2(UiSystem.ReferenceWidth, BandHeight), new Vector2(0.5f, 0f), Vector2.Zero, PlatformScreen.Ink.WithAlpha(0.94f), 0f);
         _bandBackdrop.Pivot = new Vector2(0.5f, 0f);
         var band = root.CreateChild("Band");
         var bandArea = band.AddComponent<Widget>();
         bandArea.Size = new Vector2(UiSystem.ReferenceWidth, BandHeight);
         bandArea.Anchor = new Vector2(0.5f, 0f);
         bandArea.Pivot = new Vector2(0.5f, 0f);
-        var badge = Box(band, "Badge", new Vector2(300f, 96f), new Vector2(0f, 0.5f), new Vector2(190f, 0f), ReplayRed, 48f);
+        var badge = UiKit.Box(band, "Badge", new Vector2(300f, 96f), new Vector2(0f, 0.5f), new Vector2(190f, 0f), ReplayRed, 48f).GameObject;
         PlatformScreen.AddLabel(badge, "Text", "REPLAY", 54f, new Vector2(0f, 48f), EngineColor.White, 280f);
         var score = PlatformScreen.AddLabel(band, "FinalScore", string.Create(CultureInfo.InvariantCulture, $"FINAL SCORE {finalScore}"), 52f, new Vector2(-50f, 0f), PlatformScreen.Gold, 600f);
         score.Anchor = new Vector2(1f, 0.5f);
@@ -58,7 +59,7 @@ internal sealed class ReplayWindow
         _dim.CoversWindow = true;
         _dim.Color = PlatformScreen.Ink.WithAlpha(0.55f);
         _dim.GameObject.SetActive(false);
-        _card = Box(root, "OverCard", new Vector2(820f, 420f), new Vector2(0.5f, 0.5f), Vector2.Zero, PlatformScreen.Ink.WithAlpha(0.96f), 56f);
+        _card = UiKit.Box(root, "OverCard", new Vector2(820f, 420f), new Vector2(0.5f, 0.5f), Vector2.Zero, PlatformScreen.Ink.WithAlpha(0.96f), 56f).GameObject;
         PlatformScreen.AddLabel(_card, "Title", OverText, 84f, new Vector2(0f, 100f), EngineColor.White);
         PlatformScreen.AddLabel(_card, "Score", string.Create(CultureInfo.InvariantCulture, $"The run ended with {finalScore}."), 50f, new Vector2(0f, 220f), PlatformScreen.Gold);
         PlatformScreen.AddLabel(_card, "Hint", "Esc or the window's close button ends it", 40f, new Vector2(0f, 330f), EngineColor.White.WithAlpha(0.75f));
@@ -86,16 +87,5 @@ internal sealed class ReplayWindow
             _dim.GameObject.SetActive(Over);
         }
         ui.Draw(_overlay);
-    }
-
-    private static GameObject Box(GameObject parent, string name, Vector2 size, Vector2 anchor, Vector2 offset, EngineColor color, float radius)
-    {
-        var box = parent.CreateChild(name).AddComponent<Image>();
-        box.Size = size;
-        box.Anchor = anchor;
-        box.Offset = offset;
-        box.Color = color;
-        box.CornerRadius = radius;
-        return box.GameObject;
     }
 }

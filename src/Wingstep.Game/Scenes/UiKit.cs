@@ -9,7 +9,7 @@ using Wingstep.Game.FrontEnd;
 namespace Wingstep.Game.Scenes;
 
 /// <summary>The few widget shapes the game's screens are made of, in the portrait reference layout (1080×1920).</summary>
-internal static class UiKit
+public static class UiKit
 {
     /// <summary>A widget filling its parent that only groups others, so a whole screen element shows and hides as one.</summary>
     public static GameObject Group(GameObject parent, string name)
