@@ -135,7 +135,7 @@ internal static class GameHost
             Console.Out.WriteLine($"Replay stopped at frame {player.Played} of {recording.Frames.Count}.");
             return 0;
         }
-        var score = ScoreManager.Instance.Score;
+        var score = player.EndScore!.Value;
         if (score == recording.FinalScore)
         {
             // The command's answer, on the console whatever the log shows there.

@@ -1,3 +1,4 @@
+using Tamlo;
 using Wingstep.Engine.Core;
 using Wingstep.Engine.Platform;
 using Wingstep.Engine.Replay;
@@ -37,6 +38,12 @@ public sealed class RunPlayer(World world, RunRecording recording)
 
     public bool Done => _next >= recording.Frames.Count;
 
+    /// <summary>
+    /// The score once the last recorded frame was played, which is what the recording claims; null before that. A
+    /// window plays on past the end to show it, and a hop still in the air may land then.
+    /// </summary>
+    public int? EndScore { get; private set; }
+
     /// <summary>Steps the world through the next recorded frame; false when none is left.</summary>
     public bool Step()
     {
@@ -44,6 +51,7 @@ public sealed class RunPlayer(World world, RunRecording recording)
         var frame = recording.Frames[_next++];
         world.Screen = frame.Screen;
         world.Step(recording.SecondsOf(frame), frame.Input);
+        if (Done) EndScore = ScoreManager.Instance.Score;
         return true;
     }
 }

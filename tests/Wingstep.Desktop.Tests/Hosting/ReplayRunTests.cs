@@ -35,16 +35,17 @@ public sealed class ReplayRunTests
         Skip.If(WingstepProcess.FindXvfbRun() is null, "xvfb-run is not installed (apt-get install xvfb xauth).");
         using var data = new TempDirectory();
         var file = Path.Combine(data.Path, "run.wsrun");
-        var recorded = WingstepProcess.Run(["--headless", "--fast", "--autoplay", "--seed", "5", "--service", "offline", "--frames", "200",
+        // Cut while a hop is in the air: it lands in the frames played on past the end, and scores then.
+        var recorded = WingstepProcess.Run(["--headless", "--fast", "--autoplay", "--seed", "5", "--service", "offline", "--frames", "230",
             "--data-dir", Path.Combine(data.Path, "player"), "--record", file]);
         Assert.True(recorded.ExitCode == 0, recorded.ToString());
 
-        // The 200 recorded frames, the few after them that show the end, then the card until the frame limit.
+        // The 230 recorded frames, the few after them that show the end, then the card until the frame limit.
         var viewer = Path.Combine(data.Path, "viewer");
         var replayed = WingstepProcess.Run(["--replay", file, "--data-dir", viewer, "--frames", "500"], underXvfb: true);
 
         Assert.True(replayed.ExitCode == 0, replayed.ToString());
-        Assert.Contains($"Replay ended as recorded: 200 frames, score {RunRecording.Load(file).FinalScore}.", replayed.Stdout);
+        Assert.Contains($"Replay ended as recorded: 230 frames, score {RunRecording.Load(file).FinalScore}.", replayed.Stdout);
         Assert.Contains("Wingstep stopped after 500 frames.", File.ReadAllText(Path.Combine(viewer, Wingstep.Desktop.Hosting.GameHost.LogFileName)));
     }
 
